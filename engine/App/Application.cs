@@ -1,0 +1,101 @@
+namespace Engine;
+
+/// <summary>Opens links outside the game (the store page, a web page).</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Remembers the links it was asked to open; used by tests and headless runs.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = [];
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>Per-world application facts: version, data folder, frame rate, screen size.</summary>
+public sealed class AppInfo
+{
+    string? dataPath;
+
+    public string ProductName { get; set; } = "Fizzo Race";
+
+    public string Version { get; set; } = typeof(AppInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
+
+    /// <summary>
+    /// Where the player's files live. Defaults to the platform's per-user application data folder
+    /// ("FizzoRace" inside it), or the folder named by FIZZO_DATA_DIR; created on first use.
+    /// </summary>
+    public string PersistentDataPath
+    {
+        get
+        {
+            if (dataPath is null)
+            {
+                var overridePath = Environment.GetEnvironmentVariable("FIZZO_DATA_DIR");
+                dataPath = string.IsNullOrWhiteSpace(overridePath) ? DefaultDataPath() : Path.GetFullPath(overridePath);
+            }
+            Directory.CreateDirectory(dataPath);
+            return dataPath;
+        }
+        set => dataPath = Path.GetFullPath(value);
+    }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+
+    public bool IsHeadless { get; set; } = true;
+
+    public bool QuitRequested { get; set; }
+
+    public static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            root = string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".local", "share");
+        }
+        return Path.Combine(root, "FizzoRace");
+    }
+}
+
+/// <summary>Game code's view of the application.</summary>
+public static class Application
+{
+    static AppInfo A => World.Current.App;
+
+    public static string ProductName => A.ProductName;
+    public static string Version => A.Version;
+    public static string PersistentDataPath => A.PersistentDataPath;
+    public static bool IsHeadless => A.IsHeadless;
+
+    public static int TargetFrameRate
+    {
+        get => A.TargetFrameRate;
+        set => A.TargetFrameRate = value;
+    }
+
+    /// <summary>Opens a web link with the platform's opener; only http and https links are opened.</summary>
+    public static void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.Warning($"Not opening '{url}': only http and https links are opened.");
+            return;
+        }
+        if (World.Current.Services.TryGet<ILinkOpener>(out var opener)) opener.Open(uri.AbsoluteUri);
+        else Log.Info($"No link opener: would open {uri.AbsoluteUri}");
+    }
+
+    public static void Quit() => A.QuitRequested = true;
+}
+
+/// <summary>Game code's view of the screen in pixels.</summary>
+public static class Screen
+{
+    public static int Width => World.Current.App.ScreenWidth;
+    public static int Height => World.Current.App.ScreenHeight;
+}

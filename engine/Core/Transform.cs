@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object, local to its parent, with ordered children.
+/// World values are computed on demand and cached until this node or a parent moves.
+/// </summary>
+public sealed class Transform : Component
+{
+    readonly List<Transform> children = [];
+    Transform? parent;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+
+    // Invariant: a dirty node has only dirty descendants, so marking stops at dirty nodes.
+    bool dirty = true;
+    Matrix4x4 worldMatrix;
+    Quaternion worldRotation;
+
+    /// <summary>Bumped each time the world pose may have changed; renderers and physics compare it.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => parent is null ? GameObject.World.RootIndex(GameObject) : parent.children.IndexOf(this);
+
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Engine.Rotation.ToEuler(localRotation);
+        set => LocalRotation = Engine.Rotation.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get { Clean(); return worldMatrix.Translation; }
+        set
+        {
+            if (parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get { Clean(); return worldRotation; }
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Engine.Rotation.ToEuler(Rotation);
+        set => Rotation = Engine.Rotation.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring any skew a rotated non-uniform parent would add.</summary>
+    public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
+
+    public Matrix4x4 WorldMatrix { get { Clean(); return worldMatrix; } }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Engine.Rotation.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Rotation = rotation;
+        Position = position;
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>Turns by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Engine.Rotation.Euler(eulerDegrees);
+
+    /// <summary>Turns so that forward points at <paramref name="worldPoint"/>, up kept toward world up.</summary>
+    public void LookAt(Vector3 worldPoint)
+    {
+        var dir = worldPoint - Position;
+        if (dir.LengthSquared() > 1e-12f) Rotation = Engine.Rotation.LookRotation(dir, Vector3.UnitY);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    /// <summary>
+    /// Re-parents this node. With <paramref name="worldPositionStays"/> the world pose is kept and
+    /// the local pose recomputed; without it the local pose is kept and the node moves with its new parent.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p is not null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own child '{newParent!.Name}'.");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
+
+        var go = GameObject;
+        var wasActive = go.ActiveInHierarchy;
+        var oldScene = go.Scene;
+        if (parent is null) go.World.RemoveRoot(go);
+        else parent.children.Remove(this);
+        parent = newParent;
+        if (parent is null) go.World.AddRoot(go, oldScene);
+        else parent.children.Add(this);
+
+        if (worldPositionStays)
+        {
+            localPosition = parent is null ? pos : parent.InverseTransformPoint(pos);
+            localRotation = parent is null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+        MarkDirty();
+        if (wasActive != go.ActiveInHierarchy) go.World.OnHierarchyActiveChanged(go, go.ActiveInHierarchy);
+    }
+
+    static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Finds a descendant by name or by a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of every descendant by name.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name) return c;
+            var found = c.FindDeep(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (parent is not null) parent.children.Remove(this);
+        parent = null;
+    }
+
+    void MarkDirty()
+    {
+        Version++;
+        if (dirty) return;
+        dirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    void MarkDirtyFromParent()
+    {
+        Version++;
+        if (dirty) return;
+        dirty = true;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+    }
+
+    void Clean()
+    {
+        if (!dirty) return;
+        var local = LocalMatrix;
+        if (parent is null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+        }
+        else
+        {
+            worldMatrix = local * parent.WorldMatrix;
+            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
+        }
+        dirty = false;
+    }
+}

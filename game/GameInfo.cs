@@ -1,0 +1,2 @@
+/// <summary>Marks the game assembly.</summary>
+public static class GameInfo { public const string Name = "Fizzo Race"; }
