@@ -1,0 +1,39 @@
+/// <summary>Loads every level file of a folder; a bad file is reported and skipped, never fatal.</summary>
+public static class LevelFolder
+{
+    public sealed record Result(IReadOnlyDictionary<string, LevelSpec> Levels, IReadOnlyList<string> Errors, IReadOnlyList<string> Skipped);
+
+    public static Result Load(string folder, int maxOpponents)
+    {
+        var levels = new SortedDictionary<string, LevelSpec>(StringComparer.Ordinal);
+        var errors = new List<string>();
+        var skipped = new List<string>();
+        if (!Directory.Exists(folder))
+        {
+            errors.Add($"{folder}: no such level folder");
+            return new Result(levels, errors, skipped);
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        if (files.Length == 0) errors.Add($"{folder}: no level files (*.json) in this folder");
+        foreach (var path in files)
+        {
+            var name = Path.GetFileName(path);
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add($"{name}: cannot be read: {e.Message}");
+                skipped.Add(Path.GetFileNameWithoutExtension(name));
+                continue;
+            }
+            var spec = LevelFileReader.Read(name, text, maxOpponents, errors);
+            if (spec is null) skipped.Add(Path.GetFileNameWithoutExtension(name));
+            else levels[spec.Id] = spec;
+        }
+        return new Result(levels, errors, skipped);
+    }
+}
