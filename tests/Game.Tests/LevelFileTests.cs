@@ -95,3 +95,31 @@ public class LevelFileTests
         }
     }
 }
+
+public class ShippedLevelTests
+{
+    internal static string RepoContent(string sub)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", sub);
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "FizzoRace.sln"))) return candidate;
+        }
+        throw new DirectoryNotFoundException($"content/{sub} not found above {AppContext.BaseDirectory}");
+    }
+
+    [Fact]
+    public void Every_shipped_level_loads_and_difficulty_grows()
+    {
+        var result = LevelFolder.Load(RepoContent("levels"), 4);
+        Assert.Empty(result.Errors);
+        Assert.True(result.Levels.Count >= 12);
+        var first = result.Levels["level01"];
+        var last = result.Levels.Values.Last();
+        Assert.Equal(1, first.OpponentCount);
+        Assert.Equal(4, last.OpponentCount);
+        Assert.True(last.Boards.Sum(b => b.BubblesNeed) > 3 * first.Boards.Sum(b => b.BubblesNeed));
+        Assert.Contains(result.Levels.Values, l => !l.FillLoopWithCenter);
+        Assert.Contains(result.Levels.Values, l => l.FillLoopWithCenter);
+    }
+}
