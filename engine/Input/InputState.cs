@@ -89,6 +89,7 @@ public sealed class FingerTracker
 /// <summary>Input fed by a test or a replay: hold and release fingers, press keys, frame by frame.</summary>
 public sealed class ScriptedInput : IInputSource
 {
+    static readonly Key[] AllKeys = Enum.GetValues<Key>();
     readonly FingerTracker fingers = new();
     readonly HashSet<Key> keys = [];
     readonly HashSet<Key> tapKeys = [];
@@ -104,7 +105,7 @@ public sealed class ScriptedInput : IInputSource
     public void Sample(InputState state)
     {
         fingers.Write(state);
-        foreach (var k in Enum.GetValues<Key>()) state.SetKey(k, keys.Contains(k) || tapKeys.Contains(k));
+        foreach (var k in AllKeys) state.SetKey(k, keys.Contains(k) || tapKeys.Contains(k));
         tapKeys.Clear();
     }
 }

@@ -1,0 +1,66 @@
+using Engine;
+
+namespace Engine.Tests;
+
+public class InputRecordingTests
+{
+    static List<string> Drive(IInputSource source, int frames)
+    {
+        var state = new InputState { Source = source };
+        var seen = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            state.BeginFrame();
+            var line = string.Join(",", state.Touches.Select(t => $"{t.FingerId}{t.Phase}{t.Position.X}/{t.Position.Y}"));
+            if (state.GetKeyDown(Key.Space)) line += "+space";
+            seen.Add(line);
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_saved_recording_replays_the_same_frames()
+    {
+        var script = new ScriptedInput();
+        var recorder = new InputRecorder(script);
+        var state = new InputState { Source = recorder };
+        var original = new List<string>();
+        for (var i = 0; i < 6; i++)
+        {
+            if (i == 1) script.Hold(0, new Vector2(10.25f, 20.5f));
+            if (i == 2) { script.Hold(0, new Vector2(11f / 3f, 40f)); script.Tap(Key.Space); }
+            if (i == 4) script.Release(0);
+            state.BeginFrame();
+            var line = string.Join(",", state.Touches.Select(t => $"{t.FingerId}{t.Phase}{t.Position.X}/{t.Position.Y}"));
+            if (state.GetKeyDown(Key.Space)) line += "+space";
+            original.Add(line);
+        }
+        recorder.Recording.Meta["seed"] = "42";
+        var path = Path.Combine(Path.GetTempPath(), $"fizzo-rec-{Guid.NewGuid():N}.txt");
+        try
+        {
+            recorder.Recording.Save(path);
+            var loaded = InputRecording.Load(path);
+            Assert.Equal("42", loaded.Meta["seed"]);
+            var replay = new ReplayInput(loaded);
+            Assert.Equal(original, Drive(replay, 6));
+            Assert.True(replay.Finished);
+            Assert.Contains("0Moved", original[2]);      // the replay carried real movement, not empty frames
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("", "not an input recording")]
+    [InlineData("fizzo-input 1\nf t:0:Began:1:x", ":2: cannot read 't:0:Began:1:x'")]
+    [InlineData("fizzo-input 1\nf k:NoSuchKey", ":2: cannot read 'k:NoSuchKey'")]
+    [InlineData("fizzo-input 1\nf t:0:Began:NaN:1", "cannot read")]
+    [InlineData("fizzo-input 1\nmeta onlykey", ":2: a meta line needs a key and a value")]
+    [InlineData("fizzo-input 1\nx", ":2: expected a frame line")]
+    public void A_damaged_recording_is_refused_with_the_line(string text, string expected)
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Parse(text, "race.txt"));
+        Assert.Contains(expected, e.Message);
+        Assert.StartsWith("race.txt", e.Message);
+    }
+}
