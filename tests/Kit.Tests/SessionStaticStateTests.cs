@@ -14,12 +14,14 @@ public class SessionStaticStateTests
         var ran = new List<string>();
         StaticState.Register(Bump);
         StaticState.Register(Bump);
-        Action failing = () => { ran.Add("failing"); throw new InvalidOperationException("boom"); };
+        var armed = true;   // registrations stay for the whole test run: fail only in this test
+        Action failing = () => { if (!armed) return; ran.Add("failing"); throw new InvalidOperationException("boom"); };
         Action after = () => ran.Add("after");
         StaticState.Register(failing);
         StaticState.Register(after);
 
         var e = Assert.Throws<InvalidOperationException>(StaticState.ResetAll);
+        armed = false;
         Assert.Contains("boom", e.Message);
         Assert.Equal(1, counter);
         Assert.Equal(["failing", "after"], ran);
