@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: FizzoRace [command] [options]
+
+        Commands:
+          (none)                      play in a window
+          validate [DIR]              check a folder of level files (the shipped ones by default)
+          simulate --level N --runs K [--seed S] [--json]
+                                      run K headless races of level N with the player autoplayed
+
+        Options:
+          --level N                   start at level N (1-based; the save keeps its own progress otherwise)
+          --seed S                    seed the game's random numbers (same seed + same input = same race)
+          --autoplay                  a computer steers the player's racer
+          --headless                  run without a window (with --frames, --autoplay or --replay)
+          --frames N                  stop after N frames
+          --screenshot PATH           save the picture of the last frame as PNG (with --frames)
+          --record FILE               save this run's input to FILE when the game closes
+          --replay FILE               play back input recorded with --record
+          --demo runner|showcase      open a demo scene instead of the race
+          --help                      show this text
+        """;
+
+    public string Command { get; private set; } = "play";
+    public string? ValidateFolder { get; private set; }
+    public int? Level { get; private set; }
+    public int? Seed { get; private set; }
+    public int Runs { get; private set; } = 1;
+    public bool Json { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
+    public string? Demo { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; a mistake throws <see cref="ArgumentException"/> with a message for the player.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var i = 0;
+        if (args.Count > 0 && !args[0].StartsWith("--", StringComparison.Ordinal))
+        {
+            o.Command = args[0] switch
+            {
+                "validate" => "validate",
+                "simulate" => "simulate",
+                _ => throw new ArgumentException($"Unknown command '{args[0]}'. Commands: validate, simulate."),
+            };
+            i = 1;
+            if (o.Command == "validate" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
+            {
+                o.ValidateFolder = args[1];
+                i = 2;
+            }
+        }
+        for (; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value.");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new ArgumentException($"{a} expects a whole number of at least {min}, got '{v}'.");
+                return n;
+            }
+            switch (a)
+            {
+                case "--level": o.Level = Int(1); break;
+                case "--seed": o.Seed = Int(int.MinValue); break;
+                case "--runs": o.Runs = Int(1); break;
+                case "--json": o.Json = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Int(1); break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--record": o.RecordPath = Value(); break;
+                case "--replay": o.ReplayPath = Value(); break;
+                case "--demo":
+                    o.Demo = Value();
+                    if (o.Demo is not ("runner" or "showcase"))
+                        throw new ArgumentException($"--demo expects runner or showcase, got '{o.Demo}'.");
+                    break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new ArgumentException($"Unknown option '{a}'.");
+            }
+        }
+        if (o.Command == "simulate" && o.Level is null) throw new ArgumentException("simulate needs --level N.");
+        if (o.RecordPath is not null && o.ReplayPath is not null) throw new ArgumentException("--record and --replay cannot be used together.");
+        if (o.ReplayPath is not null && o.Autoplay) throw new ArgumentException("--replay and --autoplay cannot be used together: the replay steers.");
+        if (o.Headless && o.Frames is null && !o.Autoplay && o.ReplayPath is null && o.Command == "play")
+            throw new ArgumentException("--headless needs --frames N, --autoplay or --replay FILE (nothing would ever end the run).");
+        if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs the window; drop --headless.");
+        return o;
+    }
+}

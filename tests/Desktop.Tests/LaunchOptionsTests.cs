@@ -1,0 +1,36 @@
+using Desktop;
+
+namespace Desktop.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Commands_and_flags_are_read()
+    {
+        var o = LaunchOptions.Parse(["simulate", "--level", "3", "--runs", "20", "--seed", "-7", "--json"]);
+        Assert.Equal(("simulate", 3, 20, -7, true), (o.Command, o.Level, o.Runs, o.Seed, o.Json));
+
+        var v = LaunchOptions.Parse(["validate", "my levels"]);
+        Assert.Equal(("validate", "my levels"), (v.Command, v.ValidateFolder));
+        Assert.Null(LaunchOptions.Parse(["validate"]).ValidateFolder);
+
+        var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt"]);
+        Assert.Equal(("play", true, 600, "out/shot.png", "r.txt"), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath));
+    }
+
+    [Theory]
+    [InlineData(new[] { "race" }, "Unknown command 'race'")]
+    [InlineData(new[] { "--level" }, "--level needs a value")]
+    [InlineData(new[] { "--level", "0" }, "at least 1, got '0'")]
+    [InlineData(new[] { "--frames", "ten" }, "got 'ten'")]
+    [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "simulate", "--runs", "5" }, "simulate needs --level N")]
+    [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
+    [InlineData(new[] { "--headless" }, "--headless needs")]
+    [InlineData(new[] { "--demo", "kart" }, "runner or showcase")]
+    public void Mistakes_get_a_message_naming_them(string[] args, string expected)
+    {
+        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
+        Assert.Contains(expected, e.Message);
+    }
+}
