@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+/// <summary>How the catalogue's progress is shown (mirrors the kit's progression types by name).</summary>
+public enum CatalogueDisplay { None, Bar, Step }
+
+/// <summary>The level catalogue as authored in content/settings/LevelSettings.json: level ids, not levels yet.</summary>
+public sealed record CatalogueSpec(
+    CatalogueDisplay OnStartScreen,
+    CatalogueDisplay OnGameplay,
+    bool HasChangingBackgrounds,
+    IReadOnlyList<string> SimpleLevels,
+    IReadOnlyList<IReadOnlyList<string>> Worlds,
+    IReadOnlyList<string> WorldEnvironmentSprites);
+
+/// <summary>Reads the catalogue file with the same per-field messages as the level files.</summary>
+public static class CatalogueFile
+{
+    public const string FileName = "LevelSettings.json";
+
+    static readonly string[] Fields = ["levelProgressionTypeOnStartScreen", "levelProgressionTypeOnGameplay", "hasChangingBackgrounds", "simpleLevels", "worldLevels", "worldEnvironmentSprites"];
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    public static CatalogueSpec? Read(string json, List<string> errors, string fileName = FileName)
+    {
+        var before = errors.Count;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            errors.Add($"{fileName}: not valid JSON: {e.Message}");
+            return null;
+        }
+        using (doc)
+        {
+            var f = new JsonFields(fileName, errors);
+            var root = doc.RootElement;
+            if (!f.IsObject(root, "(file)")) return null;
+            f.RejectUnknown(root, "", Fields);
+            var onStart = f.Choice(root, "", "levelProgressionTypeOnStartScreen", (CatalogueDisplay?)CatalogueDisplay.Bar);
+            var onPlay = f.Choice(root, "", "levelProgressionTypeOnGameplay", (CatalogueDisplay?)CatalogueDisplay.Bar);
+            var backgrounds = f.Bool(root, "", "hasChangingBackgrounds", true);
+            var simple = Names(f, root, "", "simpleLevels", optional: true);
+            var worlds = new List<IReadOnlyList<string>>();
+            if (root.TryGetProperty("worldLevels", out _))
+            {
+                var list = f.List(root, "", "worldLevels", 0);
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var path = $"worldLevels[{i}]";
+                    if (!f.IsObject(list[i], path)) continue;
+                    f.RejectUnknown(list[i], path, "levels");
+                    worlds.Add(Names(f, list[i], path, "levels", optional: false));
+                }
+            }
+            var sprites = Names(f, root, "", "worldEnvironmentSprites", optional: true);
+            return errors.Count > before ? null : new CatalogueSpec(onStart, onPlay, backgrounds, simple, worlds, sprites);
+        }
+    }
+
+    static List<string> Names(JsonFields f, JsonElement obj, string path, string name, bool optional)
+    {
+        var names = new List<string>();
+        if (optional && !obj.TryGetProperty(name, out _)) return names;
+        var list = f.List(obj, path, name, 0);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].ValueKind == JsonValueKind.String && !string.IsNullOrWhiteSpace(list[i].GetString())) names.Add(list[i].GetString()!);
+            else f.Error($"{(path.Length == 0 ? "" : path + ".")}{name}[{i}]", "a level id (a file name without .json)", list[i]);
+        }
+        return names;
+    }
+}
