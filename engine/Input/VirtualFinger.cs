@@ -1,0 +1,100 @@
+namespace Engine;
+
+/// <summary>
+/// A finger the game itself moves: steering by keyboard or by the autopilot turns into the same
+/// touches a player's finger makes, so game code reads touches only.
+/// <para>Steering holds the finger at <see cref="Anchor"/> on its first frame (the gesture's
+/// start) and then <see cref="Reach"/> away from it in the steering direction (screen right and
+/// up); a zero direction lifts the finger. A tap presses for one frame and lifts on the next.</para>
+/// </summary>
+public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) : IInputSource
+{
+    /// <summary>Far from the mouse's finger 0 so both can be used.</summary>
+    public const int DefaultFingerId = 7;
+
+    readonly FingerTracker tracker = new();
+    Vector2 direction;
+    Vector2? tapAt;
+    bool tapDown;
+    bool steering;
+
+    public int FingerId => fingerId;
+
+    /// <summary>Where a steering gesture starts, as a fraction of the screen (0..1, from the bottom-left).</summary>
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.3f);
+
+    /// <summary>How far from the anchor the finger goes, as a fraction of the screen height.</summary>
+    public float Reach { get; set; } = 0.08f;
+
+    /// <summary>Screen size in pixels; the world's screen when not set.</summary>
+    public Func<Vector2>? ScreenSize { get; set; }
+
+    public bool IsDown => tracker.IsDown(fingerId);
+
+    /// <summary>Steer toward a screen direction (right = +x, up = +y); zero lifts the finger.</summary>
+    public void Steer(Vector2 screenDirection)
+    {
+        direction = screenDirection.LengthSquared() > 1e-8f ? Vector2.Normalize(screenDirection) : Vector2.Zero;
+    }
+
+    public void Lift() => direction = Vector2.Zero;
+
+    /// <summary>Press and release at a pixel position (a button, the start screen).</summary>
+    public void Tap(Vector2 pixel)
+    {
+        tapAt = pixel;
+        tapDown = false;
+    }
+
+    public bool TapPending => tapAt is not null;
+
+    public void Sample(InputState state)
+    {
+        var size = ScreenSize?.Invoke() ?? new Vector2(World.Current.App.ScreenWidth, World.Current.App.ScreenHeight);
+        if (tapAt is { } tap)
+        {
+            if (steering) { tracker.Release(fingerId); steering = false; }
+            else if (!tapDown) { tracker.Hold(fingerId, tap); tapDown = true; }
+            else { tracker.Release(fingerId); tapAt = null; tapDown = false; }
+        }
+        else if (direction == Vector2.Zero)
+        {
+            if (steering) { tracker.Release(fingerId); steering = false; }
+        }
+        else
+        {
+            var anchor = Anchor * size;
+            tracker.Hold(fingerId, steering ? anchor + direction * (Reach * size.Y) : anchor);
+            steering = true;
+        }
+        tracker.Write(state);
+    }
+}
+
+/// <summary>
+/// Arrow keys and WASD as a finger: holding a direction drags a virtual finger that way, letting
+/// go lifts it. Reads the keys the sources before it in the frame have set.
+/// </summary>
+public sealed class KeyboardFinger : IInputSource
+{
+    public VirtualFinger Finger { get; } = new(VirtualFinger.DefaultFingerId + 1);
+
+    public void Sample(InputState state)
+    {
+        var x = (state.GetKey(Key.D) || state.GetKey(Key.Right) ? 1 : 0) - (state.GetKey(Key.A) || state.GetKey(Key.Left) ? 1 : 0);
+        var y = (state.GetKey(Key.W) || state.GetKey(Key.Up) ? 1 : 0) - (state.GetKey(Key.S) || state.GetKey(Key.Down) ? 1 : 0);
+        Finger.Steer(new Vector2(x, y));
+        Finger.Sample(state);
+    }
+}
+
+/// <summary>Samples several sources into the same frame, in order (later ones see earlier keys).</summary>
+public sealed class CompositeInput(params IInputSource[] sources) : IInputSource
+{
+    public IReadOnlyList<IInputSource> Sources => sources;
+
+    public void Sample(InputState state)
+    {
+        foreach (var s in sources) s.Sample(state);
+    }
+}
