@@ -26,8 +26,9 @@ public static class LevelFileReader
         {
             doc = JsonDocument.Parse(json, Options);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
+            // ArgumentException: text that is not valid Unicode (a lone surrogate).
             errors.Add($"{fileName}: not valid JSON: {e.Message}");
             return null;
         }
