@@ -1,0 +1,170 @@
+using System.Xml;
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// Owns the live save record for the whole run and writes it to "Save.s" in the player's data
+/// folder. Lives in the boot scene and is kept across scene loads. Unforced writes are throttled
+/// to one every 10 seconds of real time.
+/// </summary>
+public class SaveManager : Behaviour
+{
+    /// <summary>The live record, read and changed in place by every part of the game. Unset before the boot scene runs.</summary>
+    public static SaveContainer saveContainer = null!;
+
+    const string filename = "Save.s";
+    static float lastTimeSaved;
+    static float delayBetweenSaves = 10f;
+
+    static SaveManager? live;
+    static string? writesBlockedBecause;
+
+    static SaveManager() => StaticState.Register(ResetStatics);
+
+    /// <summary>True once the boot scene has loaded or created the record.</summary>
+    public static bool HasRecord => saveContainer is not null;
+
+    /// <summary>Full path of the save file.</summary>
+    public static string SavePath => Path.Combine(Application.PersistentDataPath, filename);
+
+    protected override void Awake()
+    {
+        if (live is not null && Alive(live) && live != this)
+        {
+            // The boot scene was opened again: the running record stays, the newcomer goes.
+            Destroy(this);
+            return;
+        }
+        live = this;
+        DontDestroyOnLoad(GameObject);
+        LoadOrCreate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (live == this) live = null;
+    }
+
+    protected override void Update()
+    {
+        var record = saveContainer;
+        if (record is not null) record.progression.levelDuration += Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// Writes the live record. Unless <paramref name="forceSave"/> is set, nothing is written
+    /// until more than 10 seconds of real time have passed since the last write. A write that
+    /// fails is logged; the record stays in memory and the next save tries again.
+    /// </summary>
+    public static void Save(bool forceSave)
+    {
+        var now = Time.RealtimeSinceStartup;
+        if (!forceSave && !(now > lastTimeSaved + delayBetweenSaves)) return;
+        var record = saveContainer;
+        if (record is null)
+        {
+            Log.Error("Nothing to save: the save record has not been loaded yet.");
+            return;
+        }
+        var path = SavePath;
+        if (writesBlockedBecause is not null)
+        {
+            Log.Error($"Not writing '{path}': {writesBlockedBecause}");
+            return;
+        }
+        var previous = lastTimeSaved;
+        lastTimeSaved = now;
+        try
+        {
+            record.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            lastTimeSaved = previous;
+            Log.Error($"Could not write the save file '{path}': {e.Message} The progress stays in memory and the next save tries again.");
+        }
+    }
+
+    /// <summary>Replaces the live record with a fresh one; nothing is written until the next save.</summary>
+    public static void Clear()
+    {
+        saveContainer = Fresh();
+    }
+
+    static SaveContainer Fresh() => new() { appVersion = Application.Version };
+
+    static void LoadOrCreate()
+    {
+        var path = SavePath;
+        if (!File.Exists(path))
+        {
+            saveContainer = Fresh();
+            return;
+        }
+        SaveContainer record;
+        try
+        {
+            record = SaveContainer.Load(path);
+        }
+        catch (Exception e) when (e is InvalidOperationException or XmlException or IOException or UnauthorizedAccessException)
+        {
+            KeepAside(path, Innermost(e).Message);
+            saveContainer = Fresh();
+            return;
+        }
+        Sanitize(record, path);
+        record.appVersion = Application.Version;
+        record.isFirstLaunch = false;
+        saveContainer = record;
+    }
+
+    /// <summary>Values no part of the game can work with are put back to their defaults.</summary>
+    static void Sanitize(SaveContainer record, string path)
+    {
+        var p = record.progression;
+        if (p.level < 1)
+        {
+            Log.Warning($"The save file '{path}' holds level {p.level}; level 1 is played instead.");
+            p.level = 1;
+        }
+        if (!float.IsFinite(p.levelDuration) || p.levelDuration < 0f)
+        {
+            Log.Warning($"The save file '{path}' holds a level duration of {p.levelDuration}; it starts again from 0.");
+            p.levelDuration = 0f;
+        }
+    }
+
+    /// <summary>Moves an unreadable save file out of the way, next to it, so that nothing is lost.</summary>
+    static void KeepAside(string path, string reason)
+    {
+        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"The save file '{path}' could not be read ({reason}); it was kept as '{aside}' and the game starts with a fresh record.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writesBlockedBecause = $"the unreadable save file there could not be kept aside, so it is left untouched this run.";
+            Log.Error($"The save file '{path}' could not be read ({reason}) and could not be moved to '{aside}' ({e.Message}); the game starts with a fresh record and will not overwrite that file this run.");
+        }
+    }
+
+    static Exception Innermost(Exception e)
+    {
+        while (e.InnerException is not null) e = e.InnerException;
+        return e;
+    }
+
+    internal static void ResetStatics()
+    {
+        saveContainer = null!;
+        lastTimeSaved = 0f;
+        delayBetweenSaves = 10f;
+        live = null;
+        writesBlockedBecause = null;
+    }
+}
