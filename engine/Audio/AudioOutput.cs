@@ -1,0 +1,58 @@
+namespace Engine;
+
+/// <summary>Where sounds go: the desktop's sound device, a silent output, or a recorder in tests.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Plays the clip once, layered over anything playing, at <paramref name="volume"/> (0..1, all volumes applied).</summary>
+    void Play(AudioClip clip, float volume);
+}
+
+/// <summary>Remembers every sound played, for tests and headless runs.</summary>
+public sealed class RecordingAudioOutput : IAudioOutput
+{
+    public List<(AudioClip Clip, float Volume)> Played { get; } = [];
+
+    public void Play(AudioClip clip, float volume) => Played.Add((clip, volume));
+}
+
+/// <summary>Plays nothing (no sound device).</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public void Play(AudioClip clip, float volume) { }
+}
+
+/// <summary>Per-world sound state behind <see cref="AudioListener"/>.</summary>
+public sealed class AudioMixer : WorldModule
+{
+    float volume = 1f;
+
+    public override int Order => 310;
+
+    /// <summary>Global volume, 0..1.</summary>
+    public float Volume
+    {
+        get => volume;
+        set => volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+    }
+
+    /// <summary>While paused no new sound starts.</summary>
+    public bool Pause { get; set; }
+
+    protected internal override void Step() { }
+}
+
+/// <summary>The player's ears: a global volume over every sound.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => World.Current.Module<AudioMixer>().Volume;
+        set => World.Current.Module<AudioMixer>().Volume = value;
+    }
+
+    public static bool Pause
+    {
+        get => World.Current.Module<AudioMixer>().Pause;
+        set => World.Current.Module<AudioMixer>().Pause = value;
+    }
+}

@@ -1,0 +1,267 @@
+namespace Engine;
+
+public enum ParticleShape { Point, Sphere, Hemisphere, Cone }
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Lifetime;
+    public float Size;
+    public Color Color;
+    public float Spin;
+
+    /// <summary>0 at birth .. 1 at death.</summary>
+    public readonly float Progress => Lifetime <= 0f ? 1f : Age / Lifetime;
+}
+
+/// <summary>
+/// A particle effect: bursts (<see cref="BurstCount"/> particles at <see cref="Play"/>), steady
+/// emission over time (<see cref="EmissionRate"/>) and trails behind a moving object
+/// (<see cref="RateOverDistance"/>). Particles live in world space, fly from the emitter's shape,
+/// fall with <see cref="GravityModifier"/>, shrink from <see cref="StartSize"/> to
+/// <see cref="EndSize"/> and fade from <see cref="StartColor"/> to <see cref="EndColor"/>.
+/// They are simulated in the render step, so headless runs see the same particles as the window.
+/// </summary>
+public class ParticleSystem : Behaviour, IRegistered
+{
+    Particle[] particles = [];
+    int count;
+    bool emitting;
+    float elapsed;
+    float rateCarry;
+    float distanceCarry;
+    Vector3 lastPosition;
+    bool hasLastPosition;
+    uint rng;
+
+    int IRegistered.RegistrySlot { get; set; } = -1;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Colour at the end of a particle's life; null keeps the start colour and fades it out.</summary>
+    public Color? EndColor { get; set; }
+
+    /// <summary>When set, each particle takes one of these colours at random instead of <see cref="StartColor"/> (confetti).</summary>
+    public Color[]? Palette { get; set; }
+
+    public float StartLifetime { get; set; } = 1f;
+    public float LifetimeVariation { get; set; } = 0.2f;
+    public float StartSpeed { get; set; } = 3f;
+    public float SpeedVariation { get; set; } = 0.3f;
+    public float StartSize { get; set; } = 0.25f;
+    public float EndSize { get; set; }
+    public float SizeVariation { get; set; } = 0.2f;
+
+    /// <summary>Multiples of the world's gravity pulling the particles down.</summary>
+    public float GravityModifier { get; set; }
+
+    /// <summary>Share of speed lost per second.</summary>
+    public float Drag { get; set; }
+
+    public ParticleShape EmitShape { get; set; } = ParticleShape.Sphere;
+    public float ShapeRadius { get; set; } = 0.1f;
+
+    /// <summary>Half-angle of the cone in degrees (cone shape), around the object's up.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
+    public int BurstCount { get; set; }
+
+    /// <summary>Particles per second while playing.</summary>
+    public float EmissionRate { get; set; }
+
+    /// <summary>Particles per world unit the emitter moves while playing.</summary>
+    public float RateOverDistance { get; set; }
+
+    /// <summary>Seconds of emission per play; with <see cref="Looping"/> it starts over.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public bool Looping { get; set; }
+
+    public bool PlayOnAwake { get; set; }
+
+    /// <summary>Simulate on unscaled time (effects that must run while the game is paused).</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public int MaxParticles { get; set; } = 400;
+
+    /// <summary>Seeds this effect's own random sequence (it never touches the game's random).</summary>
+    public int Seed { get; set; } = 12345;
+
+    /// <summary>Emitting now (from Play until Stop, or the end of a non-looping duration).</summary>
+    public bool IsPlaying => emitting;
+
+    public bool IsEmitting => emitting;
+
+    /// <summary>Playing, or particles still alive.</summary>
+    public bool IsAlive => emitting || count > 0;
+
+    public int ParticleCount => count;
+
+    /// <summary>The live particles; valid until the next simulation step.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    protected internal override void Awake()
+    {
+        rng = (uint)(Seed * 2654435761u) | 1u;
+        if (PlayOnAwake) Play();
+    }
+
+    protected internal override void OnEnable() => RenderWorld.Of(GameObject.World).Particles.Add(this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(GameObject.World).Particles.Remove(this);
+
+    /// <summary>Starts emission from the beginning, firing the burst.</summary>
+    public void Play()
+    {
+        emitting = true;
+        elapsed = 0f;
+        rateCarry = 0f;
+        distanceCarry = 0f;
+        hasLastPosition = false;
+        if (BurstCount > 0) Emit(BurstCount);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        emitting = false;
+        if (clear) Clear();
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
+    public void Emit(int n)
+    {
+        if (IsDestroyed) return;
+        var origin = Transform.Position;
+        var rot = Transform.Rotation;
+        for (var i = 0; i < n; i++) Spawn(origin, rot);
+    }
+
+    void Spawn(Vector3 origin, Quaternion rot)
+    {
+        var cap = Math.Max(0, MaxParticles);
+        if (count >= cap) return;
+        if (particles.Length <= count) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
+        Vector3 dir, offset;
+        switch (EmitShape)
+        {
+            case ParticleShape.Point:
+                dir = RandomUnit();
+                offset = Vector3.Zero;
+                break;
+            case ParticleShape.Hemisphere:
+                dir = RandomUnit();
+                dir.Y = MathF.Abs(dir.Y);
+                offset = dir * ShapeRadius * Next01();
+                break;
+            case ParticleShape.Cone:
+                {
+                    var spread = MathF.Tan(Mathf.Clamp(ConeAngle, 0f, 89f) * Mathf.Deg2Rad);
+                    var a = Next01() * MathF.Tau;
+                    var r = MathF.Sqrt(Next01()) * spread;
+                    dir = Vector3.Normalize(new Vector3(MathF.Cos(a) * r, 1f, MathF.Sin(a) * r));
+                    offset = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ShapeRadius * Next01();
+                    break;
+                }
+            default:
+                dir = RandomUnit();
+                offset = dir * ShapeRadius * Next01();
+                break;
+        }
+        dir = Vector3.Transform(dir, rot);
+        offset = Vector3.Transform(offset, rot);
+        ref var p = ref particles[count++];
+        p.Position = origin + offset;
+        p.Velocity = dir * StartSpeed * Vary(SpeedVariation);
+        p.Age = 0f;
+        p.Lifetime = Math.Max(0.01f, StartLifetime * Vary(LifetimeVariation));
+        p.Size = StartSize * Vary(SizeVariation);
+        p.Color = Palette is { Length: > 0 } pal ? pal[(int)(Next01() * pal.Length) % pal.Length] : StartColor;
+        p.Spin = (Next01() - 0.5f) * 6f;
+    }
+
+    /// <summary>Size of a particle now, between its start size and <see cref="EndSize"/>.</summary>
+    public float SizeOf(in Particle p)
+    {
+        var end = StartSize <= 0f ? 0f : EndSize * (p.Size / StartSize);
+        return Mathf.LerpUnclamped(p.Size, end, p.Progress);
+    }
+
+    /// <summary>Colour of a particle now.</summary>
+    public Color ColorOf(in Particle p)
+    {
+        var t = p.Progress;
+        var end = EndColor ?? p.Color.WithAlpha(0f);
+        return Color.Lerp(p.Color, end, t * t);
+    }
+
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f) return;
+        if (emitting)
+        {
+            var origin = Transform.Position;
+            var rot = Transform.Rotation;
+            var step = dt;
+            if (!Looping && elapsed + step > Duration) step = Math.Max(0f, Duration - elapsed);
+            rateCarry += EmissionRate * step;
+            while (rateCarry >= 1f) { Spawn(origin, rot); rateCarry -= 1f; }
+            if (RateOverDistance > 0f)
+            {
+                if (hasLastPosition)
+                {
+                    distanceCarry += Vector3.Distance(origin, lastPosition) * RateOverDistance;
+                    while (distanceCarry >= 1f) { Spawn(origin, rot); distanceCarry -= 1f; }
+                }
+                lastPosition = origin;
+                hasLastPosition = true;
+            }
+            elapsed += dt;
+            if (elapsed >= Duration)
+            {
+                if (Looping) elapsed -= Duration > 0f ? Duration * MathF.Floor(elapsed / Duration) : elapsed;
+                else emitting = false;
+            }
+        }
+        var gravity = new Vector3(0f, -9.81f, 0f) * GravityModifier * dt;
+        var keep = Mathf.Clamp01(1f - Drag * dt);
+        for (var i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.Velocity = (p.Velocity + gravity) * keep;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    float Next01()
+    {
+        rng ^= rng << 13;
+        rng ^= rng >> 17;
+        rng ^= rng << 5;
+        return (rng >> 8) * (1f / 16777216f);
+    }
+
+    float Vary(float amount) => 1f + (Next01() * 2f - 1f) * amount;
+
+    Vector3 RandomUnit()
+    {
+        var z = Next01() * 2f - 1f;
+        var a = Next01() * MathF.Tau;
+        var r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
+    }
+}

@@ -1,0 +1,156 @@
+namespace Engine;
+
+/// <summary>
+/// A character figure. With the humanoid shape it is drawn from primitives (body, head, arms,
+/// legs, two units tall, feet on the object's origin, facing +Z) and posed from the animator on
+/// its object or a parent:
+/// <list type="bullet">
+/// <item>"isWalking" true swings legs and arms, faster and wider with "walkingSpeed" (0..1);
+/// false eases back to standing still.</item>
+/// <item>"victory" (flag, or trigger) raises the arms and makes the figure hop.</item>
+/// <item>trigger "end" ends the race pose: with "victory" set the figure cheers, otherwise it
+/// falls on its back and lies still. Walking again stands it back up.</item>
+/// </list>
+/// The parameter names are the animation set-up of the character and can be changed per renderer.
+/// </summary>
+public class SkinnedMeshRenderer : MeshRenderer
+{
+    Animator? animator;
+    bool animatorLooked;
+    bool ended;
+    bool endedInVictory;
+    float time;
+
+    public SkinnedMeshRenderer() => Shape = MeshShape.Humanoid;
+
+    public string WalkingParameter { get; set; } = "isWalking";
+    public string SpeedParameter { get; set; } = "walkingSpeed";
+    public string VictoryParameter { get; set; } = "victory";
+    public string EndParameter { get; set; } = "end";
+
+    /// <summary>Full walk cycles per second at full speed.</summary>
+    public float StridesPerSecond { get; set; } = 2.2f;
+
+    /// <summary>Walk cycle position in 0..1.</summary>
+    public float WalkPhase { get; private set; }
+
+    /// <summary>How far the limbs swing, 0 standing .. 1 running.</summary>
+    public float WalkAmount { get; private set; }
+
+    /// <summary>Arms up, 0..1.</summary>
+    public float Cheer { get; private set; }
+
+    /// <summary>Lying on the back, 0 standing .. 1 down.</summary>
+    public float Fallen { get; private set; }
+
+    /// <summary>Seconds of pose time, for the victory hop.</summary>
+    public float PoseTime => time;
+
+    /// <summary>Colour of the head and hands; the body takes <see cref="MeshRenderer.Color"/>.</summary>
+    public Color SkinColor { get; set; } = new(1f, 0.82f, 0.66f);
+
+    /// <summary>Colour of the legs; defaults to a darker body colour when unset.</summary>
+    public Color? LegColor { get; set; }
+
+    public Animator? Animator
+    {
+        get
+        {
+            if (!animatorLooked || (animator is not null && animator.IsDestroyed))
+            {
+                animator = GetComponentInParent<Animator>(true);
+                animatorLooked = true;
+            }
+            return animator;
+        }
+        set { animator = value; animatorLooked = true; }
+    }
+
+    internal void AdvancePose(float dt)
+    {
+        var a = Animator;
+        // A switched-off animator (a ragdoll) freezes the figure where it is.
+        if (a is null || !a.IsActiveAndEnabled) return;
+        dt *= Math.Max(0f, a.Speed);
+        var walking = a.GetBool(WalkingParameter);
+        var speed = Mathf.Clamp01(a.GetFloat(SpeedParameter));
+        if (!a.HasParameter(SpeedParameter)) speed = 1f;
+        var victory = a.GetBool(VictoryParameter) || a.GetTrigger(VictoryParameter);
+        if (a.ConsumeTrigger(EndParameter))
+        {
+            ended = true;
+            endedInVictory = victory;
+        }
+        if (walking && ended)
+        {
+            ended = false;
+            a.ResetTrigger(VictoryParameter);
+        }
+        time += dt;
+        var targetAmount = walking && !ended ? Mathf.Clamp(0.3f + 0.7f * speed, 0f, 1f) : 0f;
+        WalkAmount = Mathf.MoveTowards(WalkAmount, targetAmount, dt * 5f);
+        if (WalkAmount > 0f) WalkPhase = Mathf.Repeat(WalkPhase + dt * StridesPerSecond * (0.35f + 0.65f * speed), 1f);
+        var cheering = ended ? endedInVictory : victory;
+        Cheer = Mathf.MoveTowards(Cheer, cheering ? 1f : 0f, dt * 4f);
+        Fallen = Mathf.MoveTowards(Fallen, ended && !endedInVictory ? 1f : 0f, dt * 2.5f);
+    }
+
+    /// <summary>Writes the figure's parts for the current pose, in the renderer's local space.</summary>
+    public void GetParts(List<HumanoidPart> parts) => HumanoidPose.Build(this, parts);
+}
+
+/// <summary>One primitive of a posed figure: its shape, where it sits, and whether it shows skin, body or legs.</summary>
+public readonly record struct HumanoidPart(MeshShape Shape, Matrix4x4 Local, HumanoidPartRole Role);
+
+public enum HumanoidPartRole { Body, Skin, Legs }
+
+/// <summary>The figure's proportions and the pose maths; kept apart so tests and the renderer agree.</summary>
+public static class HumanoidPose
+{
+    const float HipY = 0.9f;
+    const float ShoulderY = 1.45f;
+    const float LegLength = 0.86f;
+    const float ArmLength = 0.7f;
+
+    public static void Build(SkinnedMeshRenderer r, List<HumanoidPart> parts)
+    {
+        parts.Clear();
+        var swing = MathF.Sin(r.WalkPhase * MathF.Tau) * 0.75f * r.WalkAmount;
+        var bob = MathF.Abs(MathF.Cos(r.WalkPhase * MathF.Tau)) * 0.06f * r.WalkAmount;
+        var hop = r.Cheer * r.Fallen < 0.5f ? MathF.Max(0f, MathF.Sin(r.PoseTime * 9f)) * 0.25f * r.Cheer : 0f;
+        // Falling backwards: turn the whole figure about the heels.
+        var fall = r.Fallen <= 0f ? Matrix4x4.Identity
+            : Matrix4x4.CreateRotationX(-Ease(r.Fallen) * MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0.18f * r.Fallen, -0.1f * r.Fallen);
+        var root = Matrix4x4.CreateTranslation(0, bob + hop, 0) * fall;
+
+        // Torso leans forward a little when running.
+        var lean = Matrix4x4.CreateRotationX(0.12f * r.WalkAmount);
+        parts.Add(new(MeshShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.36f, 0.34f) * Matrix4x4.CreateTranslation(0, 1.2f, 0) * lean * root, HumanoidPartRole.Body));
+        parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.74f, 0.02f) * lean * root, HumanoidPartRole.Skin));
+
+        var legSpread = 0.3f * r.Fallen;
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.13f, HipY, 0), LegLength, 0.2f, swing, -legSpread, root, HumanoidPartRole.Legs));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.13f, HipY, 0), LegLength, 0.2f, -swing, legSpread, root, HumanoidPartRole.Legs));
+
+        // Arms swing against the legs; cheering lifts them over the head, falling spreads them.
+        var raise = r.Cheer * 2.7f + r.Fallen * 1.2f;
+        var wave = r.Cheer * MathF.Sin(r.PoseTime * 9f) * 0.25f;
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.33f, ShoulderY, 0), ArmLength, 0.15f, -swing * (1f - r.Cheer), -(0.12f + raise + wave), lean * root, HumanoidPartRole.Skin));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.33f, ShoulderY, 0), ArmLength, 0.15f, swing * (1f - r.Cheer), 0.12f + raise + wave, lean * root, HumanoidPartRole.Skin));
+    }
+
+    static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>A limb hanging from <paramref name="pivot"/>, swung forward by <paramref name="pitch"/> and out to its side by <paramref name="roll"/> (radians).</summary>
+    static HumanoidPart Limb(MeshShape shape, Vector3 pivot, float length, float thickness, float pitch, float roll, Matrix4x4 parent, HumanoidPartRole role)
+    {
+        // A capsule is two units tall: scale to the limb, hang it below the pivot, then swing.
+        var m = Matrix4x4.CreateScale(thickness, length / 2f, thickness)
+            * Matrix4x4.CreateTranslation(0, -length / 2f, 0)
+            * Matrix4x4.CreateRotationX(-pitch)
+            * Matrix4x4.CreateRotationZ(roll)
+            * Matrix4x4.CreateTranslation(pivot)
+            * parent;
+        return new HumanoidPart(shape, m, role);
+    }
+}

@@ -1,0 +1,138 @@
+using Engine;
+using TestSupport;
+
+namespace Engine.Tests;
+
+public class RenderAnimatorTests
+{
+    [Fact]
+    public void Parameters_keep_their_values_and_triggers_stay_until_reset()
+    {
+        using var t = new TestHost();
+        var a = new GameObject("skin").AddComponent<Animator>();
+        Assert.False(a.GetBool("isWalking"));
+        Assert.Equal(0f, a.GetFloat("walkingSpeed"));
+        Assert.False(a.HasParameter("isWalking"));
+        a.SetBool("isWalking", true);
+        a.SetFloat("walkingSpeed", 0.4f);
+        a.SetTrigger("end");
+        t.Frames(3);
+        Assert.True(a.GetBool("isWalking"));
+        Assert.Equal(0.4f, a.GetFloat("walkingSpeed"));
+        Assert.True(a.GetTrigger("end"));
+        a.ResetTrigger("end");
+        Assert.False(a.GetTrigger("end"));
+        Assert.True(a.HasParameter("end"));
+    }
+
+    static (Animator, SkinnedMeshRenderer) Figure()
+    {
+        var root = new GameObject("racer");
+        var a = root.AddComponent<Animator>();
+        var skin = root.AddChild("body", go => go.AddComponent<SkinnedMeshRenderer>());
+        return (a, skin.GetComponent<SkinnedMeshRenderer>()!);
+    }
+
+    static float FootZ(SkinnedMeshRenderer r)
+    {
+        var parts = new List<HumanoidPart>();
+        r.GetParts(parts);
+        var leg = parts.First(p => p.Role == HumanoidPartRole.Legs);
+        return Vector3.Transform(new Vector3(0, -1, 0), leg.Local).Z;
+    }
+
+    [Fact]
+    public void Walking_swings_the_legs_faster_with_speed_and_stopping_stills_them()
+    {
+        using var t = new TestHost();
+        var (a, r) = Figure();
+        t.Frames(30);
+        Assert.Equal(0f, r.WalkAmount);
+        Assert.Equal(0f, FootZ(r), 3);
+
+        a.SetBool("isWalking", true);
+        a.SetFloat("walkingSpeed", 1f);
+        var seen = new List<float>();
+        for (var i = 0; i < 60; i++) { t.Frame(); seen.Add(FootZ(r)); }
+        Assert.True(seen.Max() > 0.2f && seen.Min() < -0.2f, "the foot swings forward and back");
+        var fastPhase = r.WalkPhase;
+
+        var (slowA, slow) = Figure();
+        slowA.SetBool("isWalking", true);
+        slowA.SetFloat("walkingSpeed", 0.2f);
+        var before = slow.WalkPhase;
+        var fastBefore = r.WalkPhase;
+        t.Frames(10);
+        float Advance(float from, float to) => Mathf.Repeat(to - from, 1f);
+        Assert.True(Advance(before, slow.WalkPhase) < Advance(fastBefore, r.WalkPhase));
+        Assert.NotEqual(0f, fastPhase);
+
+        a.SetBool("isWalking", false);
+        t.Frames(30);
+        Assert.Equal(0f, r.WalkAmount);
+        Assert.Equal(0f, FootZ(r), 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_trigger_cheers_after_a_win_and_falls_after_a_loss(bool victory)
+    {
+        using var t = new TestHost();
+        var (a, r) = Figure();
+        a.SetBool("isWalking", true);
+        t.Frames(10);
+        a.SetBool("isWalking", false);
+        a.SetBool("victory", victory);
+        a.SetTrigger("end");
+        t.Frames(60);
+        Assert.False(a.GetTrigger("end"));    // the pose consumed it
+        Assert.Equal(victory ? 1f : 0f, r.Cheer);
+        Assert.Equal(victory ? 0f : 1f, r.Fallen);
+        var parts = new List<HumanoidPart>();
+        r.GetParts(parts);
+        var headY = Vector3.Transform(Vector3.Zero, parts.First(p => p.Shape == MeshShape.Sphere).Local).Y;
+        if (victory) Assert.True(headY > 1.6f);
+        else Assert.True(headY < 0.6f, $"a fallen figure lies on the ground, head at {headY}");
+
+        // Walking again (the next race) stands the figure back up.
+        a.SetBool("victory", false);
+        a.SetBool("isWalking", true);
+        t.Frames(60);
+        Assert.Equal(0f, r.Fallen);
+        Assert.Equal(0f, r.Cheer);
+    }
+
+    [Fact]
+    public void A_disabled_animator_freezes_the_pose()
+    {
+        using var t = new TestHost();
+        var (a, r) = Figure();
+        a.SetBool("isWalking", true);
+        t.Frames(20);
+        a.Enabled = false;
+        var phase = r.WalkPhase;
+        t.Frames(20);
+        Assert.Equal(phase, r.WalkPhase);
+    }
+
+    [Fact]
+    public void Built_in_shapes_face_outward_and_the_dome_stays_cheap()
+    {
+        foreach (var shape in Enum.GetValues<MeshShape>())
+        {
+            var m = PrimitiveMeshes.Get(shape);
+            if (shape is MeshShape.Humanoid or MeshShape.Custom) { Assert.Null(m); continue; }
+            Assert.NotNull(m);
+            Assert.Equal(m.Vertices.Length, m.Normals.Length);
+            for (var i = 0; i < m.Triangles.Length; i += 3)
+            {
+                var (p0, p1, p2) = (m.Vertices[m.Triangles[i]], m.Vertices[m.Triangles[i + 1]], m.Vertices[m.Triangles[i + 2]]);
+                var face = Vector3.Cross(p1 - p0, p2 - p0);
+                var n = m.Normals[m.Triangles[i]] + m.Normals[m.Triangles[i + 1]] + m.Normals[m.Triangles[i + 2]];
+                Assert.True(Vector3.Dot(face, n) >= 0, $"{shape} triangle {i / 3} faces inward");
+            }
+        }
+        Assert.InRange(PrimitiveMeshes.Get(MeshShape.Dome)!.Triangles.Length / 3, 20, 40);
+    }
+}
