@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// Sits on the main camera and, after every other update of the frame, gives it the pose of the
+/// live virtual camera in charge (highest priority, most recently enabled on a tie). With no live
+/// virtual camera the main camera is left alone.
+/// </summary>
+public sealed class VirtualCameraBrain : Behaviour
+{
+    /// <summary>The virtual camera that drove the main camera in the last frame.</summary>
+    public VirtualCamera? ActiveCamera { get; private set; }
+
+    /// <summary>Puts a brain on the main camera if it has none; the first virtual camera enabled calls it.</summary>
+    public static VirtualCameraBrain? Ensure()
+    {
+        var main = Camera.Main;
+        if (main is null) return null;
+        return main.GetComponent<VirtualCameraBrain>() ?? main.GameObject.AddComponent<VirtualCameraBrain>();
+    }
+
+    protected override void LateUpdate()
+    {
+        var main = GetComponent<Camera>();
+        if (main is null) return;
+        var live = World.Current.Module<VirtualCameraRegistry>().Live;
+        VirtualCamera? best = null;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var v = live[i];
+            if (!v.IsActiveAndEnabled) continue;
+            if (best is null || v.Priority > best.Priority || (v.Priority == best.Priority && v.EnabledStamp > best.EnabledStamp)) best = v;
+        }
+        ActiveCamera = best;
+        if (best is null) return;
+        best.UpdatePose(Time.DeltaTime);
+        Transform.SetPositionAndRotation(best.Transform.Position, best.Transform.Rotation);
+        main.FieldOfView = best.FieldOfView;
+    }
+}
