@@ -1,0 +1,72 @@
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// Serves the player-facing texts by number from the localization table, parsed once when the
+/// manager is created. The language in use is the table's first language column. The newest
+/// manager is <see cref="Instance"/>; it is kept across scene loads.
+/// </summary>
+public class LanguageManager : Behaviour
+{
+    /// <summary>One language column of the table.</summary>
+    public class LanguageSupported
+    {
+        public SystemLanguage language;
+        public List<string> texts = [];
+    }
+
+    public static LanguageManager? Instance { get; private set; }
+
+    /// <summary>The table's text (authored: the content folder's localization table).</summary>
+    public string localizationText = "";
+
+    public readonly char rowSeparator = LocalizationTable.RowSeparator;
+    public readonly char columnSeparator = LocalizationTable.ColumnSeparator;
+
+    /// <summary>Index in <see cref="languagesSupported"/> of the language in use; always 0.</summary>
+    public int languageID;
+
+    public List<LanguageSupported> languagesSupported = [];
+
+    readonly HashSet<int> reportedMissing = [];
+
+    static LanguageManager() => StaticState.Register(() => Instance = null);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        languagesSupported = LocalizationTable.Parse(localizationText ?? "");
+        foreach (var problem in LocalizationTable.Problems(languagesSupported, "The localization table"))
+            Log.Error(problem);
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Text number <paramref name="_id"/> of the language in use ("" with an error logged once when there is none).</summary>
+    public static string GetText(int _id)
+    {
+        var manager = Instance;
+        if (manager is null || !Alive(manager))
+        {
+            Log.Error($"No LanguageManager: text {_id} cannot be looked up.");
+            return "";
+        }
+        return manager.Text(_id);
+    }
+
+    string Text(int id)
+    {
+        if (languageID >= 0 && languageID < languagesSupported.Count)
+        {
+            var texts = languagesSupported[languageID].texts;
+            if (id >= 0 && id < texts.Count) return texts[id];
+        }
+        if (reportedMissing.Add(id)) Log.Error($"The localization table has no text number {id}.");
+        return "";
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// The session hub: four static events every part of the game listens to. It keeps no session
+/// state; the phase of the game follows from the event raised last. Handlers run synchronously,
+/// in the order they were added; a handler added or removed during a raise takes effect from the
+/// next raise (the event's handler list is immutable and swapped whole on every change).
+/// The first valid instance is kept; later ones remove their own component.
+/// </summary>
+public class GameManager : Behaviour
+{
+    /// <summary>The one live session controller; unset until the first valid instance is created.</summary>
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>The race begins (the player tapped to play).</summary>
+    public static event Action? OnGameStart;
+
+    /// <summary>The race is over: true when the level was won.</summary>
+    public static event Action<bool>? OnGameEnd;
+
+    /// <summary>The end screen was collected; carries the ended game's success flag unchanged.</summary>
+    public static event Action<bool>? OnGameReset;
+
+    /// <summary>A level has just been instantiated.</summary>
+    public static event Action? OnLevelCreated;
+
+    static GameManager() => StaticState.Register(ResetStatics);
+
+    protected override void Awake()
+    {
+        if (BootRedirect.RedirectIfNoRecord()) return;
+        if (Alive(Instance) && Instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void StartGame() => RaiseGameStart();
+
+    public void EndGame(bool success) => RaiseGameEnd(success);
+
+    public void ResetGame(bool success) => RaiseGameReset(success);
+
+    public void LevelCreated() => RaiseLevelCreated();
+
+    // The raises themselves, for kit code that must raise even when no instance exists.
+    internal static void RaiseGameStart() => OnGameStart?.Invoke();
+    internal static void RaiseGameEnd(bool success) => OnGameEnd?.Invoke(success);
+    internal static void RaiseGameReset(bool success) => OnGameReset?.Invoke(success);
+    internal static void RaiseLevelCreated() => OnLevelCreated?.Invoke();
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        OnGameStart = null;
+        OnGameEnd = null;
+        OnGameReset = null;
+        OnLevelCreated = null;
+    }
+}
