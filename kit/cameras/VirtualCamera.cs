@@ -69,12 +69,21 @@ public class VirtualCamera : Behaviour
     }
 }
 
-/// <summary>The live virtual cameras of a world, in the order they were enabled.</summary>
+/// <summary>
+/// The live virtual cameras and target proxies of a world. Each frame, after the updates, routines
+/// and physics, it moves the proxies onto their sources and makes sure the main camera has a brain.
+/// </summary>
 public sealed class VirtualCameraRegistry : WorldModule
 {
     public List<VirtualCamera> Live { get; } = [];
 
+    public List<TargetProxy> Proxies { get; } = [];
+
     public override int Order => 290;
 
-    protected override void Step() { }
+    protected override void Step()
+    {
+        for (var i = 0; i < Proxies.Count; i++) Proxies[i].Track();
+        if (Live.Count > 0 && Camera.Main is { } main && main.GetComponent<VirtualCameraBrain>() is null) VirtualCameraBrain.Ensure();
+    }
 }

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// A node that stands in for a target that comes and goes (a racer rebuilt with every level):
+/// each frame, once everything has moved, it takes the pose of whatever <see cref="Source"/>
+/// names. Cameras can then be authored once against this node. With no source it stays put.
+/// </summary>
+public sealed class TargetProxy : Behaviour
+{
+    public Func<Transform?>? Source { get; set; }
+
+    protected override void OnEnable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Add(this);
+
+    protected override void OnDisable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Remove(this);
+
+    internal void Track()
+    {
+        var source = Source?.Invoke();
+        if (source is null || !Alive(source)) return;
+        Transform.SetPositionAndRotation(source.Position, source.Rotation);
+    }
+}
