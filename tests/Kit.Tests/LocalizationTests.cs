@@ -1,0 +1,91 @@
+using Engine;
+using Kelvra;
+
+namespace Kit.Tests;
+
+public class LocalizationTests
+{
+    static LanguageManager Manager(string table) =>
+        new GameObject("LanguageManager").AddComponent(new LanguageManager { localizationText = table });
+
+    [Fact]
+    public void Header_languages_trimmed_and_numeric_texts_from_the_first_language_column()
+    {
+        using var w = new SessionTestWorld();
+        var m = Manager("Key, English , French\r\n1_k,Hello,Bonjour\r\n2_k,Bye,Salut\r\n");
+
+        Assert.Equal([SystemLanguage.English, SystemLanguage.French], m.languagesSupported.Select(l => l.language));
+        Assert.Equal(" English ", LanguageManager.GetText(0));   // the header cell itself, verbatim
+        Assert.Equal("Hello", LanguageManager.GetText(1));
+        Assert.Equal("Salut\r", m.languagesSupported[1].texts[2]);   // carriage return kept on the last cell
+    }
+
+    [Theory]
+    [InlineData("English", true, SystemLanguage.English)]
+    [InlineData("  French\t", true, SystemLanguage.French)]
+    [InlineData("14", true, SystemLanguage.French)]
+    [InlineData("99", true, (SystemLanguage)99)]
+    [InlineData("english", false, default(SystemLanguage))]
+    [InlineData("Key", false, default(SystemLanguage))]
+    [InlineData("", false, default(SystemLanguage))]
+    [InlineData("2.5", false, default(SystemLanguage))]
+    public void Header_cell_recognition(string cell, bool isLanguage, SystemLanguage expected)
+    {
+        Assert.Equal(isLanguage, LocalizationTable.TryLanguage(cell, out var language));
+        Assert.Equal(expected, language);
+    }
+
+    [Fact]
+    public void A_short_row_is_skipped_and_later_texts_move_up_by_one()
+    {
+        var languages = LocalizationTable.Parse("Key,English,French\na,A,a\nb\nc,C,c");
+        Assert.Equal(["English", "A", "C"], languages[0].texts);
+        Assert.Equal(["French", "a", "c"], languages[1].texts);
+    }
+
+    [Fact]
+    public void Labels_get_their_text_underscores_become_line_breaks_and_both_targets_are_filled()
+    {
+        using var w = new SessionTestWorld();
+        Manager("Key,English\n1,one_two_three\n2,plain");
+        var found = new GameObject("found");
+        var child = found.AddChild("label", go => go.AddComponent<UIText>());
+        found.AddComponent(new LanguageClient { id = 1, isReplaceUnderscores = true });
+        var plain = new UIText();
+        var rich = new UIText();
+        var both = new GameObject("both");
+        both.AddComponent(plain);
+        both.AddComponent(rich);
+        both.AddComponent(new LanguageClient { id = 2, txt = plain, txtPro = rich });
+        w.Host.Frame();
+
+        Assert.Equal("one\ntwo\nthree", child.GetComponent<UIText>()!.Text);
+        Assert.Equal(("plain", "plain"), (plain.Text, rich.Text));
+    }
+
+    [Theory]
+    [InlineData("Key,Notes\n1,a", "names no language column")]
+    [InlineData("Key,English\n1,a\n2,b", "the game needs text numbers 15, 19, 53, 54, 74")]
+    public void A_table_the_game_cannot_use_is_reported_and_a_missing_text_is_empty_with_one_error(string table, string expected)
+    {
+        using var w = new SessionTestWorld();
+        Manager(table);
+        Assert.Contains(w.Host.Messages(LogLevel.Error), m => m.Contains(expected));
+        var before = w.Host.Messages(LogLevel.Error).Count();
+        Assert.Equal("", LanguageManager.GetText(53));
+        Assert.Equal("", LanguageManager.GetText(53));
+        Assert.Equal(before + 1, w.Host.Messages(LogLevel.Error).Count());
+    }
+
+    [Fact]
+    public void The_shipped_table_has_english_then_french_and_every_text_the_code_asks_for()
+    {
+        using var w = new SessionTestWorld();
+        var m = Manager(LocalizationTable.Load(SessionSettingsTests.RepoContent()));
+        Assert.Equal([SystemLanguage.English, SystemLanguage.French], m.languagesSupported.Select(l => l.language));
+        Assert.Empty(w.Host.Messages(LogLevel.Error));
+        Assert.Equal("World 3", string.Format(System.Globalization.CultureInfo.InvariantCulture, LanguageManager.GetText(74), 3));
+        Assert.All(LocalizationTable.RequiredTexts, n => Assert.NotEqual("", LanguageManager.GetText(n)));
+        Assert.All(LocalizationTable.RequiredTexts, n => Assert.NotEqual("", m.languagesSupported[1].texts[n]));
+    }
+}
