@@ -22,6 +22,9 @@ public sealed class Transform : Component
     /// <summary>Bumped each time the world pose may have changed; renderers and physics compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told each time <see cref="Version"/> moves (physics re-indexes the colliders here).</summary>
+    internal ITransformWatcher? Watcher;
+
     public Transform? Parent
     {
         get => parent;
@@ -241,6 +244,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
+        Watcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -249,6 +253,7 @@ public sealed class Transform : Component
     void MarkDirtyFromParent()
     {
         Version++;
+        Watcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -270,4 +275,10 @@ public sealed class Transform : Component
         }
         dirty = false;
     }
+}
+
+/// <summary>Something that must know when a transform's world pose may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged();
 }
