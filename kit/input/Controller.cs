@@ -1,0 +1,167 @@
+using Engine;
+
+namespace Kelvra;
+
+/// <summary>
+/// The game's single touch input: one finger at a time becomes a virtual-stick gesture published
+/// through four static events, each carrying a normalized screen position (pixels divided by the
+/// main camera's pixel size, origin bottom-left). Touches that begin in the banner strip at the
+/// bottom of the screen are ignored unless the player owns the no-ads flag. The gesture's start
+/// point is dragged along behind the finger once the finger is farther than
+/// <see cref="maxDistanceStartToDrag"/> from it. Input is on from game start to game end.
+/// </summary>
+public class Controller : Behaviour
+{
+    /// <summary>A new gesture starts; the position is its start point.</summary>
+    public static event Action<Vector2>? OnTouchEnter;
+
+    /// <summary>The tracked finger moves or rests inside the accepted area; the position is the finger's.</summary>
+    public static event Action<Vector2>? OnTouchDrag;
+
+    /// <summary>The gesture ends (finger lifted or input reset); the position is the last accepted one.</summary>
+    public static event Action<Vector2>? OnTouchRelease;
+
+    /// <summary>The start point had to follow the finger this frame (raised before the drag).</summary>
+    public static event Action<Vector2>? OnStartPosChanged;
+
+    static Controller() => StaticState.Register(ResetStatics);
+
+    static void ResetStatics()
+    {
+        OnTouchEnter = null;
+        OnTouchDrag = null;
+        OnTouchRelease = null;
+        OnStartPosChanged = null;
+    }
+
+    /// <summary>Camera whose pixel size normalizes positions; the main camera (or the screen) when unset.</summary>
+    public Camera? mainCamera;
+
+    /// <summary>Radius, in normalized units, beyond which the start point follows the finger.</summary>
+    public float maxDistanceStartToDrag;
+
+    /// <summary>Height in pixels of the banner strip at the bottom of the screen.</summary>
+    public int bannerHeight = 206;
+
+    Vector2 startMousePos;
+    Vector2 currentMousePos;
+    int fingerID = -1;
+    Touch touchInput;
+    float currentDistanceStartToDrag;
+    bool isInputEnabled;
+    bool isInputStarted;
+
+    public Vector2 StartMousePos => startMousePos;
+    public Vector2 CurrentMousePos => currentMousePos;
+    public int FingerID => fingerID;
+    public float CurrentDistanceStartToDrag => currentDistanceStartToDrag;
+    public bool IsInputEnabled => isInputEnabled;
+    public bool IsInputStarted => isInputStarted;
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStart += TouchOnStart;
+        GameManager.OnGameEnd += GameManager_OnGameEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= TouchOnStart;
+        GameManager.OnGameEnd -= GameManager_OnGameEnd;
+    }
+
+    /// <summary>Input reset that turns input on (the game starts).</summary>
+    public void TouchOnStart() => ResetInput(true);
+
+    /// <summary>Input reset that turns input on or off; for controls wired up by hand.</summary>
+    public void ToggleInput(bool state) => ResetInput(state);
+
+    void GameManager_OnGameEnd(bool success) => ResetInput(false);
+
+    void ResetInput(bool enabled)
+    {
+        fingerID = -1;
+        isInputEnabled = enabled;
+        if (isInputStarted) EndGesture();
+    }
+
+    protected override void Update()
+    {
+        var touches = Input.Touches;
+        if (touches.Count == 0) return;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (fingerID == -1)
+            {
+                if (touch.Phase != TouchPhase.Began || !isInputEnabled) continue;
+                if (IsOutsideGameZone(touch.Position)) return;
+                fingerID = touch.FingerId;
+                touchInput = touch;
+                StartGesture();
+                return;
+            }
+            if (touch.FingerId != fingerID || !isInputEnabled || !isInputStarted) continue;
+            if (touch.Phase is TouchPhase.Moved or TouchPhase.Stationary)
+            {
+                if (IsOutsideGameZone(touch.Position)) return;
+                touchInput = touch;
+                Drag();
+                return;
+            }
+            if (touch.Phase == TouchPhase.Ended)
+            {
+                fingerID = -1;
+                EndGesture();
+                return;
+            }
+        }
+    }
+
+    void StartGesture()
+    {
+        startMousePos = Normalized(touchInput.Position);
+        currentMousePos = startMousePos;
+        isInputStarted = true;
+        OnTouchEnter?.Invoke(startMousePos);
+    }
+
+    void Drag()
+    {
+        currentMousePos = Normalized(touchInput.Position);
+        currentDistanceStartToDrag = Vector2.Distance(startMousePos, currentMousePos) - maxDistanceStartToDrag;
+        if (currentDistanceStartToDrag > 0f)
+        {
+            var toFinger = currentMousePos - startMousePos;
+            var length = toFinger.Length();
+            // A negative radius would leave nothing to follow when the finger sits on the start point.
+            if (length > 0f) startMousePos += toFinger / length * currentDistanceStartToDrag;
+            OnStartPosChanged?.Invoke(startMousePos);
+        }
+        OnTouchDrag?.Invoke(currentMousePos);
+    }
+
+    void EndGesture()
+    {
+        currentMousePos = Normalized(touchInput.Position);
+        isInputStarted = false;
+        OnTouchRelease?.Invoke(currentMousePos);
+    }
+
+    /// <summary>True when a touch at <paramref name="pixel"/> lies in the banner strip and must be ignored.</summary>
+    public bool IsOutsideGameZone(Vector2 pixel)
+    {
+        if (SaveManager.saveContainer?.noads == true) return false;
+        return pixel.Y / Screen.Height < (float)bannerHeight / PixelSize().Y;
+    }
+
+    Vector2 Normalized(Vector2 pixel) => pixel / PixelSize();
+
+    Vector2 PixelSize()
+    {
+        var cam = mainCamera is { IsDestroyed: false } ? mainCamera : Camera.Main;
+        return cam is not null
+            ? new Vector2(cam.PixelWidth, cam.PixelHeight)
+            : new Vector2(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height));
+    }
+}
