@@ -1,0 +1,99 @@
+using Engine;
+using Kelvra.Analytics;
+
+namespace Kelvra;
+
+/// <summary>
+/// Turns the save record's level number into a live level: instantiates the current template
+/// under <see cref="gameContainer"/> at its first frame and at every session reset, and advances
+/// the level number (saved at once) when a level is won. The newest manager is <see cref="Instance"/>.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    public static LevelManager? Instance { get; private set; }
+
+    /// <summary>The catalogue (authored).</summary>
+    public LevelSettings levelSettings = new();
+
+    /// <summary>Parent of the live level (authored); all its children are the level.</summary>
+    public Transform? gameContainer;
+
+    /// <summary>World values of the current level (step catalogue only; kept otherwise).</summary>
+    public int currentWorldNumber;
+    public int currentWorldIndex;
+    public int currentStepLevelWorldIndex;
+
+    bool subscribed;
+
+    static LevelManager() => StaticState.Register(() => Instance = null);
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        GameManager.OnGameStart += OnGameStart;
+        GameManager.OnGameEnd += OnGameEnd;
+        GameManager.OnGameReset += CreateCurrentLevel;
+        subscribed = true;
+        CreateCurrentLevel(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The manager lives as long as its scene; should that scene go, its handlers go with it.
+        if (subscribed)
+        {
+            GameManager.OnGameStart -= OnGameStart;
+            GameManager.OnGameEnd -= OnGameEnd;
+            GameManager.OnGameReset -= CreateCurrentLevel;
+        }
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Destroys the live level and instantiates the current one; the argument is not used.</summary>
+    public void CreateCurrentLevel(bool _)
+    {
+        var settings = levelSettings;
+        if (!settings.CheckHasLevels())
+        {
+            Log.Warning(LevelSettings.EmptyListMessage);
+            return;
+        }
+        if (settings.levelProgressionType == LevelSettings.LevelProgressionType.Step)
+        {
+            currentWorldNumber = settings.GetCurrentWorldNumber();
+            currentWorldIndex = settings.GetCurrentWorldIndex();
+            currentStepLevelWorldIndex = settings.GetCurrentStepLevelWorldIndex();
+        }
+        var container = gameContainer ?? Transform;
+        for (var i = container.ChildCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).GameObject);
+        var template = settings.GetLevel();
+        if (template is null)
+        {
+            Log.Error("The current level's catalogue entry has no level template: no level is created.");
+            return;
+        }
+        Instantiate(template, container);
+        if (Alive(GameManager.Instance)) GameManager.Instance!.LevelCreated();
+        else GameManager.RaiseLevelCreated();
+    }
+
+    /// <summary>Reports the completed level, advances the level number and saves at once.</summary>
+    public void ProgressToNextLevel()
+    {
+        AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Complete);
+        SaveManager.saveContainer.progression.level++;
+        SaveManager.Save(true);
+    }
+
+    public LevelSettings.LevelType GetLevelTypeOnStepLevel(int i) => levelSettings.GetLevelTypeOnStepLevel(i);
+
+    public LevelSettings.LevelType GetCurrentLevelType() => levelSettings.GetCurrentLevelType();
+
+    protected virtual void OnGameStart() { }
+
+    protected virtual void OnGameEnd(bool success)
+    {
+        if (success) ProgressToNextLevel();
+    }
+}
