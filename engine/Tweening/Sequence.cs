@@ -8,6 +8,8 @@ namespace Engine;
 /// running on its own: its delay counts from its place in the timeline, its ease and callback
 /// still apply, its clock setting is ignored. Like <see cref="Tween"/>, the handle carries a
 /// generation and is inert once the sequence has ended.
+/// Build a sequence in the frame it is made: it starts with the next frame and completes as
+/// soon as its clock passes the end of its items, so an empty one completes in that frame.
 /// </summary>
 public readonly struct Sequence
 {
@@ -93,6 +95,8 @@ public readonly struct Sequence
         if (c.Owner is not null) throw new InvalidOperationException("This tween is already in a sequence.");
         if (c.Runner != s.Runner) throw new InvalidOperationException("This tween belongs to another world.");
         c.Owner = s;
+        // The start value is read when the timeline reaches the tween, unless From fixed it.
+        if (!c.IsFrom) c.Captured = false;
         s.Items.Add(new SequenceItem { Start = start, Tween = c, TweenGeneration = c.Generation, Length = c.Delay + c.Duration });
         s.LastStart = start;
         return this;

@@ -61,6 +61,7 @@ public readonly struct Tween
         c.To = TweenRunner.ReadValue(c);
         c.From = target;
         c.Captured = true;
+        c.IsFrom = true;
         TweenRunner.ApplyStart(c);
         return this;
     }

@@ -31,7 +31,7 @@ internal sealed class TweenCore
     public float Duration, Delay;
     public double Elapsed;
     public Ease Ease;
-    public bool Unscaled, Captured;
+    public bool Unscaled, Captured, IsFrom;
     /// <summary>The first frame in which a free-standing tween advances.</summary>
     public int FirstFrame;
     public Action? OnComplete;

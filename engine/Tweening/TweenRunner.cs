@@ -16,7 +16,7 @@ namespace Engine;
 /// reaches delay + d (a tolerance of 1e-5 s absorbs rounding): at 60 fps a 1 s tween made in
 /// frame N ends in frame N+60. That frame writes the exact end value, then the tween ends,
 /// then its completion callback runs (once).</item>
-/// <item>Sequences advance their own clock the same way; their items run on it (a nested tween's
+/// <item>Sequences are stepped before free-standing tweens. They advance their own clock the same way; their items run on it (a nested tween's
 /// own clock setting is ignored). Items reached in the same frame run in the order they were
 /// added. The sequence completes in the frame its clock reaches its last item's end, after
 /// that item, and then runs its completion callback.</item>
@@ -93,6 +93,7 @@ public sealed class TweenRunner : WorldModule
         c.Ease = DefaultEase;
         c.Unscaled = false;
         c.Captured = false;
+        c.IsFrom = false;
         c.FirstFrame = World.Clock.FrameCount + 1;
         c.From = c.To = default;
         tweens.Add(c);
