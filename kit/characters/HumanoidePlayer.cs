@@ -97,10 +97,10 @@ public class HumanoidePlayer : Behaviour
     }
 
     /// <summary>
-    /// Seam for the follow camera: called once at the end of the first-run step. The motor itself
-    /// registers with no camera; a camera rig that follows this character overrides or fills it.
+    /// The hand-over to the follow camera, at the end of the first-run step: this character
+    /// becomes the demo follow camera's target (when the scene has one).
     /// </summary>
-    protected virtual void HandOverToCamera() { }
+    protected virtual void HandOverToCamera() => GameCamera.RegisterTarget(Transform);
 
     protected override void Update()
     {

@@ -1,0 +1,28 @@
+using Kelvra;
+
+/// <summary>The racer steered by the player's finger. It is never knocked out.</summary>
+public class FizzoPlayer : FizzoCharacter
+{
+    static FizzoPlayer() => StaticState.Register(() => Instance = null);
+
+    /// <summary>The player's racer of the current level.</summary>
+    public static FizzoPlayer? Instance { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+    }
+
+    /// <summary>First run: listen to the touch stick; no camera is told about the racer.</summary>
+    protected override void Start() => SubscribeTouchHandlers();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The player is never frozen or moved back; the board takes its bubbles.</summary>
+    public override void Kill() { }
+}
