@@ -7,7 +7,7 @@ namespace Engine;
 /// the item placed last; <see cref="Insert"/> at a given time. A tween put in a sequence stops
 /// running on its own: its delay counts from its place in the timeline, its ease and callback
 /// still apply, its clock setting is ignored. Like <see cref="Tween"/>, the handle carries a
-/// generation and is inert once the sequence has ended.
+/// generation and is inert once the sequence has ended (a tween added to it then is killed).
 /// Build a sequence in the frame it is made: it starts with the next frame and completes as
 /// soon as its clock passes the end of its items, so an empty one completes in that frame.
 /// </summary>
@@ -89,9 +89,14 @@ public readonly struct Sequence
 
     Sequence Add(Tween tween, float start)
     {
-        if (Core is not { } s) return this;
         // A tween that has already ended adds nothing.
         if (tween.Core is not { } c) return this;
+        if (Core is not { } s)
+        {
+            // Meant for a sequence that has ended: it must not run on its own instead.
+            c.Runner.Die(c);
+            return this;
+        }
         if (c.Owner is not null) throw new InvalidOperationException("This tween is already in a sequence.");
         if (c.Runner != s.Runner) throw new InvalidOperationException("This tween belongs to another world.");
         c.Owner = s;

@@ -325,6 +325,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_added_to_an_ended_sequence_is_killed_rather_than_left_running_alone()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("a");
+        var seq = Tweens.Sequence();
+        seq.Kill();
+        var move = go.Transform.MoveXTo(1f, 0.5f);
+        seq.Append(move);
+        Assert.False(move.IsActive);
+        t.Frames(30);
+        Assert.Equal(0f, go.Transform.Position.X);
+    }
+
+    [Fact]
     public void Kill_by_target_ends_only_that_targets_tweens()
     {
         using var t = new TestHost();
