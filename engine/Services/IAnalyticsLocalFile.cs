@@ -6,12 +6,12 @@ namespace Engine;
 /// <summary>
 /// Analytics of the desktop build: a real local sink. Every event is written to the log at info
 /// level and appended as one JSON object per line (time, kind, status, progression name, score)
-/// to a file in the player's data folder, "analytics.log" unless told otherwise. A file that
+/// to a file in the player's data folder, "analytics.jsonl" unless told otherwise. A file that
 /// cannot be written is reported once as a warning and the game carries on.
 /// </summary>
 public sealed class LocalFileAnalytics : IAnalytics
 {
-    public const string DefaultFileName = "analytics.log";
+    public const string DefaultFileName = "analytics.jsonl";
 
     readonly Func<DateTimeOffset> clock;
     bool warned;

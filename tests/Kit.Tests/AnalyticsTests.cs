@@ -88,7 +88,7 @@ public class AnalyticsTests
         w.BootSave();
         AnalyticsManager.Initialize();
         var sink = Assert.IsType<LocalFileAnalytics>(w.Host.World.Services.Get<IAnalytics>());
-        Assert.Equal(Path.Combine(w.Host.DataDir, "analytics.log"), sink.FilePath);
+        Assert.Equal(Path.Combine(w.Host.DataDir, "analytics.jsonl"), sink.FilePath);
         w.Host.RunSeconds(2.5);
         AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Fail);
         AnalyticsManager.NewDesignEvent("quote\"and\nline");
@@ -109,7 +109,7 @@ public class AnalyticsTests
     {
         using var w = new SessionTestWorld();
         var dir = Directory.CreateDirectory(Path.Combine(w.Host.DataDir, "sink")).FullName;
-        Directory.CreateDirectory(Path.Combine(dir, "analytics.log"));   // a folder in the way
+        Directory.CreateDirectory(Path.Combine(dir, "analytics.jsonl"));   // a folder in the way
         var sink = new LocalFileAnalytics(dir);
         sink.DesignEvent("a");
         sink.DesignEvent("b");

@@ -72,10 +72,10 @@ public static class LocalizationTable
         return problems;
     }
 
-    /// <summary>Reads "localization/localization.csv" of the content folder (or of <paramref name="contentRoot"/>).</summary>
+    /// <summary>Reads "localization.csv" of the content folder (or of <paramref name="contentRoot"/>).</summary>
     public static string Load(string? contentRoot = null)
     {
-        var path = ContentFolder.File(Path.Combine("localization", FileName), contentRoot);
+        var path = ContentFolder.File(FileName, contentRoot);
         try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
