@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using Engine;
 
 namespace Kelvra;
@@ -6,7 +8,7 @@ namespace Kelvra;
 /// The screen before each level: the game's title, a tutorial picture of the gesture and a
 /// tap-to-play label; its tap button starts the game, at once or after a countdown.
 /// </summary>
-public partial class StartScreen : ScreenUI
+public class StartScreen : ScreenUI
 {
     /// <summary>Which tutorial picture the start screen (or, for the stick, the upper HUD) shows.</summary>
     public enum eTutoOnScreen
@@ -18,6 +20,65 @@ public partial class StartScreen : ScreenUI
         VirtualStickTuto = 4,
     }
 
+    public const string GoText = "GO !";
+
+    internal BuildSettings buildSettings = new();
+    internal GameSettings gameSettings = new();
+
     /// <summary>When true the start tap runs the countdown before the game starts.</summary>
     public bool hasTimer;
+
+    internal UIText? tapToPlayMessage;
+    internal int startTimerDuration;
+    internal UIText? startTimerText;
+    internal UIText? gameTitle;
+    internal GameObject? tutoTapSwerve;
+    internal GameObject? tutoTapHold;
+    internal GameObject? tutoTapSlide;
+
+    protected override void Start()
+    {
+        SetActive(startTimerText, false);
+        PrintGameName();
+        SetVisualTutoOnScreen(gameSettings.tutoOnStartScreen);
+        SetActive(tapToPlayMessage, !gameSettings.disableTapToPlayText);
+    }
+
+    public void PrintGameName()
+    {
+        if (gameTitle is not null) gameTitle.Text = buildSettings.gameName;
+    }
+
+    public void SetVisualTutoOnScreen(eTutoOnScreen _tutoOnScreen)
+    {
+        tutoTapSwerve?.SetActive(_tutoOnScreen == eTutoOnScreen.TapSwerve);
+        tutoTapHold?.SetActive(_tutoOnScreen == eTutoOnScreen.TapHold);
+        tutoTapSlide?.SetActive(_tutoOnScreen == eTutoOnScreen.TapSlide);
+    }
+
+    /// <summary>Counts down from the authored duration, shows "GO !" for a second, then calls <paramref name="action"/>.</summary>
+    public IEnumerator LaunchTimerCoroutine(Action action)
+    {
+        SetActive(tapToPlayMessage, false);
+        SetActive(startTimerText, true);
+        double remaining = startTimerDuration;
+        string? shown = null;
+        while (remaining > 0)
+        {
+            remaining -= Time.DeltaTime;
+            if (remaining > 0 && startTimerText is not null)
+            {
+                var digits = ((int)Math.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
+                if (digits != shown) { startTimerText.Text = digits; shown = digits; }
+            }
+            yield return null;
+        }
+        if (startTimerText is not null) startTimerText.Text = GoText;
+        yield return new WaitForSeconds(1f);
+        SetActive(startTimerText, false);
+        SetActive(tapToPlayMessage, true);
+        action();
+    }
+
+    static void SetActive(UIText? label, bool active) => label?.GameObject.SetActive(active);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Kelvra.Analytics;
 
 namespace Kelvra;
 
@@ -7,8 +8,13 @@ namespace Kelvra;
 /// The one screen manager: switches screens by name, reacts to the session events, runs the
 /// start tap and the end-of-level collection, and pops elements in on the real-time clock.
 /// </summary>
-public partial class UIManager : Behaviour
+public class UIManager : Behaviour
 {
+    public const string StartScreenName = "StartScreen";
+    public const string HUDHighName = "HUDHigh";
+    public const string HUDLowName = "HUDLow";
+    public const string EndScreenName = "EndScreen";
+
     /// <summary>Length of one bouncy button's pop.</summary>
     public const float BouncyPopDuration = 0.3f;
 
@@ -18,8 +24,59 @@ public partial class UIManager : Behaviour
     /// <summary>Every screen that can be switched by name; the order is the search order.</summary>
     public List<ScreenUI> screens = [];
 
+    public ScreenFade? fadeScreen;
+    public ScreenHUDLow? hudLowScreen;
+    public ScreenHUDHigh? hudHighScreen;
+    public ScreenEnd? endScreen;
+    public StartScreen? startScreen;
+
     /// <summary>Scale of a popping element over normalized time 0..1.</summary>
     public AnimationCurve animationPop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+
+    bool openedWithoutSave;
+    bool subscribed;
+    Routine? countdown;
+
+    static UIManager() => StaticState.Register(ResetStatics);
+
+    protected override void Awake()
+    {
+        if (SaveManager.saveContainer is null)
+        {
+            // Opened without the boot scene: start the game properly instead.
+            openedWithoutSave = true;
+            SceneManager.LoadScene(0);
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        if (openedWithoutSave) return;
+        ClearScreens();
+        ShowScreen(HUDLowName);
+        ShowScreen(StartScreenName);
+        ShowScreen(HUDHighName);
+        GameManager.OnGameStart += UIStartGame;
+        GameManager.OnGameEnd += UIEndGame;
+        subscribed = true;
+        fadeScreen = FindObjectOfType<ScreenFade>(true);
+        hudLowScreen = FindObjectOfType<ScreenHUDLow>(true);
+        endScreen = FindObjectOfType<ScreenEnd>(true);
+        startScreen = FindObjectOfType<StartScreen>(true);
+        hudHighScreen = FindObjectOfType<ScreenHUDHigh>(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            GameManager.OnGameStart -= UIStartGame;
+            GameManager.OnGameEnd -= UIEndGame;
+        }
+        if (Instance == this) Instance = null;
+    }
 
     /// <summary>Switches the first listed screen whose name is exactly <paramref name="name"/>; other names do nothing.</summary>
     public static void StaticShowScreen(bool show, string name)
@@ -46,6 +103,62 @@ public partial class UIManager : Behaviour
         for (var i = 0; i < screens.Count; i++) screens[i].ShowScreen(false);
     }
 
+    public void UIStartGame()
+    {
+        HideScreen(StartScreenName);
+        HideScreen(HUDLowName);
+        AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Start);
+    }
+
+    public void UIEndGame(bool success)
+    {
+        // A step display that could not be built has no current step to complete.
+        if (success && LevelManager.Instance is { } levels
+            && levels.levelSettings.levelProgressionTypeOnGameplay == LevelSettings.LevelProgressionType.Step
+            && hudHighScreen is not null && hudHighScreen.progressionSteps.IsBuilt)
+            hudHighScreen.SetCompleteCurrentStep();
+        ShowScreen(EndScreenName);
+        ShowScreen(HUDLowName);
+        HideScreen(HUDHighName);
+        if (!success) AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Fail);
+    }
+
+    /// <summary>
+    /// The start tap: starts the game at once, or after the start screen's countdown. A tap while
+    /// a countdown runs is ignored, so one tap starts one game.
+    /// </summary>
+    public void OnClickStartGame()
+    {
+        var game = GameManager.Instance;
+        if (game is null) { Log.Warning("Start tap without a game manager."); return; }
+        if (startScreen is null || !startScreen.hasTimer)
+        {
+            game.StartGame();
+            return;
+        }
+        if (countdown is { IsDone: false }) return;
+        countdown = StartRoutine(startScreen.LaunchTimerCoroutine(game.StartGame));
+    }
+
+    /// <summary>
+    /// The end-of-level collection: counts the reward in, flies the coins, fades to black,
+    /// resets the game behind the black screen and fades back in on the start screen.
+    /// </summary>
+    public IEnumerator CollectEndScreenCoroutine(bool success)
+    {
+        if (endScreen is not null) StartRoutine(endScreen.CollectCoinsCoutdownEnd());
+        if (hudLowScreen is not null) yield return StartRoutine(hudLowScreen.CoinMoveAnimation());
+        yield return new WaitForSeconds(0.5f);
+        if (fadeScreen is not null) yield return fadeScreen.FadeOut(0.5f, Color.Black);
+        GameManager.Instance?.ResetGame(success);
+        HideScreen(EndScreenName);
+        ShowScreen(HUDLowName);
+        ShowScreen(StartScreenName);
+        ShowScreen(HUDHighName);
+        yield return new WaitForSeconds(0.1f);
+        if (fadeScreen is not null) yield return fadeScreen.FadeIn(0.5f, Color.Black);
+    }
+
     /// <summary>
     /// Activates <paramref name="target"/> and scales it along <see cref="animationPop"/> on real
     /// time (the game's time scale does not slow it), ending at full size.
@@ -67,6 +180,5 @@ public partial class UIManager : Behaviour
         target.LocalScale = Vector3.One;
     }
 
-    /// <summary>Forgets the live manager (tests start each world clean).</summary>
-    internal static void ResetStatics() => Instance = null;
+    static void ResetStatics() => Instance = null;
 }

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// A hidden panel for testers: opened by pressing its button more than ten times, it shows the
+/// saved level and coins, changes them, and can clear the save record. Its edits act on the save
+/// only; the level on screen changes with the next level created.
+/// </summary>
+public class DebugConsole : Behaviour
+{
+    /// <summary>Presses needed before the console opens: the eleventh opens it.</summary>
+    public const int PressesBeforeOpening = 10;
+
+    int nbrOfDebugPresses;
+    internal UIText? levelText;
+    internal UIText? coinsText;
+
+    public int Presses => nbrOfDebugPresses;
+
+    public void OnDebugConsoleButtonPress()
+    {
+        nbrOfDebugPresses++;
+        if (nbrOfDebugPresses <= PressesBeforeOpening) return;
+        GameObject.SetActive(true);
+        UpdateDebugUI();
+    }
+
+    public void UpdateDebugUI()
+    {
+        var progression = SaveManager.saveContainer?.progression;
+        if (progression is null) return;
+        if (levelText is not null) levelText.Text = "Level " + progression.level.ToString(CultureInfo.InvariantCulture);
+        if (coinsText is not null) coinsText.Text = "Coins " + progression.coins.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnPressClose() => GameObject.SetActive(false);
+
+    public void SetNextLevel(bool up)
+    {
+        var progression = SaveManager.saveContainer?.progression;
+        if (progression is null) return;
+        if (up) progression.level++;
+        else if (progression.level > 1) progression.level--;
+        UpdateDebugUI();
+        SaveManager.Save(true);
+    }
+
+    public void AddCoins(long coins)
+    {
+        var progression = SaveManager.saveContainer?.progression;
+        if (progression is null) return;
+        var sum = progression.coins + coins;
+        // An overflow past the top keeps the largest balance instead of wrapping to a debt.
+        if (coins > 0 && sum < progression.coins) sum = long.MaxValue;
+        progression.coins = sum < 0 ? 0 : sum;
+        UpdateDebugUI();
+        SaveManager.Save(true);
+    }
+
+    public void ClearSave()
+    {
+        SaveManager.Clear();
+        SaveManager.Save(true);
+        UpdateDebugUI();
+    }
+}
