@@ -41,11 +41,10 @@ public class UIManager : Behaviour
 
     protected override void Awake()
     {
-        if (SaveManager.saveContainer is null)
+        // Opened without the boot scene: the boot scene is loaded instead.
+        if (BootRedirect.RedirectIfNoRecord())
         {
-            // Opened without the boot scene: start the game properly instead.
             openedWithoutSave = true;
-            SceneManager.LoadScene(0);
             return;
         }
         Instance = this;

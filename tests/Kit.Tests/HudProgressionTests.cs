@@ -37,11 +37,10 @@ public class HudProgressionTests
         s.levelProgressionTypeOnStartScreen = LevelSettings.LevelProgressionType.Step;
         s.levelProgressionTypeOnGameplay = LevelSettings.LevelProgressionType.Step;
         s.levelProgressionType = LevelSettings.LevelProgressionType.Step;
-        s.worldLevels = [new LevelSettings.WorldLevel { subLevels = [.. types.Select(t => new LevelSettings.SubLevel { levelType = t })] }];
+        s.worldLevels = [new LevelSettings.WorldLevel { subLevels = [.. types.Select(t => new LevelSettings.SubLevel(new Template("Level", _ => { }), t))] }];
         s.worldEnvironmentSprites = ["desert"];
-        r.Levels.currentWorldNumber = worldNumber;
-        r.Levels.currentWorldIndex = 0;
-        r.Levels.currentStepLevelWorldIndex = current;
+        // The catalogue repeats: world number 2 of a one-world list is its second round.
+        SaveManager.saveContainer.progression.level = (worldNumber - 1) * types.Length + current + 1;
     }
 
     /// <summary>Each shown slot as marker+pin: "C" current, "D" done, "-" none; then "boss", "bonus" or ""; hidden slots "x".</summary>

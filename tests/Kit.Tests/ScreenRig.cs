@@ -31,7 +31,7 @@ sealed class ScreenRig : IDisposable
         Host.World.App.ScreenWidth = 1080;
         Host.World.App.ScreenHeight = 1920;
         SaveManager.saveContainer = new SaveContainer();
-        Texts();
+        new GameObject("Language").AddComponent(new LanguageManager { localizationText = Table() });
         Game = new GameObject("Game").AddComponent<GameManager>();
         Levels = new GameObject("Levels").AddComponent<LevelManager>();
 
@@ -75,14 +75,17 @@ sealed class ScreenRig : IDisposable
 
     public World World => Host.World;
 
-    /// <summary>The texts the screens ask for by number.</summary>
-    static void Texts()
+    /// <summary>A localization table with the texts the screens ask for by number.</summary>
+    static string Table()
     {
-        LanguageManager.Table[15] = "CONTINUE";
-        LanguageManager.Table[19] = "TRY AGAIN";
-        LanguageManager.Table[53] = "LEVEL COMPLETE";
-        LanguageManager.Table[54] = "LEVEL FAILED";
-        LanguageManager.Table[74] = "World {0}";
+        var rows = Enumerable.Range(0, 80).Select(i => $"row{i},").ToArray();
+        rows[0] = "Key,English";
+        rows[15] = "win,CONTINUE";
+        rows[19] = "lose,TRY AGAIN";
+        rows[53] = "won,LEVEL COMPLETE";
+        rows[54] = "lost,LEVEL FAILED";
+        rows[74] = "world,World {0}";
+        return string.Join("\n", rows);
     }
 
     public static T Screen<T>(GameObject canvas, string name, out GameObject parent, Action<GameObject>? fill = null) where T : ScreenUI, new()
