@@ -74,8 +74,9 @@ public sealed partial class World : IDisposable
         if (moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
         var created = new T { World = this };
         moduleByType[typeof(T)] = created;
-        var at = modules.FindIndex(x => x.Order > created.Order);
-        if (at < 0) modules.Add(created); else modules.Insert(at, created);
+        var at = 0;
+        while (at < modules.Count && modules[at].Order <= created.Order) at++;
+        modules.Insert(at, created);
         return created;
     }
 
