@@ -120,6 +120,31 @@ public class RacerTests : IDisposable
     }
 
     [Fact]
+    public void The_players_racer_runs_where_the_finger_points_and_computer_racers_ignore_touches()
+    {
+        host.World.App.ScreenWidth = 1000;
+        host.World.App.ScreenHeight = 1000;
+        new GameObject("Input").AddComponent<Controller>().maxDistanceStartToDrag = 0.1f;
+        var player = Racer<FizzoPlayer>(Vector3.Zero, kind: RacerKind.Player);
+        var ia = Racer<FizzoIA>(new Vector3(10f, 0f, 0f));
+        StartGame();
+        host.Input.Hold(0, new Vector2(500f, 500f));
+        host.Frame();
+        for (var i = 0; i < 90; i++)
+        {
+            host.Input.Hold(0, new Vector2(440f, 500f));
+            host.Frame();
+        }
+        Assert.True(player.Transform.Position.X < -2f);
+        Assert.True(Vector3.Dot(player.Transform.Forward, Vector3.UnitX) < -0.9f);
+        Assert.Equal(Vector3.Zero, ia.Direction);
+        host.Input.Release(0);
+        host.Frames(40);
+        Assert.True(player.CurrentSpeed < 0.01f);
+        Assert.False(player.skin!.animator!.GetBool("isWalking"));
+    }
+
+    [Fact]
     public void The_players_knock_out_changes_nothing()
     {
         var player = Racer<FizzoPlayer>(Vector3.Zero, kind: RacerKind.Player);
