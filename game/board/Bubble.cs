@@ -1,0 +1,92 @@
+using Engine;
+
+/// <summary>
+/// One cell of a bubble board. A racer walking into it pops it in the racer's colour (taking it
+/// over from a rival if needed); a fill pops it the same way but reports through
+/// <see cref="OnPoppedFill"/>. Popping flips the <see cref="pop"/> node inside out and tints the
+/// bubble's own colour; <see cref="UnPop"/> turns both back.
+/// </summary>
+public class Bubble : Behaviour
+{
+    /// <summary>Node whose vertical scale flips to -1 when the bubble pops.</summary>
+    public Transform pop = null!;
+
+    /// <summary>Visible body; its local scale sets the grid pitch (half of it) and is <see cref="Size"/>.</summary>
+    public Transform visual = null!;
+
+    /// <summary>Renderer whose colour shows the owner. Every bubble has its own renderer, so its colour is its own.</summary>
+    public MeshRenderer bubbleRenderer = null!;
+
+    /// <summary>Played at every pop.</summary>
+    public ParticleSystem? particles;
+
+    /// <summary>Seconds for the flip and for the colour change.</summary>
+    public float timeForPop = 0.8f;
+
+    /// <summary>Position of this bubble's board in the manager's boards.</summary>
+    public int boardIndex;
+
+    /// <summary>Column (x) and row (y) inside the board.</summary>
+    public (int x, int y) index;
+
+    bool popped;
+    FizzoCharacter? popper;
+
+    /// <summary>Raised after a pop by contact.</summary>
+    public readonly BubbleEvent OnPopped = new();
+
+    /// <summary>Raised after a pop by a fill.</summary>
+    public readonly BubbleEventFill OnPoppedFill = new();
+
+    /// <summary>Colour of the unpopped bubble, read from its renderer when it first runs.</summary>
+    public Color defaultColor;
+
+    public FizzoCharacter? Popper => popper;
+
+    public bool Popped => popped;
+
+    public Vector3 Size => visual.LocalScale;
+
+    protected override void Awake()
+    {
+        // Read here too so that an UnPop before the first frame never turns the bubble transparent.
+        if (bubbleRenderer is not null) defaultColor = bubbleRenderer.Color;
+    }
+
+    protected override void Start()
+    {
+        defaultColor = bubbleRenderer.Color;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var racer = other.GameObject.GetComponent<FizzoCharacter>();
+        if (racer is null) return;
+        if (popped && popper == racer) return;
+        Pop(racer, false);
+    }
+
+    /// <summary>Makes <paramref name="newPopper"/> the owner, whatever the bubble's state, and raises the matching event.</summary>
+    public void Pop(FizzoCharacter newPopper, bool byFill)
+    {
+        pop.ScaleYTo(-1f, timeForPop).SetEase(Ease.OutBack);
+        bubbleRenderer.ColorTo(newPopper.BubbleColor, timeForPop);
+        particles?.Play();
+
+        var oldPopper = popper;
+        popper = newPopper;
+        popped = true;
+
+        if (byFill) OnPoppedFill.Invoke(this, oldPopper);
+        else OnPopped.Invoke(this, newPopper, oldPopper);
+    }
+
+    /// <summary>Back to the unpopped look, without owner; raises nothing.</summary>
+    public void UnPop()
+    {
+        pop.ScaleYTo(1f, timeForPop).SetEase(Ease.OutBack);
+        bubbleRenderer.ColorTo(defaultColor, timeForPop);
+        popper = null;
+        popped = false;
+    }
+}

@@ -1,0 +1,20 @@
+/// <summary>One board of a level: its grid size, where its centre sits, and what each racer must pop on it.</summary>
+[Serializable]
+public sealed class BubbleBoard
+{
+    /// <summary>x = columns, y = rows; a fractional count rounds up.</summary>
+    public Vector2 bubbleNumber = new(50, 50);
+
+    /// <summary>Board centre: x along world x, y along world z.</summary>
+    public Vector2 bubblesOffset;
+
+    /// <summary>The built grid, [column][row]; filled when the boards are built.</summary>
+    public List<List<Bubble>> allBubbles = [];
+
+    /// <summary>Popped-bubble count each racer needs on this board to open its gate.</summary>
+    public int bubblesNeed;
+
+    /// <summary>The bubble at a cell, or none when the board has no such cell.</summary>
+    public Bubble? At(int x, int y) =>
+        x >= 0 && x < allBubbles.Count && y >= 0 && y < allBubbles[x].Count ? allBubbles[x][y] : null;
+}

@@ -1,0 +1,118 @@
+using Engine;
+
+// Gate wiring at level start, and what the manager does with every pop: counts, trail cuts,
+// trails and loop closing.
+public partial class BubblesManager
+{
+    /// <summary>
+    /// Wires gate row i to board i and gate j to racer j (the player first, then the computer
+    /// racers in hierarchy order), starts every count at 1 and shows board 0's labels.
+    /// </summary>
+    public void WireGates()
+    {
+        gateControllers = [.. GameObject.GetComponentsInChildren<FizzoGateController>()];
+
+        var racers = new List<FizzoCharacter>();
+        var player = GameObject.GetComponentInChildren<FizzoPlayer>()
+            ?? throw new InvalidOperationException("The level has no player racer: its gates cannot be wired.");
+        racers.Add(player);
+        foreach (var ia in GameObject.GetComponentsInChildren<FizzoIA>()) racers.Add(ia);
+
+        foreach (var racer in racers)
+        {
+            racer.bubblePoppedCountList = new List<int>(bubbleBoards.Length);
+            for (var i = 0; i < bubbleBoards.Length; i++) racer.bubblePoppedCountList.Add(1);
+        }
+
+        var last = bubbleBoards.Length - 1;
+        for (var i = 0; i < bubbleBoards.Length; i++)
+        {
+            var gates = gateControllers[i].gates;
+            for (var j = 0; j < gates.Length; j++)
+            {
+                var gate = gates[j];
+                gate.gateBoardIndex = i;
+                gate.SetCharacterInfo(racers[j]);
+                if (i == last)
+                {
+                    gate.arrivalObject?.SetActive(true);
+                    gate.lastGroundBridge?.SetActive(false);
+                }
+            }
+        }
+
+        gateControllers[0].SetCharacterEnterOnBoard();
+        gateControllers[0].SetGatesCount();
+    }
+
+    /// <summary>A contact pop of <paramref name="bubble"/> by <paramref name="popper"/>, taken from <paramref name="oldPopper"/>.</summary>
+    public void Bubble_OnPopped(Bubble bubble, FizzoCharacter popper, FizzoCharacter? oldPopper)
+    {
+        if (!poppedBubbles.TryGetValue(popper, out var state))
+        {
+            state = new PoppedBubbleState { distanceToCloseLoop = distanceToCloseLoop };
+            poppedBubbles.Add(popper, state);
+        }
+
+        var board = bubble.boardIndex;
+        popper.bubblePoppedCountList[board] += 1;
+        if (oldPopper is not null) oldPopper.bubblePoppedCountList[board] -= 1;
+        gateControllers[board].SetGatesCount();
+
+        if (!state.loopStarted)
+        {
+            if (fillLoopWithCenter) state.Reset(true);
+            else state.loopStarted = true;
+            state.bubbles.Add(bubble);
+            return;
+        }
+
+        CheckForKill(bubble, oldPopper);
+        var loop = state.AddPopBubble(bubble, popper);
+        if (loop.Count == 0) return;
+
+        if (!fillLoopWithCenter)
+        {
+            state.Reset(false);
+            FillFrom(state.oldList, popper);
+            return;
+        }
+
+        var start = loop[^1];
+        var center = GetCenter(loop, state.oldList);
+        var target = GetBubbleFromPos(center);
+        var seed = target is null ? start : GetFillPoint(start, target);
+        FillFrom(seed, popper);
+        state.loopStarted = false;
+    }
+
+    /// <summary>
+    /// The trail cut: when <paramref name="bubble"/> was on its previous owner's open trail, that
+    /// racer is knocked out, forgets its trail and closed list, and loses its bubbles on this board.
+    /// </summary>
+    public void CheckForKill(Bubble bubble, FizzoCharacter? oldPopper)
+    {
+        if (oldPopper is null || !poppedBubbles.TryGetValue(oldPopper, out var state)) return;
+
+        if (state.bubbles.Contains(bubble))
+        {
+            oldPopper.Kill();
+            poppedBubbles.Remove(oldPopper);
+            foreach (var column in bubbleBoards[bubble.boardIndex].allBubbles)
+                foreach (var b in column)
+                    if (b.Popper == oldPopper) b.UnPop();
+        }
+        else
+        {
+            state.oldList.Remove(bubble);
+        }
+    }
+
+    /// <summary>A fill took <paramref name="bubble"/> from <paramref name="oldPopper"/>: only its lists forget it.</summary>
+    public void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? oldPopper)
+    {
+        if (oldPopper is null || !poppedBubbles.TryGetValue(oldPopper, out var state)) return;
+        state.bubbles.Remove(bubble);
+        state.oldList.Remove(bubble);
+    }
+}
