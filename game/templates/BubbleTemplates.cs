@@ -1,0 +1,71 @@
+using Engine;
+
+/// <summary>
+/// The bubble recipe: one object with the <see cref="Bubble"/>, its trigger and its pop sparkle,
+/// and one child, the dome, that flips inside out when the bubble pops. One bubble is one world
+/// unit wide: the dome node's scale is twice the pitch.
+/// </summary>
+public static class BubbleTemplates
+{
+    /// <summary>Seconds of the flip and of the colour change.</summary>
+    public const float TimeForPop = 0.8f;
+
+    /// <summary>Colour of an unpopped bubble: a soft pearly white.</summary>
+    public static readonly Color DefaultColor = Color.FromBytes(226, 234, 246);
+
+    /// <summary>Scale of the dome node; half of it is the grid pitch (1 x 1).</summary>
+    public static readonly Vector3 VisualScale = new(2f, 1f, 2f);
+
+    /// <summary>Dome size relative to its node: 0.92 across and 0.3 tall.</summary>
+    public static readonly Vector3 DomeScale = new(0.46f, 0.6f, 0.46f);
+
+    /// <summary>
+    /// The dome node turns about half the dome's height: standing, the dome bulges from the floor
+    /// up; flipped, it is a bowl with its rim up there and its bottom on the floor, never under it.
+    /// </summary>
+    public const float DomeHeight = 0.3f;
+
+    /// <summary>The trigger a racer must enter to pop the bubble.</summary>
+    public static readonly Vector3 TriggerSize = new(0.8f, 1f, 0.8f);
+
+    /// <summary>Sparkle of a pop.</summary>
+    public const int SparkleCount = 5;
+    public static readonly Color SparkleColor = new(1f, 1f, 1f, 0.9f);
+
+    public static Template Bubble { get; } = new("Bubble", Build);
+
+    static void Build(GameObject root)
+    {
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = TriggerSize;
+
+        var sparkle = root.AddComponent<ParticleSystem>();
+        sparkle.BurstCount = SparkleCount;
+        sparkle.MaxParticles = SparkleCount;
+        sparkle.StartLifetime = 0.45f;
+        sparkle.StartSpeed = 2.2f;
+        sparkle.StartSize = 0.12f;
+        sparkle.EndSize = 0f;
+        sparkle.GravityModifier = 0.8f;
+        sparkle.EmitShape = ParticleShape.Hemisphere;
+        sparkle.StartColor = SparkleColor;
+        sparkle.EndColor = SparkleColor.WithAlpha(0f);
+        sparkle.Duration = 0.1f;
+
+        var dome = root.AddChild("Pop", null, new Vector3(0f, DomeHeight * 0.5f, 0f));
+        dome.Transform.LocalScale = VisualScale;
+        var renderer = dome.AddComponent<MeshRenderer>();
+        renderer.Shape = MeshShape.Dome;
+        renderer.Scale = DomeScale;
+        renderer.Offset = new Vector3(0f, -DomeHeight * 0.5f, 0f);
+        renderer.Color = DefaultColor;
+
+        var bubble = root.AddComponent<Bubble>();
+        bubble.pop = dome.Transform;
+        bubble.visual = dome.Transform;
+        bubble.bubbleRenderer = renderer;
+        bubble.particles = sparkle;
+        bubble.timeForPop = TimeForPop;
+    }
+}

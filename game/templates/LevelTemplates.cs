@@ -1,0 +1,90 @@
+using Engine;
+
+/// <summary>
+/// Turns a level file into the level's template: a root carrying the <see cref="BubblesManager"/>
+/// (its boards, the bubble and gate-row recipes, the loop settings) and the <see cref="FizzoLevel"/>,
+/// a floor and side rails under every board, fences beside every gate row, and the racers. The
+/// manager builds the bubbles, walls and gate rows (with the finish behind the last row) at the
+/// level's first frame.
+/// </summary>
+public static class LevelTemplates
+{
+    /// <summary>Floor reaching back from a board's first row (meets the bridge of the previous board).</summary>
+    public const float FloorLeadIn = 2.5f;
+
+    public static readonly Color FloorColor = Color.FromBytes(92, 106, 140);
+    public static readonly Color RailColor = Color.FromBytes(60, 68, 90);
+    public const float RailHeight = 0.8f, RailThickness = 0.3f;
+
+    public static Template FromSpec(LevelSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        return new Template($"Level {spec.Id}", root => Build(root, spec));
+    }
+
+    static void Build(GameObject root, LevelSpec spec)
+    {
+        var manager = root.AddComponent<BubblesManager>();
+        manager.bubblePrefab = BubbleTemplates.Bubble;
+        manager.gatePrefabs = [.. GateTemplates.Rows];
+        manager.distanceToCloseLoop = spec.DistanceToCloseLoop;
+        manager.fillLoopWithCenter = spec.FillLoopWithCenter;
+        manager.bubbleBoards = new BubbleBoard[spec.Boards.Count];
+        for (var i = 0; i < spec.Boards.Count; i++)
+        {
+            var b = spec.Boards[i];
+            manager.bubbleBoards[i] = new BubbleBoard
+            {
+                bubbleNumber = new Vector2(b.Columns, b.Rows),
+                bubblesOffset = b.Offset,
+                bubblesNeed = b.BubblesNeed,
+            };
+        }
+        root.AddComponent<FizzoLevel>();
+
+        var pitch = new Vector2(BubbleTemplates.VisualScale.X * 0.5f, BubbleTemplates.VisualScale.Z * 0.5f);
+        var opponents = spec.OpponentCount;
+        for (var i = 0; i < spec.Boards.Count; i++) BuildGround(root, i, spec.Boards[i], pitch, opponents);
+
+        foreach (var racer in spec.Racers) RacerTemplates.Create(root.Transform, racer);
+    }
+
+    /// <summary>Floor, side rails and row fences of one board; the walls themselves are the manager's.</summary>
+    static void BuildGround(GameObject root, int i, BoardSpec board, Vector2 pitch, int opponents)
+    {
+        float nx = board.Columns, ny = board.Rows, ox = board.Offset.X, oz = board.Offset.Y;
+        // The grid lies half a pitch towards -x and -z of the board centre.
+        var left = ox - pitch.X * nx * 0.5f - pitch.X * 0.5f;
+        var right = ox + pitch.X * nx * 0.5f - pitch.X * 0.5f;
+        var back = oz - pitch.Y * ny * 0.5f - FloorLeadIn;
+        var rowZ = oz + pitch.Y * ny * 0.5f + 1f;
+
+        var floor = root.AddChild($"Board Floor {i}", null, new Vector3((left + right) * 0.5f, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f));
+        var floorSize = new Vector3(right - left, 1f, rowZ - back);
+        floor.AddComponent<BoxCollider>().Size = floorSize;
+        Box(floor, floorSize, FloorColor);
+
+        // Rails along the walls' inner faces, as long as the walls are.
+        var wallLength = pitch.X * nx + 10f;
+        foreach (var x in (ReadOnlySpan<float>)[left - RailThickness * 0.5f, right + RailThickness * 0.5f])
+            Box(root.AddChild($"Board Rail {i}", null, new Vector3(x, GateTemplates.FloorTop + RailHeight * 0.5f, oz)),
+                new Vector3(RailThickness, RailHeight, wallLength), RailColor);
+
+        // Fences from the rails to the gate row (the row's own fences are solid but unseen).
+        var half = GateTemplates.RowWidth(opponents) * 0.5f;
+        if (ox - half > left)
+            Box(root.AddChild($"Board Fence {i}", null, new Vector3((left + ox - half) * 0.5f, GateTemplates.FloorTop + 1f, rowZ)),
+                new Vector3(ox - half - left, 2f, 0.5f), RailColor);
+        if (ox + half < right)
+            Box(root.AddChild($"Board Fence {i}", null, new Vector3((ox + half + right) * 0.5f, GateTemplates.FloorTop + 1f, rowZ)),
+                new Vector3(right - ox - half, 2f, 0.5f), RailColor);
+    }
+
+    static void Box(GameObject go, Vector3 size, Color color)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Shape = MeshShape.Box;
+        r.Scale = size;
+        r.Color = color;
+    }
+}

@@ -1,0 +1,117 @@
+using Engine;
+using Kelvra;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>A computer racer that counts the board's calls to it.</summary>
+public class ProbeIA : FizzoIA
+{
+    public int Kills, Loops;
+    public override void Kill() { Kills++; base.Kill(); }
+    public override void OnLooped() { Loops++; base.OnLooped(); }
+}
+
+/// <summary>The player's racer, counting the board's calls to it.</summary>
+public class ProbePlayer : FizzoPlayer
+{
+    public int Kills, Loops;
+    public override void Kill() { Kills++; base.Kill(); }
+    public override void OnLooped() { Loops++; base.OnLooped(); }
+}
+
+/// <summary>One board of a fixture level: columns, rows, centre and the count each racer needs.</summary>
+public readonly record struct TestBoard(float Columns, float Rows, float X = 0, float Z = 0, int Need = 10);
+
+/// <summary>
+/// A small level built headless: a manager with the real bubble and gate-row recipes, the player
+/// and some computer racers (parked far from the boards, without bodies, so only the test pops).
+/// The boards are built by the first frame.
+/// </summary>
+public sealed class BoardFixture : IDisposable
+{
+    public static readonly Color PlayerColor = Color.FromBytes(255, 235, 4);
+    public static readonly Color[] RivalColors = [Color.FromBytes(0, 114, 178), Color.FromBytes(213, 94, 0), Color.FromBytes(204, 121, 167), Color.FromBytes(0, 158, 115)];
+
+    BoardFixture(TestHost host) => Host = host;
+
+    public TestHost Host { get; }
+    public GameObject Level { get; private set; } = null!;
+    public BubblesManager Manager { get; private set; } = null!;
+    public ProbePlayer Player { get; private set; } = null!;
+    public List<ProbeIA> Rivals { get; } = [];
+
+    public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false, params TestBoard[] boards)
+    {
+        StaticState.ResetAll();
+        var f = new BoardFixture(new TestHost());
+        if (boards.Length == 0) boards = [new TestBoard(5, 5)];
+        var template = new Template("Test Level", root =>
+        {
+            var m = root.AddComponent<BubblesManager>();
+            m.bubblePrefab = BubbleTemplates.Bubble;
+            m.gatePrefabs = [.. GateTemplates.Rows];
+            m.fillLoopWithCenter = center;
+            m.distanceToCloseLoop = distanceToCloseLoop;
+            m.bubbleBoards = [.. boards.Select(b => new BubbleBoard { bubbleNumber = new Vector2(b.Columns, b.Rows), bubblesOffset = new Vector2(b.X, b.Z), bubblesNeed = b.Need })];
+            if (withLevel) root.AddComponent<FizzoLevel>();
+            f.Manager = m;
+            f.Player = Racer<ProbePlayer>(root, "Player", PlayerColor, 0);
+            for (var i = 0; i < rivals; i++) f.Rivals.Add(Racer<ProbeIA>(root, $"Rival {i + 1}", RivalColors[i], i + 1));
+        });
+        f.Level = f.Host.World.Instantiate(template);
+        f.Host.Frame();
+        return f;
+    }
+
+    static T Racer<T>(GameObject root, string name, Color color, int lane) where T : FizzoCharacter, new()
+    {
+        var go = root.AddChild(name, null, new Vector3(1000f + 10f * lane, 0f, 0f));
+        var racer = new T { BubbleColor = color };
+        go.AddComponent(racer);
+        return racer;
+    }
+
+    public Bubble At(int x, int y, int board = 0) => Manager.bubbleBoards[board].allBubbles[x][y];
+
+    /// <summary>Contact pops along <paramref name="cells"/> on one board, as a racer walking in would make them.</summary>
+    public void Walk(FizzoCharacter racer, int board, params (int x, int y)[] cells)
+    {
+        foreach (var (x, y) in cells) Touch(racer, At(x, y, board));
+    }
+
+    public void Walk(FizzoCharacter racer, params (int x, int y)[] cells) => Walk(racer, 0, cells);
+
+    public static void Touch(FizzoCharacter racer, Bubble b)
+    {
+        if (b.Popped && b.Popper == racer) return;
+        b.Pop(racer, false);
+    }
+
+    /// <summary>The cells of the square ring from (x0, y0) to (x1, y1), walked counter-clockwise from (x0, y0).</summary>
+    public static (int x, int y)[] Ring(int x0, int y0, int x1, int y1)
+    {
+        var cells = new List<(int, int)>();
+        for (var x = x0; x <= x1; x++) cells.Add((x, y0));
+        for (var y = y0 + 1; y <= y1; y++) cells.Add((x1, y));
+        for (var x = x1 - 1; x >= x0; x--) cells.Add((x, y1));
+        for (var y = y1 - 1; y > y0; y--) cells.Add((x0, y));
+        return [.. cells];
+    }
+
+    /// <summary>Every bubble of a board owned by <paramref name="racer"/> (none: the unpopped ones), as cells.</summary>
+    public HashSet<(int x, int y)> Owned(FizzoCharacter? racer, int board = 0)
+    {
+        var set = new HashSet<(int, int)>();
+        foreach (var column in Manager.bubbleBoards[board].allBubbles)
+            foreach (var b in column)
+                if (b.Popper == racer) set.Add(b.index);
+        return set;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        StaticState.ResetAll();
+    }
+}
