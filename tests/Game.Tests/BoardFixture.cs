@@ -41,16 +41,28 @@ public sealed class BoardFixture : IDisposable
     public ProbePlayer Player { get; private set; } = null!;
     public List<ProbeIA> Rivals { get; } = [];
 
-    public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false, params TestBoard[] boards)
+    /// <summary>
+    /// Builds the level and runs its first frame. <paramref name="withLevel"/> adds the race level
+    /// (and a session controller with its save record, for the end of the game);
+    /// <paramref name="gateRows"/> limits the gate-row recipes handed to the manager.
+    /// </summary>
+    public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false,
+        int gateRows = GateTemplates.MaxOpponents + 1, bool rethrow = true, params TestBoard[] boards)
     {
         StaticState.ResetAll();
         var f = new BoardFixture(new TestHost());
+        f.Host.World.RethrowExceptions = rethrow;
         if (boards.Length == 0) boards = [new TestBoard(5, 5)];
+        if (withLevel)
+        {
+            new GameObject("SaveManager").AddComponent<SaveManager>();
+            new GameObject("GameManager").AddComponent<GameManager>();
+        }
         var template = new Template("Test Level", root =>
         {
             var m = root.AddComponent<BubblesManager>();
             m.bubblePrefab = BubbleTemplates.Bubble;
-            m.gatePrefabs = [.. GateTemplates.Rows];
+            m.gatePrefabs = [.. GateTemplates.Rows.Take(gateRows)];
             m.fillLoopWithCenter = center;
             m.distanceToCloseLoop = distanceToCloseLoop;
             m.bubbleBoards = [.. boards.Select(b => new BubbleBoard { bubbleNumber = new Vector2(b.Columns, b.Rows), bubblesOffset = new Vector2(b.X, b.Z), bubblesNeed = b.Need })];
