@@ -55,8 +55,8 @@ public partial class BubblesManager
         }
 
         var board = bubble.boardIndex;
-        popper.bubblePoppedCountList[board] += 1;
-        if (oldPopper is not null) oldPopper.bubblePoppedCountList[board] -= 1;
+        popper.bubblePoppedCountList![board] += 1;
+        if (oldPopper is not null) oldPopper.bubblePoppedCountList![board] -= 1;
         gateControllers[board].SetGatesCount();
 
         if (!state.loopStarted)

@@ -35,10 +35,10 @@ public class FillTests
     public void GetBubbleFromPos_answers_a_cell_of_the_last_board_or_of_the_latest_board_that_has_it()
     {
         using var f = BoardFixture.Create(boards: [new TestBoard(9, 5), new TestBoard(5, 5, -2, 10)]);
-        // Column 7 exists on board 0 only (x = 3); row 2 of it is at z = 0.
-        var far = f.Manager.GetBubbleFromPos(new Vector3(3, 0, 0))!;
+        // Column 7 (x = 2.5) exists on board 0 only; row 2 is at z = -0.5.
+        var far = f.Manager.GetBubbleFromPos(new Vector3(2.5f, 0, -0.5f))!;
         Assert.Equal(((7, 2), 0), (far.index, far.boardIndex));
-        var near = f.Manager.GetBubbleFromPos(new Vector3(-4.5f, 0, 0))!;
+        var near = f.Manager.GetBubbleFromPos(new Vector3(-4.5f, 0, -0.5f))!;
         Assert.Equal(((0, 2), 1), (near.index, near.boardIndex));
     }
 

@@ -13,7 +13,7 @@ public class TrailTests
         { 13, 0, 0, 1, 14 },   // the whole trail
         { 12, 1, 1, 1, 0 },    // a diagonal neighbour is too far at distance 1
         { 12, 1, 1, 2, 12 },   // and close enough at distance 2
-        { 13, 0, 0, 40, 14 },  // many qualify: the oldest wins
+        { 12, 2, 0, 40, 13 },  // many qualify: the oldest wins
     };
 
     [Theory, MemberData(nameof(Closings))]
@@ -72,7 +72,7 @@ public class TrailTests
     public void Contact_pops_move_the_counts_of_the_new_and_the_old_owner()
     {
         using var f = BoardFixture.Create(boards: [new TestBoard(5, 5), new TestBoard(5, 5, 0, 12)]);
-        Assert.All([f.Player, f.Rivals[0]], r => Assert.Equal([1, 1], r.bubblePoppedCountList!));
+        Assert.All(new FizzoCharacter[] { f.Player, f.Rivals[0] }, r => Assert.Equal([1, 1], r.bubblePoppedCountList!));
 
         f.Walk(f.Player, (0, 0), (1, 0), (2, 0));
         f.Walk(f.Rivals[0], (1, 0));
