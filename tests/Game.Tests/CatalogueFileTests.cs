@@ -28,4 +28,25 @@ public class CatalogueFileTests
         Assert.Null(CatalogueFile.Read(json, errors));
         Assert.Contains(errors, e => e.Contains(expected));
     }
+
+    [Fact]
+    public void Building_the_catalogue_drops_skipped_levels_and_shares_templates()
+    {
+        var levels = LevelFolder.Load(ShippedLevelTests.RepoContent("levels"), GameLimits.MaxOpponents).Levels;
+        var spec = new CatalogueSpec(CatalogueDisplay.Step, CatalogueDisplay.Bar, true,
+            ["level01", "gone", "level04"], [["level04", "level01"], ["gone"]], ["world-meadow"]);
+        var built = 0;
+        var loaded = LevelCatalogue.Build(spec, levels, s => { built++; return new Engine.Template(s.Id, _ => { }); });
+
+        Assert.Equal(2, built);                                             // one template per level, shared by both lists
+        Assert.Equal(["level01", "level04"], loaded.Settings.simpleLevels.Select(e => e.level!.Name));
+        Assert.Same(loaded.Settings.simpleLevels[1].level, loaded.Settings.worldLevels[0].subLevels[0].level);
+        Assert.Empty(loaded.Settings.worldLevels[1].subLevels);
+        Assert.Equal(Kelvra.LevelSettings.LevelType.Boss, loaded.Settings.simpleLevels[1].levelType);
+        Assert.Equal(levels["level01"].Background, loaded.Settings.simpleLevels[0].backGroundColor);
+        Assert.Equal(Kelvra.LevelSettings.LevelProgressionType.Step, loaded.Settings.levelProgressionTypeOnStartScreen);
+        Assert.Equal(2, loaded.Problems.Count);
+        Assert.Contains("simpleLevels[1]: level 'gone' was skipped", loaded.Problems[0]);
+        Assert.Contains("worldLevels[1].levels[0]", loaded.Problems[1]);
+    }
 }
