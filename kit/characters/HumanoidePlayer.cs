@@ -127,10 +127,28 @@ public class HumanoidePlayer : Behaviour
     }
 
     /// <summary>
-    /// Seam for the first-person mode driven by on-screen twin sticks: return true after moving
-    /// the character to replace the stick walk for this frame. The motor alone has no such mode.
+    /// The first-person mode of the walking action, on when the upper HUD's game settings force
+    /// the first-person camera: the left on-screen stick walks (forward and sideways, at full
+    /// speed scaled by its deflection), the right stick's horizontal deflection turns the character
+    /// by up to <see cref="FirstPersonTurnRate"/> degrees a second. Returns false when the mode is off.
     /// </summary>
-    protected virtual bool DoFirstPersonMove() => false;
+    protected virtual bool DoFirstPersonMove()
+    {
+        var hud = HudHigh;
+        if (hud is null || !hud.gameSettings.forceFpsCamera) return false;
+        var left = hud.fpsTwinSticks.joystickL;
+        var right = hud.fpsTwinSticks.joystickR;
+        var walk = Transform.Forward * (left?.Vertical ?? 0f) + Transform.Right * (left?.Horizontal ?? 0f);
+        Move(walk, 1f);
+        Transform.Rotate(new Vector3(0f, (right?.Horizontal ?? 0f) * Time.DeltaTime * FirstPersonTurnRate, 0f));
+        return true;
+    }
+
+    /// <summary>Degrees a second the first-person mode turns at full right-stick deflection.</summary>
+    public const float FirstPersonTurnRate = 120f;
+
+    /// <summary>The upper HUD that mirrors the stick, when the interface is loaded.</summary>
+    static ScreenHUDHigh? HudHigh => UIManager.Instance is { } ui && Alive(ui) && ui.hudHighScreen is { } hud && Alive(hud) ? hud : null;
 
     /// <summary>Walks along <paramref name="movementDirection"/> at the current, eased, speed.</summary>
     protected void Move(Vector3 movementDirection) => Move(movementDirection, hasStickProportionalSpeed ? GetJoystickDistanceRatio() : 1f);
@@ -200,17 +218,19 @@ public class HumanoidePlayer : Behaviour
         OnStickStartMoved(position);
     }
 
-    /// <summary>Seam for the on-screen stick picture: the gesture started at <paramref name="position"/>.</summary>
-    protected virtual void OnStickEnter(Vector2 position) { }
+    // The stick picture of the upper HUD mirrors the gesture (feedback only).
 
-    /// <summary>Seam for the on-screen stick picture: the finger is at <paramref name="position"/>.</summary>
-    protected virtual void OnStickDrag(Vector2 position) { }
+    /// <summary>The gesture started: the HUD's stick base is shown under the finger.</summary>
+    protected virtual void OnStickEnter(Vector2 position) => HudHigh?.ActiveVirtualStick(position);
 
-    /// <summary>Seam for the on-screen stick picture: the finger lifted.</summary>
-    protected virtual void OnStickRelease(Vector2 position) { }
+    /// <summary>The finger moved: the HUD's knob follows it.</summary>
+    protected virtual void OnStickDrag(Vector2 position) => HudHigh?.MoveVirtualStick(position);
 
-    /// <summary>Seam for the on-screen stick picture: the start point moved to <paramref name="position"/>.</summary>
-    protected virtual void OnStickStartMoved(Vector2 position) { }
+    /// <summary>The finger lifted: the HUD's stick returns to rest.</summary>
+    protected virtual void OnStickRelease(Vector2 position) => HudHigh?.InactiveVirtualStick();
+
+    /// <summary>The start point followed the finger: the HUD's stick base moves there.</summary>
+    protected virtual void OnStickStartMoved(Vector2 position) => HudHigh?.ActiveVirtualStick(position);
 
     protected override void OnControllerColliderHit(ControllerColliderHit hit)
     {
