@@ -35,6 +35,8 @@ public class FizzoIA : FizzoCharacter
     Action? loop;
     Action? beginTurns;
     Action? gateStep;
+    Func<float>? getFirstHalf, getSecondHalf;
+    Action<float>? setFirstHalf, setSecondHalf;
 
     /// <summary>The current turning pattern (inactive when none runs).</summary>
     public Sequence Pattern => seq;
@@ -79,8 +81,8 @@ public class FizzoIA : FizzoCharacter
         seq = Tweens.Sequence()
             .AppendInterval(PatternLeadIn)
             .AppendCallback(beginTurns ??= BeginTurns)
-            .Append(Tweens.Float(() => firstHalf, SetFirstHalf, 1f, turnSeconds, this))
-            .Append(Tweens.Float(() => secondHalf, SetSecondHalf, 1f, turnSeconds, this))
+            .Append(Tweens.Float(getFirstHalf ??= () => firstHalf, setFirstHalf ??= SetFirstHalf, 1f, turnSeconds, this))
+            .Append(Tweens.Float(getSecondHalf ??= () => secondHalf, setSecondHalf ??= SetSecondHalf, 1f, turnSeconds, this))
             .AppendInterval(PatternTail)
             .OnComplete(loop ??= Loop)
             .SetTarget(this);
