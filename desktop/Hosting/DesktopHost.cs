@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using Desktop.Audio;
+using Desktop.Rendering;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a native window: a portrait, resizable window (F11 toggles borderless
+/// fullscreen) showing the game's picture letterboxed, never stretched; the mouse is finger 0
+/// and the keyboard feeds the engine's keys; sounds go to the sound device, or nowhere when there
+/// is none. One frame: sample input, step the world (which renders through its render hook into
+/// the off-screen picture), then show the picture in the window.
+/// <code>
+/// var exit = new DesktopHost(new HostOptions { Frames = 120, ScreenshotPath = "shot.png" })
+///     .Run(buildList, world => { /* services, settings */ });
+/// </code>
+/// Exit codes: 0 done, 1 no display or a failed screenshot.
+/// </summary>
+public sealed class DesktopHost(HostOptions options)
+{
+    public const int NoDisplayExitCode = 1;
+
+    RenderTexture2D target;
+    Letterbox box;
+    SceneRenderer? scene;
+    UIRenderer? ui;
+    FontLibrary? fonts;
+    SpriteLibrary? sprites;
+    bool renderedThisFrame;
+
+    public HostOptions Options { get; } = options;
+
+    /// <summary>Cost of the last drawn frame.</summary>
+    public FrameStats LastFrame => scene?.Stats ?? default;
+
+    /// <summary>The running world (set once <see cref="Run"/> has built it).</summary>
+    public World? World { get; private set; }
+
+    /// <summary>Runs the game until the window closes, the game quits, or the frame budget is spent; returns the exit code.</summary>
+    public int Run(IEnumerable<SceneRecipe> buildList, Action<World>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(buildList);
+        return Options.Headless ? RunHeadless(buildList, configure) : RunWindow(buildList, configure);
+    }
+
+    int RunHeadless(IEnumerable<SceneRecipe> buildList, Action<World>? configure)
+    {
+        using var host = new HeadlessHost(buildList, Options.FixedStep ?? 1.0 / 60.0, Options.Seed);
+        var world = host.World;
+        World = world;
+        Prepare(world, headless: true);
+        world.Services.Set<IAudioOutput>(new SilentAudioOutput());
+        if (Options.InputFilter is { } filter) world.Input.Source = filter(host.Input);
+        configure?.Invoke(world);
+        host.Boot();
+        var frame = 0;
+        while (!world.App.QuitRequested && (Options.Frames is not { } n || frame < n))
+        {
+            frame++;
+            Options.BeforeFrame?.Invoke(frame);
+            host.Frame();
+        }
+        Log.Info($"Headless run ended after {frame} frames.");
+        return 0;
+    }
+
+    void Prepare(World world, bool headless)
+    {
+        world.App.IsHeadless = headless;
+        world.App.ScreenWidth = Options.Width;
+        world.App.ScreenHeight = Options.Height;
+        if (world.App.TargetFrameRate <= 0) world.App.TargetFrameRate = 60;
+        if (Options.DataDir is not null) world.App.PersistentDataPath = Options.DataDir;
+    }
+
+    int RunWindow(IEnumerable<SceneRecipe> buildList, Action<World>? configure)
+    {
+        if (!Display.IsAvailable(out var reason))
+        {
+            Log.Error(reason);
+            return NoDisplayExitCode;
+        }
+        var world = new World(Options.Seed);
+        World = world;
+        world.BuildList.AddRange(buildList);
+        Prepare(world, headless: false);
+        var mouse = new DesktopInput(() => box);
+        world.Input.Source = Options.InputFilter is { } filter ? filter(mouse) : mouse;
+        configure?.Invoke(world);
+
+        // FIZZO_RAYLIB_LOG=1 shows raylib's own messages (window, GL, shaders) when looking into a display problem.
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("FIZZO_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? world.App.ProductName);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (no usable OpenGL 3.3 display).");
+            return NoDisplayExitCode;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var audio = Options.Audio ? RaylibAudioOutput.Open() : new SilentAudioOutput();
+        if (world.Services.Get<IAudioOutput>() is null) world.Services.Set(audio);
+        if (world.Services.Get<ILinkOpener>() is null) world.Services.Set<ILinkOpener>(new BrowserLinkOpener());
+        var contentRoot = Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var exit = 0;
+        try
+        {
+            sprites = new SpriteLibrary(contentRoot);
+            fonts = new FontLibrary(contentRoot);
+            scene = new SceneRenderer(sprites, fonts) { DrawOneByOne = Options.DrawOneByOne };
+            ui = new UIRenderer(sprites, fonts);
+            Resize(force: true);
+            var previousHook = world.RenderHook;
+            world.RenderHook = () => { previousHook?.Invoke(); RenderFrame(world); };
+            world.MakeCurrent();
+            SceneManager.LoadScene(0);
+            exit = Loop(world);
+        }
+        finally
+        {
+            scene?.Dispose();
+            fonts?.Dispose();
+            sprites?.Dispose();
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    int Loop(World world)
+    {
+        var fixedStep = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1.0 / 60.0 : null);
+        var fps = 0;
+        var frame = 0;
+        var clock = Stopwatch.StartNew();
+        while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Resize(force: false);
+            var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
+            if (targetFps != fps && fixedStep is null) { Raylib.SetTargetFPS(targetFps); fps = targetFps; }
+            frame++;
+            Options.BeforeFrame?.Invoke(frame);
+            var dt = fixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1);
+            if (frame == 1 && fixedStep is null) dt = 1.0 / targetFps;
+            renderedThisFrame = false;
+            world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
+            if (!renderedThisFrame) RenderFrame(world);
+            Present();
+            if (Options.Frames is { } n && frame >= n) break;
+        }
+        if (Options.ScreenshotPath is { } path && !SaveScreenshot(path)) return 1;
+        return 0;
+    }
+
+    void Resize(bool force)
+    {
+        var b = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Options.Width, Options.Height);
+        if (!force && b == box) return;
+        var sizeChanged = force || b.Width != box.Width || b.Height != box.Height;
+        box = b;
+        if (!sizeChanged) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(b.Width, b.Height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (World is { } w)
+        {
+            w.App.ScreenWidth = b.Width;
+            w.App.ScreenHeight = b.Height;
+        }
+    }
+
+    void RenderFrame(World world)
+    {
+        renderedThisFrame = true;
+        fonts!.EnsureSize(target.Texture.Height / 10);
+        Raylib.BeginTextureMode(target);
+        scene!.Render(world, target.Texture.Width, target.Texture.Height);
+        // Back to a flat projection for the interface.
+        Raylib.BeginTextureMode(target);
+        ui!.Render(world, target.Texture.Width, target.Texture.Height);
+        Raylib.EndTextureMode();
+    }
+
+    void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 18, 255));
+        var tex = target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                Log.Error($"The screenshot could not be written to {full}.");
+                return false;
+            }
+            Log.Info($"Screenshot saved to {full}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"The screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>Opens links in the player's web browser.</summary>
+sealed class BrowserLinkOpener : ILinkOpener
+{
+    public void Open(string url) => Raylib.OpenURL(url);
+}

@@ -1,0 +1,52 @@
+using Engine;
+
+namespace Desktop.Hosting;
+
+/// <summary>How the desktop host runs the game (the command line fills these).</summary>
+public sealed class HostOptions
+{
+    /// <summary>Window size at start-up and the shape of the picture (portrait 540 x 960 by default).</summary>
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+
+    public bool Resizable { get; set; } = true;
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Window title; the product name when null.</summary>
+    public string? Title { get; set; }
+
+    /// <summary>Stop after this many frames (the exit code is then 0).</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Write the last frame's picture here as PNG before stopping (needs <see cref="Frames"/>, or is written when the window closes).</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Run without a window on the headless host (needs <see cref="Frames"/> or something that quits).</summary>
+    public bool Headless { get; set; }
+
+    public int Seed { get; set; }
+
+    /// <summary>Where the player's files go; the platform's default when null.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Open the sound device (off: silent).</summary>
+    public bool Audio { get; set; } = true;
+
+    /// <summary>
+    /// Seconds each frame advances the game. Null follows the wall clock (clamped to 0.1 s);
+    /// screenshots default to 1/60 so two runs give the same picture.
+    /// </summary>
+    public double? FixedStep { get; set; }
+
+    /// <summary>Replaces or wraps the mouse-and-keyboard input (a replay, a recorder, an autopilot).</summary>
+    public Func<IInputSource, IInputSource>? InputFilter { get; set; }
+
+    /// <summary>Called before each frame with the frame number (1-based); tests drive the window with it.</summary>
+    public Action<int>? BeforeFrame { get; set; }
+
+    /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons).</summary>
+    public bool DrawOneByOne { get; set; }
+
+    /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>
+    public string? ContentRoot { get; set; }
+}

@@ -1,0 +1,81 @@
+using Raylib_cs;
+
+namespace Desktop.Rendering;
+
+/// <summary>An engine mesh uploaded to the GPU with its own per-instance buffer.</summary>
+sealed unsafe class GpuMesh : IDisposable
+{
+    Raylib_cs.Mesh mesh;
+    uint instanceVbo;
+    int instanceCapacity;
+
+    public GpuMesh(Engine.Mesh source, int instanceLocation)
+    {
+        Source = source;
+        SourceVersion = source.Version;
+        if (source.Normals.Length != source.Vertices.Length) source.RecalculateNormals();
+        var n = source.Vertices.Length;
+        mesh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.Triangles.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, source.Triangles.Length) * sizeof(ushort)));
+        var radius = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var v = source.Vertices[i];
+            var nr = source.Normals[i];
+            mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
+            mesh.Normals[i * 3] = nr.X; mesh.Normals[i * 3 + 1] = nr.Y; mesh.Normals[i * 3 + 2] = nr.Z;
+            mesh.TexCoords[i * 2] = 0; mesh.TexCoords[i * 2 + 1] = 0;
+            radius = MathF.Max(radius, v.Length());
+        }
+        for (var i = 0; i < source.Triangles.Length; i++) mesh.Indices[i] = (ushort)source.Triangles[i];
+        Raylib.UploadMesh(ref mesh, false);
+        Radius = radius;
+        InstanceLocation = instanceLocation;
+    }
+
+    public Engine.Mesh Source { get; }
+    public int SourceVersion { get; }
+    public float Radius { get; }
+    public int TriangleCount => mesh.TriangleCount;
+    int InstanceLocation { get; }
+
+    /// <summary>One draw call of <paramref name="count"/> copies; the shader is already bound.</summary>
+    public void DrawInstanced(Matrix4x4* instances, int count)
+    {
+        if (count <= 0 || mesh.TriangleCount == 0) return;
+        var bytes = count * sizeof(Matrix4x4);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if (instanceVbo == 0 || count > instanceCapacity)
+        {
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            instanceCapacity = Math.Max(count, Math.Max(64, instanceCapacity * 2));
+            var empty = (byte*)NativeMemoryAlloc(instanceCapacity * sizeof(Matrix4x4));
+            instanceVbo = Rlgl.LoadVertexBuffer(empty, instanceCapacity * sizeof(Matrix4x4), true);
+            System.Runtime.InteropServices.NativeMemory.Free(empty);
+            for (var i = 0; i < 4; i++)
+            {
+                var loc = (uint)(InstanceLocation + i);
+                Rlgl.EnableVertexAttribute(loc);
+                Rlgl.SetVertexAttribute(loc, 4, 0x1406 /* GL_FLOAT */, false, sizeof(Matrix4x4), i * 16);
+                Rlgl.SetVertexAttributeDivisor(loc, 1);
+            }
+        }
+        else Rlgl.EnableVertexBuffer(instanceVbo);
+        Rlgl.UpdateVertexBuffer(instanceVbo, instances, bytes, 0);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    static void* NativeMemoryAlloc(int bytes) => System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)bytes);
+
+    public void Dispose()
+    {
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+        instanceVbo = 0;
+        Raylib.UnloadMesh(mesh);
+    }
+}

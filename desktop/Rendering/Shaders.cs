@@ -1,0 +1,66 @@
+namespace Desktop.Rendering;
+
+/// <summary>
+/// The lit shader of every 3D shape. One draw call draws many copies of a mesh: each copy's
+/// transform arrives as a per-instance matrix whose unused bottom row carries the copy's colour
+/// (the shader reads it and restores the row). Lighting is per vertex (directional + ambient +
+/// up to four point lights), which keeps the software renderer fast.
+/// </summary>
+static class Shaders
+{
+    public const int MaxPointLights = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+
+        uniform mat4 viewProjection;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        uniform vec4 pointPosition[4];
+        uniform vec4 pointColor[4];
+        uniform int pointCount;
+        uniform vec3 cameraPosition;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 baseColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            vec3 light = ambientColor * (0.8 + 0.2 * n.y);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            light += lightColor * diffuse;
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i].xyz - world.xyz;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / pointPosition[i].w, 0.0, 1.0);
+                light += pointColor[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * fall * fall;
+            }
+            vec3 v = normalize(cameraPosition - world.xyz);
+            vec3 h = normalize(v - lightDirection);
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.25 * diffuse;
+            vec3 shaded = baseColor.rgb * light + lightColor * spec;
+            fragColor = vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+}

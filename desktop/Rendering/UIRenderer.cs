@@ -1,0 +1,269 @@
+using System.Runtime.CompilerServices;
+using System.Text;
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>
+/// Draws every enabled canvas over the 3D picture, in ascending sort order. A canvas is laid out
+/// in its reference units and scaled to the picture's height; inside it objects draw in hierarchy
+/// order (parents under children, earlier siblings under later ones). Images show their sprite
+/// (nine-slice boxes keep round corners at any size) cut by their fill amount; labels use the
+/// game's TrueType font, shrink to fit their box, and can carry an outline; canvas groups fade
+/// whole branches; a pressed button darkens while the finger is over it; a joystick without
+/// images of its own gets a default ring and knob.
+/// </summary>
+sealed unsafe class UIRenderer
+{
+    readonly SpriteLibrary sprites;
+    readonly FontLibrary fonts;
+    readonly ConditionalWeakTable<UIText, LabelCache> labels = [];
+    float unitsPerPixel;
+    int height;
+
+    sealed class LabelCache
+    {
+        public string? Text;
+        public int FontVersion = -1;
+        public byte[][] Lines = [];
+        public float[] Widths = [];
+    }
+
+    public UIRenderer(SpriteLibrary sprites, FontLibrary fonts)
+    {
+        this.sprites = sprites;
+        this.fonts = fonts;
+    }
+
+    public void Render(World world, int width, int height)
+    {
+        this.height = height;
+        var events = world.ExistingModule<UIEventSystem>();
+        if (events is null) return;
+        Rlgl.DisableBackfaceCulling();
+        var canvases = events.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            unitsPerPixel = c.ReferenceHeight / Math.Max(1, height);
+            Draw(c.GameObject, 1f, false, true);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Draw(GameObject go, float alpha, bool pressed, bool isCanvas)
+    {
+        if (!go.ActiveSelf) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas when !isCanvas: return;   // a nested canvas draws in its own turn
+                case CanvasGroup { Enabled: true } g: alpha *= g.Alpha; break;
+                case UIButton { IsPressed: true, IsPointerOver: true }: pressed = true; break;
+            }
+        }
+        if (alpha <= 0.002f) return;
+        Rectangle? rect = null;
+        var hasImage = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UIImage { Enabled: true } img:
+                    hasImage = true;
+                    rect ??= PixelRect(go);
+                    DrawImage(img, rect.Value, alpha, pressed);
+                    break;
+                case UIText { Enabled: true } text:
+                    rect ??= PixelRect(go);
+                    DrawLabel(text, rect.Value, alpha, pressed);
+                    break;
+                case Joystick { Enabled: true } stick when !hasImage && stick.Handle is null:
+                    rect ??= PixelRect(go);
+                    DrawDefaultStick(stick, rect.Value, alpha);
+                    break;
+            }
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Draw(t.GetChild(i).GameObject, alpha, pressed, false);
+    }
+
+    Rectangle PixelRect(GameObject go)
+    {
+        var r = UILayout.WorldRect(go);
+        var k = 1f / unitsPerPixel;
+        return new Rectangle(r.X * k, height - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
+    }
+
+    static Raylib_cs.Color Tint(EColor c, float alpha, bool pressed)
+    {
+        var shade = pressed ? 0.78f : 1f;
+        return SceneRenderer.ToRl(new EColor(c.R * shade, c.G * shade, c.B * shade, c.A * alpha));
+    }
+
+    void DrawImage(UIImage img, Rectangle r, float alpha, bool pressed)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var color = Tint(img.Color, alpha, pressed);
+        if (color.A == 0) return;
+        var sprite = sprites.Get(img.Sprite);
+        var fill = img.FillAmount;
+        if (img.Fill == FillMethod.None || fill >= 1f)
+        {
+            DrawSprite(sprite, r, color);
+            return;
+        }
+        if (fill <= 0f) return;
+        switch (img.Fill)
+        {
+            case FillMethod.Horizontal:
+                Clip(r.X, r.Y, r.Width * fill, r.Height, () => DrawSprite(sprite, r, color));
+                break;
+            case FillMethod.Vertical:
+                Clip(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill, () => DrawSprite(sprite, r, color));
+                break;
+            default:
+                DrawRadial(sprite.Texture, r, fill, color);
+                break;
+        }
+    }
+
+    static void Clip(float x, float y, float w, float h, Action draw)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), Math.Max(0, (int)MathF.Ceiling(w)), Math.Max(0, (int)MathF.Ceiling(h)));
+        draw();
+        Raylib.EndScissorMode();
+    }
+
+    void DrawSprite(SpriteTexture sprite, Rectangle r, Raylib_cs.Color color)
+    {
+        var tex = sprite.Texture;
+        if (sprite.Corner <= 0)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0f, color);
+            return;
+        }
+        // Nine-slice: scale the corners to the wanted radius, then draw the box at that scale.
+        var shortSide = MathF.Min(r.Width, r.Height);
+        var radius = sprite.FullyRound ? shortSide * 0.5f : MathF.Min(shortSide * 0.3f, 36f / unitsPerPixel);
+        var k = MathF.Max(0.01f, radius / sprite.Corner);
+        var patch = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = sprite.Corner, Right = sprite.Corner, Top = sprite.Corner, Bottom = sprite.Corner,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(r.X, r.Y, 0);
+        Rlgl.Scalef(k, k, 1);
+        Raylib.DrawTextureNPatch(tex, patch, new Rectangle(0, 0, r.Width / k, r.Height / k), Vector2.Zero, 0f, color);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>The part of the picture swept clockwise from twelve o'clock by <paramref name="fill"/> of a turn.</summary>
+    static void DrawRadial(Texture2D tex, Rectangle r, float fill, Raylib_cs.Color color)
+    {
+        var cx = r.X + r.Width * 0.5f;
+        var cy = r.Y + r.Height * 0.5f;
+        var steps = Math.Max(2, (int)MathF.Ceiling(fill * 48));
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 Edge(float angle)
+        {
+            var d = new Vector2(MathF.Sin(angle), MathF.Cos(angle));   // clockwise from the top, y up
+            var k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return d * k;
+        }
+        var prev = Edge(0f);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = Edge(MathF.Tau * fill * i / steps);
+            Rlgl.TexCoord2f(0.5f, 0.5f); Rlgl.Vertex2f(cx, cy);
+            Rlgl.TexCoord2f(0.5f + prev.X * 0.5f, 0.5f - prev.Y * 0.5f); Rlgl.Vertex2f(cx + prev.X * r.Width * 0.5f, cy - prev.Y * r.Height * 0.5f);
+            Rlgl.TexCoord2f(0.5f + next.X * 0.5f, 0.5f - next.Y * 0.5f); Rlgl.Vertex2f(cx + next.X * r.Width * 0.5f, cy - next.Y * r.Height * 0.5f);
+            prev = next;
+        }
+        Rlgl.End();
+    }
+
+    void DrawLabel(UIText label, Rectangle r, float alpha, bool pressed)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
+        var font = fonts.Font;
+        var cache = labels.GetValue(label, static _ => new LabelCache());
+        if (!ReferenceEquals(cache.Text, text) && cache.Text != text || cache.FontVersion != fonts.Version)
+        {
+            cache.Text = text;
+            cache.FontVersion = fonts.Version;
+            var lines = text.Split('\n');
+            cache.Lines = new byte[lines.Length][];
+            cache.Widths = new float[lines.Length];
+            for (var i = 0; i < lines.Length; i++)
+            {
+                var bytes = Encoding.UTF8.GetBytes(lines[i].TrimEnd('\r') + "\0");
+                cache.Lines[i] = bytes;
+                fixed (byte* p = bytes) cache.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f).X;
+            }
+        }
+        var size = label.FontSize / unitsPerPixel;
+        var k = size / font.BaseSize;
+        var widest = 0f;
+        foreach (var w in cache.Widths) widest = MathF.Max(widest, w * k);
+        var lineHeight = size * 1.15f;
+        var total = lineHeight * (cache.Lines.Length - 1) + size;
+        // Too long for its box: shrink to fit rather than spill.
+        var fit = 1f;
+        if (r.Width > 0 && widest > r.Width) fit = r.Width / widest;
+        if (r.Height > 0 && total > r.Height * 1.05f) fit = MathF.Min(fit, r.Height * 1.05f / total);
+        fit = MathF.Max(fit, 0.35f);
+        size *= fit; k *= fit; lineHeight *= fit; total *= fit;
+        var color = Tint(label.Color, alpha, pressed);
+        var outline = label.OutlineWidth > 0f ? label.OutlineWidth / unitsPerPixel * fit : 0f;
+        var outlineColor = Tint(label.OutlineColor, alpha, false);
+        var y = r.Y + (r.Height - total) * 0.5f;
+        for (var i = 0; i < cache.Lines.Length; i++)
+        {
+            var w = cache.Widths[i] * k;
+            var x = label.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) * 0.5f,
+            };
+            fixed (byte* p = cache.Lines[i])
+            {
+                if (outline > 0f && outlineColor.A > 0)
+                {
+                    for (var j = 0; j < 8; j++)
+                    {
+                        var (s, c) = MathF.SinCos(j * MathF.PI / 4f);
+                        Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + c * outline, y + s * outline), size, 0f, outlineColor);
+                    }
+                }
+                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, color);
+            }
+            y += lineHeight;
+        }
+    }
+
+    void DrawDefaultStick(Joystick stick, Rectangle r, float alpha)
+    {
+        var ring = sprites.Get("ring");
+        var knob = sprites.Get("circle");
+        var a = (byte)(255 * alpha * 0.55f);
+        Raylib.DrawTexturePro(ring.Texture, new Rectangle(0, 0, ring.Texture.Width, ring.Texture.Height), r, Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a));
+        var radius = r.Width * 0.5f;
+        var c = new Vector2(r.X + radius + stick.Direction.X * radius * stick.HandleRange * 0.6f, r.Y + r.Height * 0.5f - stick.Direction.Y * radius * stick.HandleRange * 0.6f);
+        var ks = r.Width * 0.42f;
+        Raylib.DrawTexturePro(knob.Texture, new Rectangle(0, 0, knob.Texture.Width, knob.Texture.Height), new Rectangle(c.X - ks / 2, c.Y - ks / 2, ks, ks), Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(255 * alpha * 0.85f)));
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using Desktop.Demo;
+using Desktop.Hosting;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The child process of the window tests: runs the real desktop host on the showcase scene.
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--size W,H] [--board N] [--one-by-one]</c>.
+/// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
+/// </summary>
+public static class WindowChild
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] != "--window-child")
+        {
+            Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
+            return 2;
+        }
+        var options = new HostOptions { Audio = false, VSync = false };
+        var board = 50;
+        (int X, int Y, int Frame)? click = null;
+        for (var i = 1; i < args.Length; i++)
+        {
+            string Next() => args[++i];
+            int[] Ints() => [.. Next().Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture))];
+            switch (args[i])
+            {
+                case "--frames": options.Frames = Ints()[0]; break;
+                case "--screenshot": options.ScreenshotPath = Next(); break;
+                case "--board": board = Ints()[0]; break;
+                case "--one-by-one": options.DrawOneByOne = true; break;
+                case "--size": { var s = Ints(); options.Width = s[0]; options.Height = s[1]; break; }
+                case "--click": { var c = Ints(); click = (c[0], c[1], c[2]); break; }
+                default: Console.Error.WriteLine($"unknown {args[i]}"); return 2;
+            }
+        }
+        if (click is { } c2)
+        {
+            options.BeforeFrame = frame =>
+            {
+                if (frame == c2.Frame) Press(c2.X, c2.Y, true);
+                if (frame == c2.Frame + 2) Press(c2.X, c2.Y, false);
+            };
+        }
+        return new DesktopHost(options).Run(Showcase.BuildList(board));
+    }
+
+    static void Press(int x, int y, bool down)
+    {
+        Raylib.SetMousePosition(x, y);
+        var e = new AutomationEvent { Frame = 0, Type = down ? 6u : 5u };   // mouse button down / up
+        unsafe { e.Params[0] = (int)MouseButton.Left; }
+        Raylib.PlayAutomationEvent(e);
+    }
+}
