@@ -1,0 +1,128 @@
+using Engine;
+using Kelvra;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>The "UI" scene driven by taps, with the real content's settings and texts.</summary>
+public class UiSceneTests
+{
+    static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "settings", "GameSettings.json"))) return candidate;
+        }
+        throw new InvalidOperationException("content folder not found above the test binaries");
+    }
+
+    sealed class Rig : IDisposable
+    {
+        public readonly TestHost Host;
+        public readonly List<string> Events = [];
+        public UiScene.Handles UI => UiScene.Last!;
+
+        public Rig()
+        {
+            StaticState.ResetAll();
+            var content = ContentRoot();
+            Host = new TestHost([UiScene.Create(content)]);
+            Host.World.App.ScreenWidth = 1080;
+            Host.World.App.ScreenHeight = 1920;
+            SaveManager.saveContainer = new SaveContainer();
+            new GameObject("Language").AddComponent(new LanguageManager { localizationText = File.ReadAllText(Path.Combine(content, "localization.csv")) });
+            new GameObject("Game").AddComponent<GameManager>();
+            var levels = new GameObject("Levels").AddComponent<LevelManager>();
+            var level = new Template("Level", _ => { });
+            levels.levelSettings.levelProgressionTypeOnStartScreen = LevelSettings.LevelProgressionType.Step;
+            levels.levelSettings.levelProgressionTypeOnGameplay = LevelSettings.LevelProgressionType.Bar;
+            levels.levelSettings.worldLevels = [new LevelSettings.WorldLevel([new(level), new(level), new(level, LevelSettings.LevelType.Boss)])];
+            levels.levelSettings.worldEnvironmentSprites = ["circle"];
+            levels.gameContainer = new GameObject("Container").Transform;
+            GameManager.OnGameStart += () => Events.Add("start");
+            GameManager.OnGameReset += s => Events.Add($"reset {s}");
+            SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
+            Host.Frames(2);
+        }
+
+        public void Tap(Component element)
+        {
+            var p = UILayout.WorldRect(element.GameObject).Center;   // canvas units are pixels on a 1080 x 1920 screen
+            Host.Input.Hold(0, p);
+            Host.Frame();
+            Host.Input.Release(0);
+            Host.Frame();
+        }
+
+        public bool Shown(string screen) => UI.Manager.screens.First(s => s.screenName == screen).ParentObject.ActiveSelf;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            StaticState.ResetAll();
+            SaveManager.saveContainer = null!;
+        }
+    }
+
+    [Fact]
+    public void Tap_to_play_race_end_and_collect_bring_the_start_screen_back_with_the_coins_saved()
+    {
+        using var rig = new Rig();
+        var ui = rig.UI.Manager;
+        Assert.True(rig.Shown("StartScreen") && rig.Shown("HUDHigh") && rig.Shown("HUDLow"));
+        Assert.Equal("Fizzo Race", ui.startScreen!.gameTitle!.Text);
+        Assert.Equal("Tap to play", ui.startScreen.tapToPlayMessage!.Text);
+        Assert.Equal("World 1", ui.hudHighScreen!.progressionSteps.worldText!.Text);
+        Assert.True(ui.hudHighScreen.virtualStick.handTuto!.ActiveSelf);
+
+        rig.Tap(rig.UI.StartButton);
+        Assert.Empty(rig.Events);   // the countdown runs first
+        Assert.True(rig.Host.RunUntil(() => rig.Events.Count > 0, 300));
+        Assert.Equal(["start"], rig.Events);
+        Assert.False(rig.Shown("StartScreen"));
+        Assert.True(ui.hudHighScreen.progressionBar.progressBar!.ActiveSelf);   // gameplay form: the bar
+        Assert.False(ui.hudHighScreen.virtualStick.handTuto.ActiveSelf);
+
+        GameManager.Instance!.EndGame(true);
+        Assert.True(rig.Shown("EndScreen"));
+        Assert.Equal("Level complete!", ui.endScreen!.titleText!.Text);
+        Assert.Equal("Next level", ui.endScreen.buttonText!.Text);
+        var reward = long.Parse(ui.endScreen.collectedCoinsText!.Text);
+        rig.Host.Frames(30);   // the collect button pops in
+        rig.Tap(rig.UI.CollectButton);
+        Assert.True(rig.Host.RunUntil(() => rig.Events.Contains("reset True"), 300));
+        Assert.True(rig.Shown("StartScreen"));
+        Assert.False(rig.Shown("EndScreen"));
+        rig.Host.RunSeconds(1);
+        Assert.Equal(reward, SaveManager.saveContainer.progression.coins);
+        Assert.Equal(reward.ToString(), ui.hudLowScreen!.totalCoinsText!.Text);
+        Assert.False(ui.fadeScreen!.ParentObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_settings_button_opens_the_switches_and_they_reach_the_save()
+    {
+        using var rig = new Rig();
+        rig.Tap(rig.UI.SettingsButton);
+        Assert.True(rig.Shown(UiScene.SettingsScreenName));
+        rig.Host.Frames(40);   // buttons popped in
+        var sound = rig.UI.Manager.screens.OfType<ScreenSettings>().Single().toggleSound!;
+        rig.Tap(sound);
+        Assert.False(SaveManager.saveContainer.settings.isSoundsOn);
+        Assert.Equal(0f, AudioListener.Volume);
+        // The start screen's tap button under the settings panel did not start the game.
+        Assert.Empty(rig.Events);
+    }
+
+    [Fact]
+    public void Eleven_taps_on_the_hidden_button_open_the_debug_console()
+    {
+        using var rig = new Rig();
+        for (var i = 0; i < 10; i++) rig.Tap(rig.UI.DebugButton);
+        Assert.False(rig.UI.Console.GameObject.ActiveSelf);
+        rig.Tap(rig.UI.DebugButton);
+        Assert.True(rig.UI.Console.GameObject.ActiveSelf);
+        Assert.Equal("Level 1", rig.UI.Console.levelText!.Text);
+    }
+}
