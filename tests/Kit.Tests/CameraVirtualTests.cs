@@ -64,3 +64,34 @@ public class CameraVirtualTests : IDisposable
         Assert.True(Vector3.Dot(main.Transform.Forward, toward) > 0.9999f);
     }
 }
+
+public class CameraVirtualHandBackTests : IDisposable
+{
+    readonly TestHost host;
+
+    public CameraVirtualHandBackTests()
+    {
+        StaticState.ResetAll();
+        host = new TestHost();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void When_the_last_virtual_camera_goes_the_main_camera_returns_to_its_own_rig()
+    {
+        var rig = new GameObject("Rig");
+        rig.Transform.Position = new Vector3(0, 0, 5);
+        var main = rig.AddChild("Main Camera", c => { c.Tag = Camera.MainCameraTag; c.AddComponent<Camera>(); }, new Vector3(0, 2, -3));
+        var overview = new GameObject("Overview");
+        overview.Transform.Position = new Vector3(0, 30, 0);
+        overview.AddComponent(new VirtualCamera { FieldOfView = 40f });
+        host.Frame();
+        Assert.Equal(new Vector3(0, 30, 0), main.Transform.Position);
+        Assert.Equal(40f, main.GetComponent<Camera>()!.FieldOfView);
+        overview.SetActive(false);
+        host.Frame();
+        Assert.Equal(new Vector3(0, 2, -3), main.Transform.LocalPosition);
+        Assert.Equal(60f, main.GetComponent<Camera>()!.FieldOfView);
+    }
+}
