@@ -262,7 +262,6 @@ public static class Showcase
             var img = go.AddComponent<UIImage>();
             img.Sprite = "round";
             img.Color = Color.FromBytes(255, 190, 40);
-            img.RaycastTarget = true;
             go.AddComponent<UIButton>();
         });
         var label = Ui(button, "Label", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 150), go =>

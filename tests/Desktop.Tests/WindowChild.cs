@@ -7,7 +7,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The child process of the window tests: runs the real desktop host on the showcase scene.
-/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--size W,H] [--board N] [--one-by-one]</c>.
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--size W,H] [--board N] [--scene probe|showcase] [--one-by-one]</c>.
 /// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
 /// </summary>
 public static class WindowChild
@@ -21,6 +21,7 @@ public static class WindowChild
         }
         var options = new HostOptions { Audio = false, VSync = false };
         var board = 50;
+        var scene = "showcase";
         (int X, int Y, int Frame)? click = null;
         for (var i = 1; i < args.Length; i++)
         {
@@ -31,6 +32,7 @@ public static class WindowChild
                 case "--frames": options.Frames = Ints()[0]; break;
                 case "--screenshot": options.ScreenshotPath = Next(); break;
                 case "--board": board = Ints()[0]; break;
+                case "--scene": scene = Next(); break;
                 case "--one-by-one": options.DrawOneByOne = true; break;
                 case "--size": { var s = Ints(); options.Width = s[0]; options.Height = s[1]; break; }
                 case "--click": { var c = Ints(); click = (c[0], c[1], c[2]); break; }
@@ -45,7 +47,7 @@ public static class WindowChild
                 if (frame == c2.Frame + 2) Press(c2.X, c2.Y, false);
             };
         }
-        return new DesktopHost(options).Run(Showcase.BuildList(board));
+        return new DesktopHost(options).Run(scene == "probe" ? ProbeScene.BuildList() : Showcase.BuildList(board));
     }
 
     static void Press(int x, int y, bool down)

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Desktop.Tests;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+/// <summary>A test that opens the real game window in a child process; skipped where no display (or Xvfb) exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowRunner.CanRun(out var why)) Skip = why;
+    }
+}
+
+/// <summary>Starts this assembly as the window child, under xvfb-run when there is no display.</summary>
+public static class WindowRunner
+{
+    static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    public static bool CanRun(out string reason)
+    {
+        reason = "";
+        if (!OperatingSystem.IsLinux()) { reason = "window tests run on Linux under Xvfb"; return false; }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        if (XvfbRun is not null) return true;
+        reason = "no display and no xvfb-run: install xvfb (.ci/run does) to run the window tests";
+        return false;
+    }
+
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result Run(params string[] args) => Run(null, args);
+
+    public static Result Run(IDictionary<string, string?>? env, params string[] args)
+    {
+        var dll = typeof(WindowChild).Assembly.Location;
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var useXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && (env is null || !env.ContainsKey("DISPLAY"));
+        if (useXvfb && XvfbRun is { } xvfb)
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll, "--window-child" }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add("--window-child");
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window child did not finish");
+        }
+        return new Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+/// <summary>Reads pixels of a PNG (raylib's image loader needs no window).</summary>
+sealed class Picture : IDisposable
+{
+    Image image;
+
+    public Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no picture at {path}");
+        image = Raylib.LoadImage(path);
+        Assert.True(image.Width > 0, $"{path} is not a readable PNG");
+    }
+
+    public int Width => image.Width;
+    public int Height => image.Height;
+
+    /// <summary>Pixel at (x, y) from the top-left.</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        var c = Raylib.GetImageColor(image, x, y);
+        return (c.R, c.G, c.B);
+    }
+
+    public void Dispose() => Raylib.UnloadImage(image);
+}
+
+public class WindowTests
+{
+    static string TempPng(string name) => Path.Combine(Path.GetTempPath(), "fizzo-window-tests", Guid.NewGuid().ToString("N"), name);
+
+    static void Near((int R, int G, int B) actual, Engine.Color expected, int tolerance = 6)
+    {
+        var (r, g, b) = ((int)MathF.Round(expected.R * 255), (int)MathF.Round(expected.G * 255), (int)MathF.Round(expected.B * 255));
+        Assert.True(Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance,
+            $"expected about ({r}, {g}, {b}), got {actual}");
+    }
+
+    [WindowFact]
+    public void The_window_draws_the_sky_the_box_in_the_middle_and_the_label()
+    {
+        var shot = TempPng("probe.png");
+        var run = WindowRunner.Run("--scene", "probe", "--frames", "5", "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var pic = new Picture(shot);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+        Near(pic.At(10, 480), ProbeScene.Sky);         // nothing drawn at the left edge
+        Near(pic.At(530, 300), ProbeScene.Sky);
+        Near(pic.At(270, 480), Engine.Color.Red);       // the unlit red box in the centre
+        var (x0, x1, y0, y1) = ProbeScene.LabelBox;
+        var white = 0;
+        for (var y = y0; y < y1; y += 2)
+            for (var x = x0; x < x1; x += 2)
+            {
+                var p = pic.At(x, y);
+                if (p.R > 220 && p.G > 220 && p.B > 220) white++;
+            }
+        Assert.True(white > 200, $"the label's letters show as white pixels ({white} found)");
+        Near(pic.At(270, ProbeScene.ButtonPixel.Y), Engine.Color.Blue);
+    }
+
+    [WindowFact]
+    public void A_mouse_click_on_the_button_fires_it()
+    {
+        var shot = TempPng("click.png");
+        var (bx, by) = ProbeScene.ButtonPixel;
+        var run = WindowRunner.Run("--scene", "probe", "--frames", "12", "--screenshot", shot, "--click", $"{bx},{by},4");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Probe button clicked.", run.Output);
+        using var pic = new Picture(shot);
+        Near(pic.At(270, 480), Engine.Color.Green);
+
+        // A press beside the button clicks nothing.
+        var miss = WindowRunner.Run("--scene", "probe", "--frames", "12", "--click", "40,40,4");
+        Assert.True(miss.ExitCode == 0, miss.Output);
+        Assert.DoesNotContain("Probe button clicked.", miss.Output);
+    }
+
+    [WindowFact]
+    public void The_showcase_draws_the_same_picture_twice_and_fills_the_board()
+    {
+        var a = TempPng("a.png");
+        var b = TempPng("b.png");
+        var first = WindowRunner.Run("--frames", "20", "--screenshot", a);
+        var second = WindowRunner.Run("--frames", "20", "--screenshot", b);
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
+        Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
+        using var pic = new Picture(a);
+        var sky = Demo.Showcase.Sky;
+        var p = pic.At(270, 600);
+        Assert.False(Math.Abs(p.R - sky.R * 255) < 8 && Math.Abs(p.G - sky.G * 255) < 8, "the board covers the middle of the picture");
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = WindowRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
+        Assert.Equal(Hosting.DesktopHost.NoDisplayExitCode, run.ExitCode);
+        Assert.Contains("No display", run.Output);
+        Assert.Contains("--headless", run.Output);
+    }
+}
