@@ -5,7 +5,7 @@ namespace Engine;
 /// touches a player's finger makes, so game code reads touches only.
 /// <para>Steering holds the finger at <see cref="Anchor"/> on its first frame (the gesture's
 /// start) and then <see cref="Reach"/> away from it in the steering direction (screen right and
-/// up); a zero direction lifts the finger. A tap presses for one frame and lifts on the next.</para>
+/// up, in fractions of the screen); a zero direction lifts the finger. A tap presses for one frame and lifts on the next.</para>
 /// </summary>
 public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) : IInputSource
 {
@@ -23,7 +23,10 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
     /// <summary>Where a steering gesture starts, as a fraction of the screen (0..1, from the bottom-left).</summary>
     public Vector2 Anchor { get; set; } = new(0.5f, 0.3f);
 
-    /// <summary>How far from the anchor the finger goes, as a fraction of the screen height.</summary>
+    /// <summary>
+    /// How far from the anchor the finger goes, as a fraction of the screen on each axis, so that
+    /// the lean measured in screen fractions points exactly along the steering direction.
+    /// </summary>
     public float Reach { get; set; } = 0.08f;
 
     /// <summary>Screen size in pixels; the world's screen when not set.</summary>
@@ -64,7 +67,7 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
         else
         {
             var anchor = Anchor * size;
-            tracker.Hold(fingerId, steering ? anchor + direction * (Reach * size.Y) : anchor);
+            tracker.Hold(fingerId, steering ? anchor + direction * Reach * size : anchor);
             steering = true;
         }
         tracker.Write(state);

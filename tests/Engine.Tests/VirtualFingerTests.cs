@@ -18,11 +18,15 @@ public class VirtualFingerTests
         var s = new InputState();
         f.Steer(new Vector2(3, 0));
         Assert.Equal("Began(500,500)", Frame(s, f));
-        Assert.Equal("Moved(700,500)", Frame(s, f));
+        Assert.Equal("Moved(600,500)", Frame(s, f));
         f.Steer(new Vector2(0, -1));
         Assert.Equal("Moved(500,300)", Frame(s, f));
+        f.Steer(new Vector2(1, 1));
+        Frame(s, f);
+        var lean = (s.Touches[0].Position - new Vector2(500, 500)) / new Vector2(1000, 2000);
+        Assert.True(MathF.Abs(lean.X - lean.Y) < 1e-4f, $"lean {lean} is not diagonal in screen fractions");
         f.Lift();
-        Assert.Equal("Ended(500,300)", Frame(s, f));
+        Assert.StartsWith("Ended", Frame(s, f));
         Assert.Equal("", Frame(s, f));
     }
 
@@ -59,7 +63,7 @@ public class VirtualFingerTests
         if (x == 0 && y == 0) { Assert.Equal("", second); return; }
         var t = s.Touches.Single();
         Assert.Equal(kb.Finger.FingerId, t.FingerId);
-        var d = Vector2.Normalize(t.Position - new Vector2(50, 30));
+        var d = Vector2.Normalize(t.Position - new Vector2(50, 30));   // a square screen: pixels and fractions agree
         Assert.True(Vector2.Distance(Vector2.Normalize(new Vector2(x, y)), d) < 1e-4f, $"leaned {d}");
     }
 }

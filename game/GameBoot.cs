@@ -1,0 +1,56 @@
+using Engine;
+using Kelvra;
+
+/// <summary>What a launch asks of the game (the command line's game-side flags).</summary>
+public sealed record GameOptions
+{
+    /// <summary>Start at this level (1-based) instead of the saved one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>A computer plays through the player's finger.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Keep per-racer statistics of each race (the balance tool).</summary>
+    public bool RecordStats { get; init; }
+
+    /// <summary>Content folder to read instead of the shipped one.</summary>
+    public string? ContentRoot { get; init; }
+}
+
+/// <summary>
+/// Puts the game together: the build list (boot, "Gameplay", "UI") from the authored content,
+/// and the world's services. The desktop host and the headless tools both start here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Reads the content and returns the scenes in build order. Missing content throws <see cref="SettingsException"/> with a clear message.</summary>
+    public static List<SceneRecipe> CreateBuildList(GameOptions options, VirtualFinger? autopilotFinger = null)
+    {
+        var root = ContentFolder.RequireRoot(options.ContentRoot);
+        var build = BuildSettings.Load(root);
+        var table = LocalizationTable.Load(root);
+        var levels = LevelCatalogue.Load(root, LevelTemplates.FromSpec);
+        var sounds = SoundSettings.Load(Path.Combine(root, "settings", "SoundSettings.json"));
+
+        var gameplay = GameplayScene.Create(levels, sounds, _ =>
+        {
+            if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
+            if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger });
+            if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
+        });
+        return BootScene.BuildList(build, table, gameplay, UiScene.Create(root));
+    }
+}
+
+/// <summary>Sets the saved level before the first level is created (the launch's --level).</summary>
+public sealed class LevelOverride : Behaviour
+{
+    public int level = 1;
+
+    protected override void Awake()
+    {
+        if (!SaveManager.HasRecord) return;
+        SaveManager.saveContainer.progression.level = Math.Max(1, level);
+        SaveManager.Save(true);
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// Attract mode: plays the game level after level through the same touches a player makes. It
+/// taps the start screen, steers the player's racer with <see cref="RaceAutopilot"/> and presses
+/// the end screen's button, pausing a moment before each press as a person would.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>Pause before a press on the start or end screen, in real seconds.</summary>
+    public const float PressDelay = 1.2f;
+
+    readonly RaceAutopilot brain = new();
+    readonly List<UIButton> buttons = [];
+    VirtualFinger? finger;
+    bool racing;
+    double readyAt;
+
+    /// <summary>The finger it moves; the launch puts the same one into the world's input.</summary>
+    public VirtualFinger? Finger { get => finger; set => finger = value; }
+
+    public RaceAutopilot Brain => brain;
+
+    protected override void Start()
+    {
+        GameManager.OnGameStart += GameManager_OnGameStart;
+        GameManager.OnGameEnd += GameManager_OnGameEnd;
+        GameManager.OnLevelCreated += GameManager_OnLevelCreated;
+        readyAt = Time.RealtimeSinceStartup + PressDelay;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.OnGameStart -= GameManager_OnGameStart;
+        GameManager.OnGameEnd -= GameManager_OnGameEnd;
+        GameManager.OnLevelCreated -= GameManager_OnLevelCreated;
+    }
+
+    void GameManager_OnGameStart()
+    {
+        racing = true;
+        brain.Reset();
+    }
+
+    void GameManager_OnGameEnd(bool success)
+    {
+        racing = false;
+        finger?.Lift();
+        readyAt = Time.RealtimeSinceStartup + PressDelay;
+    }
+
+    void GameManager_OnLevelCreated()
+    {
+        brain.Reset();
+        readyAt = Time.RealtimeSinceStartup + PressDelay;
+    }
+
+    protected override void Update()
+    {
+        if (finger is null) return;
+        if (racing)
+        {
+            if (FizzoPlayer.Instance is { } player && Alive(player) && BubblesManager.Instance is { } manager && Alive(manager))
+                finger.Steer(brain.Decide(player, manager, (float)Time.GameTime));   // ground x, z -> screen right, up
+            else
+                finger.Lift();
+            return;
+        }
+        if (finger.TapPending || Time.RealtimeSinceStartup < readyAt || UIManager.Instance is not { } ui) return;
+        var screen = ui.endScreen is { } end && end.ParentObject.ActiveInHierarchy ? (ScreenUI)end
+            : ui.startScreen is { } start && start.ParentObject.ActiveInHierarchy ? start : null;
+        if (screen is null || PressablePoint(screen) is not { } pixel) return;
+        finger.Tap(pixel);
+        readyAt = Time.RealtimeSinceStartup + PressDelay;
+    }
+
+    /// <summary>The centre, in pixels, of the screen's biggest live button (the tap area, the collect button).</summary>
+    Vector2? PressablePoint(ScreenUI screen)
+    {
+        buttons.Clear();
+        screen.ParentObject.GetComponentsInChildren(false, buttons);
+        UIButton? best = null;
+        var bestArea = 0f;
+        foreach (var b in buttons)
+        {
+            if (!b.IsActiveAndEnabled || !b.Interactable || !UILayout.GroupsInteractable(b.GameObject)) continue;
+            var r = UILayout.WorldRect(b.GameObject);
+            var area = r.Size.X * r.Size.Y;
+            if (area > bestArea) { bestArea = area; best = b; }
+        }
+        if (best is null || UILayout.CanvasOf(best.GameObject) is not { } canvas) return null;
+        return canvas.CanvasToScreen(UILayout.WorldRect(best.GameObject).Center);
+    }
+}

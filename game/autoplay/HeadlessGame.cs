@@ -1,0 +1,70 @@
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// The whole game without a window: boot, "Gameplay" and "UI" at a fixed 60 frames a second,
+/// with the autopilot's finger in the input. Tests, the soak run and the balance tool use it.
+/// Each instance starts from clean static state and its own data folder.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    readonly bool ownsDataDir;
+
+    public HeadlessGame(GameOptions options, int seed = 1, string? dataDir = null, IAnalytics? analytics = null)
+    {
+        StaticState.ResetAll();
+        Host = new HeadlessHost(seed: seed);
+        Finger = new VirtualFinger();
+        World.Input.Source = new CompositeInput(Host.Input, Finger);
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzo-headless", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        World.App.PersistentDataPath = DataDir;
+        World.MakeCurrent();
+        if (analytics is not null) World.Services.Set(analytics);
+        World.BuildList.AddRange(GameBoot.CreateBuildList(options, Finger));
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public VirtualFinger Finger { get; }
+    public string DataDir { get; }
+
+    public RaceStats? Stats => World.FindObjectOfType<RaceStats>();
+
+    public HeadlessGame Boot()
+    {
+        Host.Boot();
+        return this;
+    }
+
+    public void Frames(int n) => Host.Frames(n);
+
+    public bool RunUntil(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+
+    /// <summary>Runs until the current race ends (the player arrives); false if it did not within <paramref name="maxSeconds"/> of game time.</summary>
+    public bool RunRace(double maxSeconds, out bool? won)
+    {
+        bool? result = null;
+        void OnEnd(bool success) => result = success;
+        GameManager.OnGameEnd += OnEnd;
+        try
+        {
+            var ended = Host.RunUntil(() => result is not null, (int)(maxSeconds * 60));
+            won = result;
+            return ended;
+        }
+        finally
+        {
+            GameManager.OnGameEnd -= OnEnd;
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        StaticState.ResetAll();
+        if (!ownsDataDir) return;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
