@@ -90,8 +90,13 @@ public static partial class UiScene
     /// <summary>A button with a soft shadow under it and an icon or caption on it.</summary>
     static UIButton RaisedButton(GameObject parent, string name, Color color, Vector2 anchor, Vector2 pos, Vector2 size, Action onClick)
     {
-        Picture(parent, name + "Shadow", "round", new Color(0, 0, 0, 0.22f), anchor, pos + new Vector2(0, -12), size);
-        return Button(parent, name, "round", color, anchor, pos, size, onClick);
+        // The shadow and the face are children, so hiding the button hides both.
+        var go = Box(parent, name, anchor, pos, size);
+        Picture(go, "Shadow", "round", new Color(0, 0, 0, 0.22f), Centre, new Vector2(0, -12), size);
+        Picture(go, "Face", "round", color, Centre, Vector2.Zero, size);
+        var button = go.AddComponent<UIButton>();
+        UIButtons.Bind(button, onClick);
+        return button;
     }
 
     /// <summary>A screen object named <paramref name="name"/> with its "Parent" container over the whole canvas.</summary>

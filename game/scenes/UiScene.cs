@@ -89,7 +89,7 @@ public static partial class UiScene
         handles.StartButton = tap;
 
         // Title over a cluster of bubbles in the racers' colours.
-        var title = Box(content, "TitleBlock", Top, new Vector2(0, -470), new Vector2(1000, 420));
+        var title = Box(content, "TitleBlock", Top, new Vector2(0, -660), new Vector2(1000, 420));
         (Vector2 pos, float size, Color color)[] bubbles =
         [
             (new(-360, 120), 120, Pink), (new(-250, 170), 70, Yellow), (new(330, 140), 110, Green),
@@ -206,7 +206,7 @@ public static partial class UiScene
 
         var line = Picture(box, "Line", "bar", new Color(1, 1, 1, 0.7f), Centre, Vector2.Zero, new Vector2(280, 10));
         steps.lineTransform = line.GetComponent<RectTransform>();
-        steps.worldText = Label(box, "WorldLabel", "", 34, Paper, Centre, new Vector2(0, 64), new Vector2(400, 46), outline: 3);
+        steps.worldText = Label(box, "WorldLabel", "", 34, Paper, Centre, new Vector2(0, 92), new Vector2(400, 46), outline: 3);
         var env = Picture(box, "CurrentWorld", null, Paper, Centre, new Vector2(-200, 0), new Vector2(64, 64));
         Picture(env.GameObject, "Rim", "ring", Paper, new Vector2(64, 64));
         steps.currentEnvironmentImage = env;
@@ -317,13 +317,10 @@ public static partial class UiScene
         var screen = Screen<ScreenEnd>(root, "EndScreen", UIManager.EndScreenName, out var content);
         var panel = Panel(content, new Vector2(0, 40), new Vector2(860, 1040));
 
-        var banner = Picture(panel, "Banner", "round", Blue, Centre, new Vector2(0, 470), new Vector2(760, 170));
-        screen.titleText = Label(banner.GameObject, "Title", "", 76, Paper, Centre, Vector2.Zero, new Vector2(700, 120), outline: 6);
-
-        Picture(panel, "Glow", "glow", Yellow.WithAlpha(0.6f), Centre, new Vector2(0, 200), new Vector2(520, 420));
-        Picture(panel, "StarLeft", "star", Yellow, Centre, new Vector2(-190, 190), new Vector2(150, 150));
-        Picture(panel, "StarMiddle", "star", Yellow, Centre, new Vector2(0, 240), new Vector2(210, 210));
-        Picture(panel, "StarRight", "star", Yellow, Centre, new Vector2(190, 190), new Vector2(150, 150));
+        // A blue banner and three gold stars after a victory, a red banner and grey stars after a defeat.
+        screen.victoryPicture = Outcome(panel, "Victory", Blue, Yellow, glow: true);
+        screen.defeatPicture = Outcome(panel, "Defeat", Red, Grey.WithAlpha(0.55f), glow: false);
+        screen.titleText = Label(panel, "Title", "", 76, Paper, Centre, new Vector2(0, 470), new Vector2(700, 120), outline: 6);
 
         Localized(panel, "RewardLabel", RewardText, 52, Grey, Centre, new Vector2(0, 20), new Vector2(600, 70));
         var rewardRow = Picture(panel, "RewardBack", "pill", Color.FromBytes(0xF1, 0xF4, 0xFA), Centre, new Vector2(0, -100), new Vector2(420, 140));
@@ -337,6 +334,17 @@ public static partial class UiScene
         handles.CollectButton = collect;
         screen.bouncyButtons = [collect.Transform];
         return screen;
+    }
+
+    static GameObject Outcome(GameObject panel, string name, Color banner, Color stars, bool glow)
+    {
+        var go = Fill(panel, name);
+        Picture(go, "Banner", "round", banner, Centre, new Vector2(0, 470), new Vector2(760, 170));
+        if (glow) Picture(go, "Glow", "glow", Yellow.WithAlpha(0.6f), Centre, new Vector2(0, 200), new Vector2(520, 420));
+        Picture(go, "StarLeft", "star", stars, Centre, new Vector2(-190, 190), new Vector2(150, 150));
+        Picture(go, "StarMiddle", "star", stars, Centre, new Vector2(0, 240), new Vector2(210, 210));
+        Picture(go, "StarRight", "star", stars, Centre, new Vector2(190, 190), new Vector2(150, 150));
+        return go;
     }
 
     // ---------------------------------------------------------------- settings and rating

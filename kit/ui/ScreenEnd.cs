@@ -22,6 +22,9 @@ public class ScreenEnd : ScreenUI
     internal UIText? buttonText;
     internal UIText? collectedCoinsText;
     internal UIButton? collectBtn;
+
+    /// <summary>Decorations shown after a victory or after a defeat only (optional).</summary>
+    internal GameObject? victoryPicture, defeatPicture;
     long collectedCoins;
     bool isSessionSucces;
 
@@ -40,6 +43,8 @@ public class ScreenEnd : ScreenUI
         SetText(collectedCoinsText, collectedCoins.ToString(CultureInfo.InvariantCulture));
         SetText(titleText, LanguageManager.GetText(success ? VictoryTitleText : DefeatTitleText));
         SetText(buttonText, LanguageManager.GetText(success ? VictoryButtonText : DefeatButtonText));
+        victoryPicture?.SetActive(success);
+        defeatPicture?.SetActive(!success);
     }
 
     /// <summary>The collect press: the button goes away, so one game end gives one collection.</summary>

@@ -88,6 +88,8 @@ public class UiSceneTests
         Assert.True(rig.Shown("EndScreen"));
         Assert.Equal("Level complete!", ui.endScreen!.titleText!.Text);
         Assert.Equal("Next level", ui.endScreen.buttonText!.Text);
+        Assert.True(ui.endScreen.victoryPicture!.ActiveSelf);
+        Assert.False(ui.endScreen.defeatPicture!.ActiveSelf);
         var reward = long.Parse(ui.endScreen.collectedCoinsText!.Text);
         rig.Host.Frames(30);   // the collect button pops in
         rig.Tap(rig.UI.CollectButton);
