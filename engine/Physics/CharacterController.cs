@@ -45,7 +45,7 @@ public sealed class CharacterController : Collider
     {
         var dt = Time.DeltaTime;
         if (dt <= 0f) return IsGrounded;
-        var gravity = GameObject.World.Module<PhysicsWorld>().Gravity;
+        var gravity = PhysicsWorld.Of(GameObject.World).Gravity;
         // Standing: one frame of gravity keeps the capsule pressed on the ground so it stays grounded.
         fallVelocity = IsGrounded ? gravity * dt : fallVelocity + gravity * dt;
         Move(new Vector3(speed.X, 0f, speed.Z) * dt + fallVelocity * dt);
@@ -60,7 +60,7 @@ public sealed class CharacterController : Collider
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
-        var physics = GameObject.World.Module<PhysicsWorld>();
+        var physics = PhysicsWorld.Of(GameObject.World);
         physics.FlushMoved();
         var t = Transform;
         var start = t.Position;

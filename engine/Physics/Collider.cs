@@ -63,7 +63,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     /// <summary>Call when a shape parameter changes: the collider is re-indexed and re-tested.</summary>
     protected void ShapeChanged() => Physics?.MarkMoved(this);
 
-    protected internal sealed override void OnEnable() => GameObject.World.Module<PhysicsWorld>().Register(this);
+    protected internal sealed override void OnEnable() => PhysicsWorld.Of(GameObject.World).Register(this);
 
     protected internal sealed override void OnDisable() => Physics?.Unregister(this);
 

@@ -13,7 +13,7 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// <summary>Gravity and scene queries of the current world's <see cref="PhysicsWorld"/>.</summary>
 public static class Physics
 {
-    static PhysicsWorld W => World.Current.Module<PhysicsWorld>();
+    static PhysicsWorld W => PhysicsWorld.Of(World.Current);
 
     /// <summary>Default (0, -9.81, 0). Belongs to the current world.</summary>
     public static Vector3 Gravity

@@ -35,6 +35,9 @@ public sealed class PhysicsWorld : WorldModule
 
     public override int Order => 200;
 
+    /// <summary>The physics of <paramref name="world"/>, created on first use (without allocating once it exists).</summary>
+    public static PhysicsWorld Of(World world) => world.ExistingModule<PhysicsWorld>() ?? world.Module<PhysicsWorld>();
+
     /// <summary>Acceleration of bodies that use gravity and of falling character controllers.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -169,7 +172,32 @@ public sealed class PhysicsWorld : WorldModule
             results[w++] = c;
         }
         results.RemoveRange(w, results.Count - w);
-        if (results.Count > 1) results.Sort(ById.Instance);
+        SortById(results);
+    }
+
+    // Short lists are sorted in place by insertion: List.Sort with a comparer allocates a delegate each call.
+    static void SortById(List<Collider> list)
+    {
+        if (list.Count > 48) { list.Sort(ById.Instance); return; }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Id > x.Id) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
+
+    static void SortByKey(List<Contact> list)
+    {
+        if (list.Count > 48) { list.Sort(ByKey.Instance); return; }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Key > x.Key) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
     }
 
     sealed class ById : IComparer<Collider>
@@ -192,7 +220,7 @@ public sealed class PhysicsWorld : WorldModule
             results[w++] = c;
         }
         results.RemoveRange(w, results.Count - w);
-        if (results.Count > 1) results.Sort(ById.Instance);
+        SortById(results);
         return results.Count;
     }
 
@@ -269,8 +297,8 @@ public sealed class PhysicsWorld : WorldModule
 
     void Dispatch()
     {
-        if (exits.Count > 1) exits.Sort(ByKey.Instance);
-        if (enters.Count > 1) enters.Sort(ByKey.Instance);
+        SortByKey(exits);
+        SortByKey(enters);
         for (var i = 0; i < exits.Count; i++)
         {
             var p = exits[i];

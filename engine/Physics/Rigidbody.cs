@@ -139,7 +139,7 @@ public sealed class Rigidbody : Behaviour
         return null;
     }
 
-    protected internal override void OnEnable() => GameObject.World.Module<PhysicsWorld>().AddBody(this);
+    protected internal override void OnEnable() => PhysicsWorld.Of(GameObject.World).AddBody(this);
 
     protected internal override void OnDisable() => Physics?.RemoveBody(this);
 

@@ -83,6 +83,12 @@ internal static class Geometry
         var h = box.Half;
         float t;
         if ((la - lb).LengthSquared() < 1e-12f) t = 0f;
+        else if (MathF.Abs(la.X - lb.X) < 1e-6f && MathF.Abs(la.Z - lb.Z) < 1e-6f)
+        {
+            // Upright in the box's frame (a standing capsule, a box turned about y): the nearest
+            // height is the box's centre height clamped into the segment.
+            t = la.Y == lb.Y ? 0f : Math.Clamp(-la.Y / (lb.Y - la.Y), 0f, 1f);
+        }
         else
         {
             // The squared distance from a point moving along the segment to a convex box is a
