@@ -63,7 +63,7 @@ public sealed class UIEventSystem : WorldModule
             if (target == s) releasedFingers.Add(finger);
         foreach (var f in releasedFingers) pressed.Remove(f);
         s.IsPressed = false;
-        World.Guard(s, static x => x.OnPointerUp(default, true));
+        Deliver(s, Pointer.Up, default, true);
     }
 
     /// <summary>The top-most element that catches a touch at this pixel, or null.</summary>
@@ -116,7 +116,7 @@ public sealed class UIEventSystem : WorldModule
                     if (pressed.TryGetValue(touch.FingerId, out var held))
                     {
                         if (!Usable(held)) { Drop(touch.FingerId, held, touch.Position, true); break; }
-                        World.Guard(held, x => x.OnPointerDrag(ToCanvas(x, touch.Position)));
+                        Deliver(held, Pointer.Drag, ToCanvas(held, touch.Position), false);
                     }
                     break;
                 case TouchPhase.Ended:
@@ -137,7 +137,7 @@ public sealed class UIEventSystem : WorldModule
         if (hit is not UISelectable s || !s.IsInteractableInHierarchy) return;
         pressed[touch.FingerId] = s;
         s.IsPressed = true;
-        World.Guard(s, x => x.OnPointerDown(ToCanvas(x, touch.Position)));
+        Deliver(s, Pointer.Down, ToCanvas(s, touch.Position), false);
     }
 
     void Drop(int finger, UISelectable s, Vector2 pixel, bool canceled)
@@ -145,8 +145,27 @@ public sealed class UIEventSystem : WorldModule
         pressed.Remove(finger);
         s.IsPressed = false;
         if (s.IsDestroyed) return;
-        var point = ToCanvas(s, pixel);
-        World.Guard(s, x => x.OnPointerUp(point, canceled));
+        Deliver(s, Pointer.Up, ToCanvas(s, pixel), canceled);
+    }
+
+    enum Pointer { Down, Drag, Up }
+
+    /// <summary>Calls the element without a closure per touch; a failing handler is logged like any callback.</summary>
+    void Deliver(UISelectable s, Pointer kind, Vector2 point, bool canceled)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Pointer.Down: s.OnPointerDown(point); break;
+                case Pointer.Drag: s.OnPointerDrag(point); break;
+                default: s.OnPointerUp(point, canceled); break;
+            }
+        }
+        catch (Exception e) when (!World.RethrowExceptions)
+        {
+            Log.Error($"{s}: {e}");
+        }
     }
 
     static bool Usable(UISelectable s) => !s.IsDestroyed && s.IsInteractableInHierarchy;
