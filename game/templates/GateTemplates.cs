@@ -25,7 +25,8 @@ public static class GateTemplates
     public const float LabelSize = 1.2f;
     public const float BridgeLength = 7f;
     public const float EntryDistance = 2f, ExitDistance = 3f, ExitTriggerAt = 1.8f;
-    public const float FinishAt = 4f, FinishLength = 6f;
+    /// <summary>The finish spot behind a last-board gate, and the ground behind the row (the gate line to its back wall).</summary>
+    public const float FinishAt = 3.5f, FinishLength = 7f, FinishTriggerLength = 4.6f;
 
     public static readonly Color FrameColor = Color.FromBytes(70, 78, 96);
     public static readonly Color LockColor = new(0.82f, 0.9f, 1f, 0.5f);
@@ -142,15 +143,16 @@ public static class GateTemplates
     {
         const float s = GateSpacing;
         var finish = gate.AddChild("Finish", null, new Vector3(0f, 0f, FinishAt));
-        var floor = finish.AddChild("Finish Floor", null, new Vector3(0f, FloorTop - 0.5f, 0f));
+        // From the gate line to the back wall, so that nothing falls between the gate and the spot.
+        var floor = finish.AddChild("Finish Floor", null, new Vector3(0f, FloorTop - 0.5f, FinishLength * 0.5f - FinishAt));
         Solid(floor, new Vector3(s, 1f, FinishLength));
         Box(floor, new Vector3(s, 1f, FinishLength), FinishColor);
-        var back = finish.AddChild("Finish Back", null, new Vector3(0f, 1f, FinishLength * 0.5f));
+        var back = finish.AddChild("Finish Back", null, new Vector3(0f, 1f, FinishLength - FinishAt));
         Solid(back, new Vector3(s, 3f, 0.4f));
         Box(back, new Vector3(s, 3f, 0.4f), FinishArchColor);
 
         var spot = finish.AddChild("Finish Line", null, new Vector3(0f, 0.5f, 0f));
-        Trigger(spot, new Vector3(s - 0.4f, 3f, 3f));
+        Trigger(spot, new Vector3(s - 0.4f, 3f, FinishTriggerLength));
         var arrival = spot.AddComponent<FizzoArrival>();
         var confetti = spot.AddComponent<ParticleSystem>();
         confetti.BurstCount = 80;

@@ -14,7 +14,19 @@ public static class LevelTemplates
 
     public static readonly Color FloorColor = Color.FromBytes(92, 106, 140);
     public static readonly Color RailColor = Color.FromBytes(60, 68, 90);
-    public const float RailHeight = 0.8f, RailThickness = 0.3f;
+    public const float RailHeight = 0.8f, RailThickness = 0.3f, RailColliderHeight = 3f;
+
+    /// <summary>
+    /// A small level to try the whole race with: two boards of 10 x 10 and two computer racers.
+    /// </summary>
+    public static LevelSpec TestLevel { get; } = new(
+        "test", "Test Course", LevelKind.Normal, Color.FromBytes(48, 69, 120), 1, true,
+        [new BoardSpec(10, 10, Vector2.Zero, 12), new BoardSpec(10, 10, new Vector2(0, 18), 12)],
+        [
+            new RacerSpec(RacerKind.Player, new Vector3(0, 0, -4.5f), 0, Color.FromBytes(255, 235, 4), 4.5f, 8),
+            new RacerSpec(RacerKind.Computer, new Vector3(-3, 0, -4.5f), 0, Color.FromBytes(0, 114, 178), 3.2f, 8),
+            new RacerSpec(RacerKind.Computer, new Vector3(3, 0, -4.5f), 0, Color.FromBytes(213, 94, 0), 3.2f, 8),
+        ]);
 
     public static Template FromSpec(LevelSpec spec)
     {
@@ -44,13 +56,17 @@ public static class LevelTemplates
 
         var pitch = new Vector2(BubbleTemplates.VisualScale.X * 0.5f, BubbleTemplates.VisualScale.Z * 0.5f);
         var opponents = spec.OpponentCount;
-        for (var i = 0; i < spec.Boards.Count; i++) BuildGround(root, i, spec.Boards[i], pitch, opponents);
+        for (var i = 0; i < spec.Boards.Count; i++) BuildGround(root, i, spec.Boards[i], pitch, opponents, i == spec.Boards.Count - 1);
 
         foreach (var racer in spec.Racers) RacerTemplates.Create(root.Transform, racer);
     }
 
-    /// <summary>Floor, side rails and row fences of one board; the walls themselves are the manager's.</summary>
-    static void BuildGround(GameObject root, int i, BoardSpec board, Vector2 pitch, int opponents)
+    /// <summary>
+    /// Ground of one board: its floor, the floor on to the next board (or the finish ground and
+    /// its back wall behind the last board), solid side rails the whole way, and fences beside
+    /// the gate row. The manager's own walls stand around the board as well.
+    /// </summary>
+    static void BuildGround(GameObject root, int i, BoardSpec board, Vector2 pitch, int opponents, bool last)
     {
         float nx = board.Columns, ny = board.Rows, ox = board.Offset.X, oz = board.Offset.Y;
         // The grid lies half a pitch towards -x and -z of the board centre.
@@ -58,19 +74,23 @@ public static class LevelTemplates
         var right = ox + pitch.X * nx * 0.5f - pitch.X * 0.5f;
         var back = oz - pitch.Y * ny * 0.5f - FloorLeadIn;
         var rowZ = oz + pitch.Y * ny * 0.5f + 1f;
+        var end = rowZ + (last ? GateTemplates.FinishLength : GateTemplates.BridgeLength);
+        var width = right - left;
+        var midX = (left + right) * 0.5f;
 
-        var floor = root.AddChild($"Board Floor {i}", null, new Vector3((left + right) * 0.5f, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f));
-        var floorSize = new Vector3(right - left, 1f, rowZ - back);
-        floor.AddComponent<BoxCollider>().Size = floorSize;
-        Box(floor, floorSize, FloorColor);
+        Slab(root, $"Board Floor {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f), new Vector3(width, 1f, rowZ - back), FloorColor);
+        Slab(root, last ? $"Finish Ground {i}" : $"Board Link {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (rowZ + end) * 0.5f), new Vector3(width, 1f, end - rowZ), last ? GateTemplates.FinishColor : FloorColor);
+        if (last)
+            Slab(root, $"Finish Wall {i}", new Vector3(midX, GateTemplates.FloorTop + 1.5f, end + 0.2f), new Vector3(width + 2 * RailThickness, 3f, 0.4f), GateTemplates.FinishArchColor);
 
-        // Rails along the walls' inner faces, as long as the walls are.
-        var wallLength = pitch.X * nx + 10f;
         foreach (var x in (ReadOnlySpan<float>)[left - RailThickness * 0.5f, right + RailThickness * 0.5f])
-            Box(root.AddChild($"Board Rail {i}", null, new Vector3(x, GateTemplates.FloorTop + RailHeight * 0.5f, oz)),
-                new Vector3(RailThickness, RailHeight, wallLength), RailColor);
+        {
+            var rail = root.AddChild($"Board Rail {i}", null, new Vector3(x, GateTemplates.FloorTop + RailHeight * 0.5f, (back + end) * 0.5f));
+            Box(rail, new Vector3(RailThickness, RailHeight, end - back), RailColor);
+            rail.AddComponent<BoxCollider>().Size = new Vector3(RailThickness, RailColliderHeight, end - back);
+        }
 
-        // Fences from the rails to the gate row (the row's own fences are solid but unseen).
+        // Seen fences from the rails to the gate row (the row's own fences are solid but unseen).
         var half = GateTemplates.RowWidth(opponents) * 0.5f;
         if (ox - half > left)
             Box(root.AddChild($"Board Fence {i}", null, new Vector3((left + ox - half) * 0.5f, GateTemplates.FloorTop + 1f, rowZ)),
@@ -78,6 +98,13 @@ public static class LevelTemplates
         if (ox + half < right)
             Box(root.AddChild($"Board Fence {i}", null, new Vector3((ox + half + right) * 0.5f, GateTemplates.FloorTop + 1f, rowZ)),
                 new Vector3(right - ox - half, 2f, 0.5f), RailColor);
+    }
+
+    static void Slab(GameObject root, string name, Vector3 center, Vector3 size, Color color)
+    {
+        var go = root.AddChild(name, null, center);
+        go.AddComponent<BoxCollider>().Size = size;
+        Box(go, size, color);
     }
 
     static void Box(GameObject go, Vector3 size, Color color)

@@ -1,5 +1,6 @@
 using Engine;
 using Kelvra;
+using Kelvra.Demo;
 using TestSupport;
 
 namespace Game.Tests;
@@ -79,9 +80,21 @@ public sealed class BoardFixture : IDisposable
     static T Racer<T>(GameObject root, string name, Color color, int lane) where T : FizzoCharacter, new()
     {
         var go = root.AddChild(name, null, new Vector3(1000f + 10f * lane, 0f, 0f));
-        var racer = new T { BubbleColor = color };
+        var animator = go.AddChild("Skin").AddComponent<Animator>();
+        var racer = new T { BubbleColor = color, skin = go.AddComponent(new HasSkin { animator = animator }) };
         go.AddComponent(racer);
         return racer;
+    }
+
+    /// <summary>Gives a racer (or any object) a body, so that it enters triggers when moved.</summary>
+    public static void AddBody(GameObject go) =>
+        go.AddComponent(new CharacterController { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+
+    /// <summary>Moves a body to <paramref name="position"/> and runs two frames so that its triggers fire.</summary>
+    public void Put(GameObject go, Vector3 position)
+    {
+        go.Transform.Position = position;
+        Host.Frames(2);
     }
 
     public Bubble At(int x, int y, int board = 0) => Manager.bubbleBoards[board].allBubbles[x][y];

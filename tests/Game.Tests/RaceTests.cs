@@ -1,0 +1,145 @@
+using Engine;
+using Kelvra;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Whole races on the test level, headless: session, touch controller, the level recipe with its
+/// racers; the player's racer is steered by a virtual finger, the computer racers by themselves.
+/// </summary>
+public sealed class RaceTests : IDisposable
+{
+    readonly TestHost host;
+    readonly GameManager session;
+    readonly VirtualFinger finger = new();
+    readonly List<bool> ends = [];
+    int settle;
+    GameObject level = null!;
+
+    public RaceTests()
+    {
+        StaticState.ResetAll();
+        host = new TestHost(seed: 3);
+        host.World.RethrowExceptions = true;
+        host.World.Input.Source = finger;
+        new GameObject("SaveManager").AddComponent<SaveManager>();
+        session = new GameObject("GameManager").AddComponent<GameManager>();
+        // The stick's start point trails the finger by this much, as authored in the gameplay scene.
+        new GameObject("Controller").AddComponent<Controller>().maxDistanceStartToDrag = 0.05f;
+        GameManager.OnGameEnd += ends.Add;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        StaticState.ResetAll();
+    }
+
+    void StartRace()
+    {
+        level = host.World.Instantiate(LevelTemplates.FromSpec(LevelTemplates.TestLevel));
+        host.Frames(3);
+        session.StartGame();
+    }
+
+    [Fact]
+    public void The_computer_racers_alone_reach_the_finish_and_the_player_coming_later_loses()
+    {
+        StartRace();
+        Assert.True(host.RunUntil(() => FizzoLevel.Instance!.characterRanks.Count > 0, 90 * 60));
+        Assert.Empty(ends);
+        Assert.IsType<FizzoIA>(FizzoLevel.Instance!.characterRanks[0]);
+
+        Assert.True(Drive(maxSeconds: 120));
+        Assert.Equal([false], ends);
+        Assert.IsType<FizzoPlayer>(FizzoLevel.Instance!.characterRanks[^1]);
+    }
+
+    [Fact]
+    public void The_player_running_both_boards_first_wins()
+    {
+        StartRace();
+        Assert.True(Drive(maxSeconds: 60));
+        Assert.Equal([true], ends);
+        Assert.Same(FizzoPlayer.Instance, FizzoLevel.Instance!.characterRanks[0]);
+        Assert.True(FizzoLevel.Instance!.Progress > 0.9f);
+    }
+
+    /// <summary>
+    /// Steers the player: back and forth over its board until its gate opens, then to the gate's
+    /// entry and exit, board after board, then onto the finish spot. True once the game ended.
+    /// </summary>
+    bool Drive(float maxSeconds)
+    {
+        var player = FizzoPlayer.Instance!;
+        var manager = BubblesManager.Instance!;
+        var frames = (int)(maxSeconds * 60);
+        var board = 0;
+        var sweep = 0;
+        var stage = 0;   // 0 popping, 1 to the entry, 2 to the exit, 3 to the finish
+        for (var frame = 0; frame < frames && ends.Count == 0; frame++)
+        {
+            var gate = manager.gateControllers[board].gates[0];
+            var b = manager.bubbleBoards[board];
+            var pos = player.Transform.Position;
+            Vector3 goal;
+            if (stage == 0 && gate.isUnlocked) stage = 1;
+            switch (stage)
+            {
+                case 0:
+                    goal = Sweep(b, sweep);
+                    if (Flat(goal - pos) < 0.6f) sweep++;
+                    break;
+                case 1:
+                    goal = gate.entry.Position;
+                    if (Flat(goal - pos) < 0.6f) stage = 2;
+                    break;
+                case 2:
+                    goal = gate.exit.Position;
+                    if (Flat(goal - pos) < 0.6f)
+                    {
+                        if (board + 1 < manager.bubbleBoards.Length) { board++; stage = 0; sweep = 0; }
+                        else stage = 3;
+                    }
+                    break;
+                default:
+                    goal = gate.arrivalObject!.GetComponentInChildren<FizzoArrival>()!.Transform.Position;
+                    break;
+            }
+            Steer(player, goal - pos);
+            host.Frame();
+        }
+        finger.Lift();
+        host.Frame();
+        return ends.Count > 0;
+    }
+
+    /// <summary>
+    /// A stick gesture sets the heading from its start point to the finger, so a new heading
+    /// takes a new gesture: lift, then press and move towards it (screen x counts in widths,
+    /// y in heights, hence the aspect factor).
+    /// </summary>
+    void Steer(FizzoPlayer player, Vector3 toGoal)
+    {
+        if (settle > 0) { settle--; return; }
+        var wanted = Vector2.Normalize(new Vector2(toGoal.X, toGoal.Z));
+        var heading = new Vector2(player.Direction.X, player.Direction.Z);
+        if (finger.IsDown && Vector2.Dot(wanted, heading) > 0.985f) return;
+        if (finger.IsDown) { finger.Lift(); return; }
+        var aspect = (float)host.World.App.ScreenWidth / host.World.App.ScreenHeight;
+        finger.Steer(new Vector2(wanted.X * aspect, wanted.Y));
+        settle = 3;   // press, move, and the heading is set
+    }
+
+    /// <summary>Waypoints running across the board, row pair by row pair, from its first row on.</summary>
+    static Vector3 Sweep(BubbleBoard b, int i)
+    {
+        var first = b.allBubbles[0][0].Transform.Position;
+        var last = b.allBubbles[^1][^1].Transform.Position;
+        var row = Math.Min(first.Z + 1 + 2 * (i / 2), last.Z);
+        return new Vector3(i % 4 is 0 or 3 ? last.X - 1 : first.X + 1, 0, row);
+    }
+
+    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+}
