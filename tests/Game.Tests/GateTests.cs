@@ -98,7 +98,7 @@ public class GateTests
     [Fact]
     public void An_exit_fires_once_sets_the_respawn_point_and_shows_the_next_boards_labels()
     {
-        using var f = BoardFixture.Create(boards: [new TestBoard(5, 5, Need: 1), new TestBoard(5, 5, 0, 12, Need: 9)]);
+        using var f = BoardFixture.Create(withLevel: true, boards: [new TestBoard(5, 5, Need: 1), new TestBoard(5, 5, 0, 12, Need: 9)]);
         var (player, rival) = (f.Player, f.Rivals[0]);
         BoardFixture.AddBody(player.GameObject);
         BoardFixture.AddBody(rival.GameObject);
@@ -123,7 +123,7 @@ public class GateTests
         Assert.True(other.isActivated);
         Assert.Equal(new Vector3(-9, 0, -9), player.respawnPoint);
 
-        var last = Gate(f, 1, 0);
+        var last = Gate(f, 1, 0);   // behind the last board: only the respawn point (the finish spans it too)
         f.Put(player.GameObject, last.GetComponentInChildren<FizzoGateExit>()!.Transform.Position);
         Assert.Equal(last.exit.Position, player.respawnPoint);
     }
