@@ -4,9 +4,12 @@ using Engine;
 using Kelvra;
 
 /// <summary>
-/// Runs the runner demo like a small level manager: builds the course, starts the run on a tap,
-/// Space or after a short wait, ends it on a fall (ragdoll) or at the finish (coin burst flown to
-/// the corner and credited), then resets the session and builds the course again.
+/// Runs the runner demo like a small level manager: builds the course, lets the run start, ends
+/// it on a fall (ragdoll) or at the finish (coin burst flown to the corner and credited), and
+/// builds the course again at each game reset. With the game's interface loaded (the "UI" scene,
+/// when it is in the build list) the start screen, HUD progress bar and end screen drive the
+/// loop as in the race; without it the run starts on a tap, Space or after a short wait, and the
+/// demo resets itself a moment after the end.
 /// </summary>
 public sealed class RunnerDemo : Behaviour
 {
@@ -30,6 +33,7 @@ public sealed class RunnerDemo : Behaviour
 
     GameObject? course;
     float readySince;
+    bool showBar;
 
     public Phase State { get; private set; }
 
@@ -43,24 +47,55 @@ public sealed class RunnerDemo : Behaviour
 
     protected override void OnDestroy()
     {
+        GameManager.OnGameStart -= GameManager_OnGameStart;
+        GameManager.OnGameReset -= GameManager_OnGameReset;
         if (Instance == this) Instance = null;
     }
 
-    protected override void Start() => BuildCourse();
+    /// <summary>True while the game's interface (the screen manager and its screens) is loaded.</summary>
+    public static bool HasInterface => UIManager.Instance is { IsDestroyed: false };
+
+    protected override void Start()
+    {
+        GameManager.OnGameStart += GameManager_OnGameStart;
+        GameManager.OnGameReset += GameManager_OnGameReset;
+        BuildCourse();
+        if (!HasInterface && World.Current.BuildList.Exists(r => r.Name == UiScene.Name) && SceneManager.GetSceneByName(UiScene.Name) is null)
+            SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
+    }
 
     protected override void Update()
     {
+        if (showBar)
+        {
+            // After every start handler has run (the HUD picks its form for the level there).
+            showBar = false;
+            UIManager.Instance?.hudHighScreen?.progressionBar.Init();
+        }
         if (State != Phase.Ready) return;
+        if (HasInterface)
+        {
+            // The start screen takes the taps; Space presses its button from the keyboard.
+            if (Input.GetKeyDown(Key.Space)) UIManager.Instance!.OnClickStartGame();
+            return;
+        }
         var tapped = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
         for (var i = 0; i < Input.TouchCount && !tapped; i++) tapped = Input.GetTouch(i).Phase == TouchPhase.Began;
-        if (tapped || Time.GameTime - readySince >= AutoStartSeconds) StartRun();
+        if (tapped || Time.GameTime - readySince >= AutoStartSeconds)
+        {
+            if (GameManager.Instance is { } gm) gm.StartGame(); else GameManager.RaiseGameStart();
+        }
     }
 
-    void StartRun()
+    void GameManager_OnGameStart()
     {
+        if (State != Phase.Ready) return;
         State = Phase.Running;
-        if (GameManager.Instance is { } gm) gm.StartGame(); else GameManager.RaiseGameStart();
+        // The HUD shows its progress bar for levels that ask for one; the demo always does.
+        showBar = HasInterface;
     }
+
+    void GameManager_OnGameReset(bool success) => BuildCourse();
 
     void End(bool success)
     {
@@ -100,9 +135,9 @@ public sealed class RunnerDemo : Behaviour
 
     IEnumerator AfterFall()
     {
+        if (HasInterface) yield break;   // the end screen's collect press resets the game
         yield return afterFall;
         ResetSession(false);
-        BuildCourse();
     }
 
     IEnumerator AfterFinish()
@@ -110,9 +145,9 @@ public sealed class RunnerDemo : Behaviour
         coins?.CreateNewCoins(FinishCoins);
         yield return beforeCollect;
         if (coins is not null) yield return coins.Collect3DCoins();
+        if (HasInterface) yield break;
         yield return afterCollect;
         ResetSession(true);
-        BuildCourse();
     }
 
     void BuildCourse()

@@ -19,11 +19,15 @@ public static class RunnerDemoScene
     public static readonly Vector3 OverviewOffset = new(0f, 28f, -12f);
     public static readonly Vector3 SideOffset = new(11f, 3f, 2f);
 
+    /// <summary>The demo and, loaded on top of it, the game's interface.</summary>
+    public static List<SceneRecipe> BuildList() => [Create(), UiScene.Create()];
+
     public static SceneRecipe Create() => new(Name, _ =>
     {
         // Save record first: the session below needs it (a record kept from the boot scene wins).
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("GameManager").AddComponent<GameManager>();
+        AddTexts();
 
         RenderSettings.AmbientColor = new Color(0.5f, 0.52f, 0.6f);
         var sun = new GameObject("Sun");
@@ -69,4 +73,22 @@ public static class RunnerDemoScene
         var demo = new GameObject("Runner Demo");
         demo.AddComponent(new RunnerDemo { courseTemplate = RunnerCourse.Template, coins = coins.GetComponent<CoinManager>() });
     });
+
+    /// <summary>The interface's texts, when the demo was opened without the boot scene that brings them.</summary>
+    static void AddTexts()
+    {
+        if (LanguageManager.Instance is { IsDestroyed: false }) return;
+        string path;
+        try { path = ContentFolder.File("localization.csv"); }
+        catch (SettingsException e) { Log.Warning($"{e.Message} The demo's labels stay empty."); return; }
+        if (!File.Exists(path)) return;
+        try
+        {
+            new GameObject("LanguageManager").AddComponent(new LanguageManager { localizationText = File.ReadAllText(path) });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not read the texts '{path}': {e.Message} The demo's labels stay empty.");
+        }
+    }
 }

@@ -106,3 +106,51 @@ public class RunnerDemoTests : IDisposable
         Assert.Equal(Vector3.Zero, camera.Transform.LocalPosition);
     }
 }
+
+public class RunnerDemoInterfaceTests : IDisposable
+{
+    readonly TestHost host;
+    readonly string? contentBefore = Environment.GetEnvironmentVariable(ContentFolder.OverrideVariable);
+
+    public RunnerDemoInterfaceTests()
+    {
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
+        StaticState.ResetAll();
+        host = new TestHost(RunnerDemoScene.BuildList());
+        host.Host.Boot();
+        host.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        StaticState.ResetAll();
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, contentBefore);
+    }
+
+    [Fact]
+    public void With_the_interface_the_start_screen_starts_the_run_and_the_hud_bar_shows_the_progress()
+    {
+        Assert.True(RunnerDemo.HasInterface);
+        var demo = RunnerDemo.Instance!;
+        host.RunSeconds(3);
+        Assert.Equal(RunnerDemo.Phase.Ready, demo.State);   // the start screen waits for its tap
+        host.Input.Tap(Key.Space);
+        host.RunUntil(() => demo.State == RunnerDemo.Phase.Running, 60 * 5);
+        host.RunSeconds(3);
+        var bar = UIManager.Instance!.hudHighScreen!.progressionBar;
+        Assert.True(bar.progressBar!.ActiveInHierarchy);
+        Assert.InRange(bar.progressBarImage!.FillAmount, 0.15f, 0.35f);
+        Assert.Equal(Kelvra.Demo.LevelDemo.Instance!.Progression, bar.progressBarImage.FillAmount, 4);
+
+        host.RunUntil(() => demo.State == RunnerDemo.Phase.Ended, 60 * 10);   // the fall
+        host.RunSeconds(RunnerDemo.AfterFallSeconds + 1);
+        Assert.Equal(RunnerDemo.Phase.Ended, demo.State);                    // the end screen waits for its collect press
+        Assert.True(UIManager.Instance.endScreen!.ParentObject.ActiveInHierarchy);
+        var fallen = demo.Runner;
+        UIManager.Instance.endScreen.OnClickCollectEndScreen();   // what the collect button does
+        host.RunUntil(() => demo.State == RunnerDemo.Phase.Ready, 60 * 8);
+        Assert.NotSame(fallen, demo.Runner);                          // the reset built a fresh course
+        Assert.Empty(host.Messages(LogLevel.Error));
+    }
+}
