@@ -106,6 +106,8 @@ public static class Program
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);
+        // Closing the game destroys its objects, which writes a save the throttle held back.
+        host.World?.Dispose();
 
         if (recorder is not null)
         {

@@ -17,6 +17,9 @@ public class SaveManager : Behaviour
     static float lastTimeSaved;
     static float delayBetweenSaves = 10f;
 
+    // A save the throttle held back: written when the save manager goes (the game closes).
+    static bool heldBack;
+
     static SaveManager? live;
     static string? writesBlockedBecause;
 
@@ -43,8 +46,14 @@ public class SaveManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (live == this) live = null;
+        if (live != this) return;
+        // Closing the game right after an unforced save (the coins just collected) must not lose it.
+        if (heldBack && saveContainer is not null) Save(true);
+        live = null;
     }
+
+    /// <summary>True while a save held back by the throttle has not been written yet.</summary>
+    public static bool HasHeldBackSave => heldBack;
 
     protected override void Update()
     {
@@ -60,7 +69,11 @@ public class SaveManager : Behaviour
     public static void Save(bool forceSave)
     {
         var now = Time.RealtimeSinceStartup;
-        if (!forceSave && !(now > lastTimeSaved + delayBetweenSaves)) return;
+        if (!forceSave && !(now > lastTimeSaved + delayBetweenSaves))
+        {
+            heldBack = true;
+            return;
+        }
         var record = saveContainer;
         if (record is null)
         {
@@ -78,6 +91,7 @@ public class SaveManager : Behaviour
         try
         {
             record.Save(path);
+            heldBack = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
@@ -163,6 +177,7 @@ public class SaveManager : Behaviour
     {
         saveContainer = null!;
         lastTimeSaved = 0f;
+        heldBack = false;
         delayBetweenSaves = 10f;
         live = null;
         writesBlockedBecause = null;

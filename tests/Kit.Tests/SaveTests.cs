@@ -157,6 +157,20 @@ public class SaveTests
     }
 
     [Fact]
+    public void A_save_held_back_by_the_throttle_is_written_when_the_game_closes()
+    {
+        using var w = new SessionTestWorld();
+        w.BootSave();
+        w.Host.RunSeconds(20);
+        SaveManager.Save(true);
+        SaveManager.saveContainer.progression.coins = 64;
+        SaveManager.Save(false);                                 // held back: written 1 s ago
+        Assert.True(SaveManager.HasHeldBackSave);
+        w.Host.World.Dispose();                                  // the window closes
+        Assert.Equal(64, SaveContainer.Load(w.SavePath).progression.coins);
+    }
+
+    [Fact]
     public void Level_duration_grows_on_scaled_time_and_clear_then_save_writes_a_fresh_record()
     {
         using var w = new SessionTestWorld();
