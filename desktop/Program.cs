@@ -101,7 +101,7 @@ public static class Program
         List<SceneRecipe> buildList = o.Demo switch
         {
             "showcase" => [.. Showcase.BuildList()],
-            "runner" => throw new ArgumentException("The runner demo is not in this build yet."),
+            "runner" => RunnerDemoScene.BuildList(),
             _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay }, autopilot),
         };
         var host = new DesktopHost(hostOptions);
