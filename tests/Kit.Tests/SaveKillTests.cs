@@ -87,7 +87,9 @@ public class SaveKillTests
 
     static Process Start(string child, string data, string[] files)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // The dotnet host that runs this test (the CLI hands its path to test runs), else the one on the path.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { child, data, files[0], files[1] }) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
