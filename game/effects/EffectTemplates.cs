@@ -31,8 +31,8 @@ public static class EffectTemplates
             StartSpeed = 9f,
             SpeedVariation = 0.4f,
             StartLifetime = 2.4f,
-            StartSize = 0.18f,
-            EndSize = 0.1f,
+            StartSize = 0.25f,
+            EndSize = 0.12f,
             GravityModifier = 0.6f,
             Drag = 0.8f,
             Duration = 0.2f,
@@ -49,8 +49,8 @@ public static class EffectTemplates
     {
         go.AddComponent(new MeshRenderer { Shape = MeshShape.Cylinder, Color = new Color(1f, 0.8f, 0.15f), Scale = new Vector3(0.5f, 0.08f, 0.5f) });
         go.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.08f, 0.5f) });
-        go.AddComponent(new Rigidbody { Mass = 0.2f, Bounciness = 0.35f, Drag = 0.1f });
-        go.AddComponent(new Coin { ScaleCurve = AnimationCurve.Linear(0f, 1f, 1f, 0.35f) });
+        go.AddComponent(new Rigidbody { Mass = 1f, Bounciness = 0.35f, Drag = 0.1f });
+        go.AddComponent(new Coin { ScaleCurve = AnimationCurve.Linear(0f, 1f, 1f, 0.08f) });
     });
 
     /// <summary>A coin burst service throwing <see cref="Coin3D"/> coins out of its node.</summary>

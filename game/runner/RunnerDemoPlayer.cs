@@ -21,8 +21,9 @@ public sealed class RunnerDemoPlayer : CharacterPlayer
         if (figure is not null) figure.Enabled = false;
         if (controller is not null) controller.Enabled = false;
         base.SetRagdoll(explosionPos);
-        foreach (var part in ragdollParts)
+        for (var i = 0; i < ragdollParts.Count; i++)
         {
+            var part = ragdollParts[i];
             if (part.rigidbody is null) continue;
             var renderer = part.rigidbody.GetComponent<MeshRenderer>();
             if (renderer is not null) renderer.Enabled = true;
@@ -30,6 +31,8 @@ public sealed class RunnerDemoPlayer : CharacterPlayer
             away.Y = MathF.Abs(away.Y) + 0.5f;
             part.rigidbody.Velocity = new Vector3(0f, 0f, speedForward * 0.5f);
             part.rigidbody.AddForce(Vector3.Normalize(away) * FallImpulse, ForceMode.VelocityChange);
+            // Tumble: each part turns over forward, alternately leaning left and right.
+            part.rigidbody.AngularVelocity = new Vector3(6f, 0f, i % 2 == 0 ? 2.5f : -2.5f);
         }
     }
 }
