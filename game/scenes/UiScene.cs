@@ -130,7 +130,8 @@ public static partial class UiScene
         blink.curve = AnimationCurve.Linear(0f, 0.5f, 1e5f, 0.5f + 0.9f * 1e5f);
         screen.tapToPlayMessage = tapLabel;
 
-        var timer = Label(content, "Countdown", "3", 300, Yellow, Centre, new Vector2(0, 120), new Vector2(900, 360), outline: 16);
+        // The countdown takes the tap label's place (the label is hidden while it runs).
+        var timer = Label(content, "Countdown", "3", 260, Yellow, Bottom, new Vector2(0, 1000), new Vector2(900, 300), outline: 14);
         screen.startTimerText = timer;
 
         // Settings and the hidden debug button sit over the tap button.
@@ -173,7 +174,7 @@ public static partial class UiScene
     {
         var box = Box(content, "ProgressBar", Top, new Vector2(0, -230), new Vector2(820, 140));
         bar.progressBar = box;
-        Picture(box, "TrackShadow", "bar", new Color(0, 0, 0, 0.25f), Centre, new Vector2(0, -6), new Vector2(600, 50));
+        Picture(box, "TrackBack", "bar", new Color(0.08f, 0.1f, 0.22f, 0.55f), Centre, new Vector2(0, -2), new Vector2(624, 74));
         Picture(box, "Track", "bar", new Color(1, 1, 1, 0.85f), Centre, Vector2.Zero, new Vector2(600, 50));
         var fill = Picture(box, "Fill", "bar", Yellow, Centre, Vector2.Zero, new Vector2(592, 42));
         fill.Fill = FillMethod.Horizontal;
@@ -203,8 +204,18 @@ public static partial class UiScene
         steps.progressStep = box;
         var row = box.AddComponent<UIRowLayout>();
         row.spacing = ScreenHUDHigh.ProgressionSteps.LineWidthPerStep;
+        row.endOffset = 1.1f;
 
-        var line = Picture(box, "Line", "bar", new Color(1, 1, 1, 0.7f), Centre, Vector2.Zero, new Vector2(280, 10));
+        // The line's own picture is a dark strip that keeps the slots readable over a white board;
+        // its white stroke stretches with it when the world's level count sets its width.
+        var line = Picture(box, "Line", "pill", new Color(0.08f, 0.1f, 0.22f, 0.5f), Centre, Vector2.Zero, new Vector2(280, 66));
+        var stroke = line.GameObject.AddChild("Stroke").AddComponent<RectTransform>();
+        stroke.AnchorMin = new Vector2(0f, 0.5f);
+        stroke.AnchorMax = new Vector2(1f, 0.5f);
+        stroke.SizeDelta = new Vector2(-40, 10);
+        var strokeImage = stroke.GameObject.AddComponent<UIImage>();
+        strokeImage.Sprite = "bar";
+        strokeImage.Color = new Color(1, 1, 1, 0.8f);
         steps.lineTransform = line.GetComponent<RectTransform>();
         steps.worldText = Label(box, "WorldLabel", "", 34, Paper, Centre, new Vector2(0, 92), new Vector2(400, 46), outline: 3);
         var env = Picture(box, "CurrentWorld", null, Paper, Centre, new Vector2(-200, 0), new Vector2(64, 64));

@@ -11,6 +11,9 @@ public class UIRowLayout : Behaviour
 {
     public float spacing = 70f;
 
+    /// <summary>How far beyond the outermost children's centres the end pieces sit, in spacings.</summary>
+    public float endOffset = 1.5f;
+
     /// <summary>Placed before the first active child.</summary>
     public RectTransform? leading;
 
@@ -38,8 +41,8 @@ public class UIRowLayout : Behaviour
             x += spacing;
         }
         var half = 0.5f * spacing * Math.Max(0, count - 1);
-        if (leading is not null) leading.AnchoredPosition = new Vector2(-half - 1.5f * spacing, leading.AnchoredPosition.Y);
-        if (trailing is not null) trailing.AnchoredPosition = new Vector2(half + 1.5f * spacing, trailing.AnchoredPosition.Y);
+        if (leading is not null) leading.AnchoredPosition = new Vector2(-half - endOffset * spacing, leading.AnchoredPosition.Y);
+        if (trailing is not null) trailing.AnchoredPosition = new Vector2(half + endOffset * spacing, trailing.AnchoredPosition.Y);
     }
 
     bool InRow(Transform child) =>
