@@ -24,6 +24,7 @@ public static class SimulateCommand
             using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, RecordStats = true, ContentRoot = contentRoot }, seed + run);
             game.Boot();
             if (!game.RunRace(RaceTimeout + 10, out _)) unfinished++;
+            game.Frames(1);   // the arrival happened in the frame's trigger step: let the stats read the ranks
             var stats = game.Stats?.Racers ?? [];
             for (var i = 0; i < stats.Count; i++)
             {
