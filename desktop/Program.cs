@@ -108,6 +108,8 @@ public static class Program
         var exit = host.Run(buildList);
         // Closing the game destroys its objects, which writes a save the throttle held back.
         host.World?.Dispose();
+        if (replay is not null && hostOptions.DataDir is { } scratch)
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         if (recorder is not null)
         {

@@ -10,12 +10,15 @@ public sealed class HeadlessGame : IDisposable
 {
     readonly bool ownsDataDir;
 
-    public HeadlessGame(GameOptions options, int seed = 1, string? dataDir = null, IAnalytics? analytics = null)
+    /// <param name="inputFilter">Wraps or replaces the input (a recorder, a replay).</param>
+    public HeadlessGame(GameOptions options, int seed = 1, string? dataDir = null, IAnalytics? analytics = null,
+        Func<IInputSource, IInputSource>? inputFilter = null)
     {
         StaticState.ResetAll();
         Host = new HeadlessHost(seed: seed);
         Finger = new VirtualFinger();
-        World.Input.Source = new CompositeInput(Host.Input, Finger);
+        IInputSource input = new CompositeInput(Host.Input, Finger);
+        World.Input.Source = inputFilter is null ? input : inputFilter(input);
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzo-headless", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);

@@ -1,0 +1,44 @@
+using Engine;
+using Kelvra;
+
+namespace Game.Tests;
+
+/// <summary>Same seed, same level, same input: the same race, frame for frame.</summary>
+public class DeterminismTests
+{
+    sealed record Outcome(int Frames, string Ranks, string Owners);
+
+    static Outcome Race(int seed, Func<IInputSource, IInputSource> input, bool autoplay)
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = autoplay }, seed, inputFilter: input);
+        g.Boot();
+        var start = Time.FrameCount;
+        Assert.True(g.RunRace(180, out _), "the race did not end");
+        g.Frames(1);
+        var ranks = string.Join(",", FizzoLevel.Instance!.characterRanks.Select(c => c.BubbleColor.ToString()));
+        var owners = string.Join("", BubblesManager.Instance!.bubbleBoards
+            .SelectMany(b => b.allBubbles.SelectMany(col => col))
+            .Select(b => b.Popper is null ? '.' : (char)('a' + b.Popper.characterIndex + 1)));
+        return new Outcome(Time.FrameCount - start, ranks, owners);
+    }
+
+    [Fact]
+    public void A_recorded_race_replays_identically_and_another_seed_differs()
+    {
+        InputRecorder? recorder = null;
+        var played = Race(7, s => recorder = new InputRecorder(s), autoplay: true);
+        Assert.Contains(played.Owners, c => c != '.');
+
+        var text = Path.Combine(Path.GetTempPath(), $"fizzo-replay-{Guid.NewGuid():N}.txt");
+        try
+        {
+            recorder!.Recording.Save(text);
+            var replayed = Race(7, _ => new ReplayInput(InputRecording.Load(text)), autoplay: false);
+            Assert.Equal(played, replayed);
+        }
+        finally { File.Delete(text); }
+
+        var other = Race(8, s => s, autoplay: true);
+        Assert.NotEqual(played.Owners, other.Owners);
+    }
+}
