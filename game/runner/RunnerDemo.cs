@@ -20,6 +20,10 @@ public sealed class RunnerDemo : Behaviour
     public const float AfterFallSeconds = 2.5f;
     public const uint FinishCoins = 12;
 
+    /// <summary>Where the camera swings to at the finish, from the runner, and how long it takes.</summary>
+    public static readonly Vector3 FinishCameraOffset = new(3.5f, 3.5f, -4.5f);
+    public const float FinishCameraSeconds = 1f;
+
     static readonly WaitForSeconds afterFall = new(AfterFallSeconds);
     static readonly WaitForSeconds beforeCollect = new(1.2f);
     static readonly WaitForSeconds afterCollect = new(1.2f);
@@ -123,6 +127,12 @@ public sealed class RunnerDemo : Behaviour
         if (State != Phase.Running || runner != Runner) return;
         runner.Arrived();
         End(true);
+        if (CameraManager.CurrentCameraController is { IsDestroyed: false } cam)
+        {
+            var at = runner.Transform.Position + FinishCameraOffset;
+            cam.MoveCamera(at, true, FinishCameraSeconds, true, false);
+            cam.RotateCamera(Rotation.LookRotation(runner.Transform.Position + new Vector3(0f, 1f, 0f) - at), true, FinishCameraSeconds, true, false);
+        }
         StartRoutine(AfterFinish());
     }
 

@@ -48,6 +48,10 @@ public static class RunnerDemoScene
             eulerAnglesOffset = CameraAngles,
             camera = main.Transform,
         });
+        // The camera node is also a scripted rig: the finish swings it round the runner, and the
+        // follow rig's reset puts it back to rest.
+        var scripted = main.GameObject.AddComponent(new CameraController { cam = main });
+        new GameObject("Camera Manager").AddComponent(new CameraManager { CameraControllers = [scripted], DefaultCameraController = scripted });
 
         new GameObject("Controller").AddComponent(new Controller { mainCamera = main, maxDistanceStartToDrag = 0.08f });
 

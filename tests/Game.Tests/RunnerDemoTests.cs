@@ -79,12 +79,15 @@ public class RunnerDemoTests : IDisposable
         Assert.True(Demo.Runner.IsArrived);
         Assert.Equal(HapticPattern.Success, haptics.Played[0]);
         Assert.Equal((int)RunnerDemo.FinishCoins, CoinManager.listCoins.Count);
-        host.RunSeconds(1.3);
+        host.RunSeconds(1.1);   // the camera has swung round the runner
+        Assert.True(Vector3.Distance(Demo.Runner.Transform.Position + RunnerDemo.FinishCameraOffset, Camera.Main!.Transform.Position) < 1e-3f);
+        host.RunSeconds(0.2);
         Assert.Equal(coinsBefore + RunnerDemo.FinishCoins, SaveManager.saveContainer.progression.coins);
         host.RunSeconds(1.3);
         Assert.Equal((int)RunnerDemo.FinishCoins, haptics.Played.Count(p => p == HapticPattern.LightImpact));
         host.RunSeconds(1.5);
         Assert.Equal(RunnerDemo.Phase.Ready, Demo.State);   // reset after the win: a new run
+        Assert.True(Camera.Main!.Transform.LocalPosition.Length() < 1e-4f);   // back at rest in its rig
         Assert.Empty(host.Messages(LogLevel.Error));
         Assert.Empty(host.Messages(LogLevel.Warning));
     }
