@@ -102,7 +102,7 @@ public static class Program
         {
             "showcase" => [.. Showcase.BuildList()],
             "runner" => RunnerDemoScene.BuildList(),
-            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay }, autopilot),
+            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay }, autopilot, keyboard.Finger),
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);

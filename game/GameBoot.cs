@@ -24,7 +24,9 @@ public sealed record GameOptions
 public static class GameBoot
 {
     /// <summary>Reads the content and returns the scenes in build order. Missing content throws <see cref="SettingsException"/> with a clear message.</summary>
-    public static List<SceneRecipe> CreateBuildList(GameOptions options, VirtualFinger? autopilotFinger = null)
+    /// <param name="autopilotFinger">The finger the autopilot moves (with <see cref="GameOptions.Autoplay"/>).</param>
+    /// <param name="keyboardFinger">The finger Space and Enter press buttons with (the desktop's keyboard).</param>
+    public static List<SceneRecipe> CreateBuildList(GameOptions options, VirtualFinger? autopilotFinger = null, VirtualFinger? keyboardFinger = null)
     {
         var root = ContentFolder.RequireRoot(options.ContentRoot);
         var build = BuildSettings.Load(root);
@@ -36,6 +38,7 @@ public static class GameBoot
         {
             if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
             if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger });
+            if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
         });
         return BootScene.BuildList(build, table, gameplay, UiScene.Create(root));

@@ -68,28 +68,9 @@ public sealed class Autopilot : Behaviour
             return;
         }
         if (finger.TapPending || Time.RealtimeSinceStartup < readyAt || UIManager.Instance is not { } ui) return;
-        var screen = ui.endScreen is { } end && end.ParentObject.ActiveInHierarchy ? (ScreenUI)end
-            : ui.startScreen is { } start && start.ParentObject.ActiveInHierarchy ? start : null;
-        if (screen is null || PressablePoint(screen) is not { } pixel) return;
+        var screen = ScreenButtons.ShownLoopScreen(ui);
+        if (screen is null || ScreenButtons.PressablePoint(screen, buttons) is not { } pixel) return;
         finger.Tap(pixel);
         readyAt = Time.RealtimeSinceStartup + PressDelay;
-    }
-
-    /// <summary>The centre, in pixels, of the screen's biggest live button (the tap area, the collect button).</summary>
-    Vector2? PressablePoint(ScreenUI screen)
-    {
-        buttons.Clear();
-        screen.ParentObject.GetComponentsInChildren(false, buttons);
-        UIButton? best = null;
-        var bestArea = 0f;
-        foreach (var b in buttons)
-        {
-            if (!b.IsActiveAndEnabled || !b.Interactable || !UILayout.GroupsInteractable(b.GameObject)) continue;
-            var r = UILayout.WorldRect(b.GameObject);
-            var area = r.Size.X * r.Size.Y;
-            if (area > bestArea) { bestArea = area; best = b; }
-        }
-        if (best is null || UILayout.CanvasOf(best.GameObject) is not { } canvas) return null;
-        return canvas.CanvasToScreen(UILayout.WorldRect(best.GameObject).Center);
     }
 }

@@ -12,12 +12,12 @@ public sealed class HeadlessGame : IDisposable
 
     /// <param name="inputFilter">Wraps or replaces the input (a recorder, a replay).</param>
     public HeadlessGame(GameOptions options, int seed = 1, string? dataDir = null, IAnalytics? analytics = null,
-        Func<IInputSource, IInputSource>? inputFilter = null)
+        Func<IInputSource, IInputSource>? inputFilter = null, KeyboardFinger? keyboard = null)
     {
         StaticState.ResetAll();
         Host = new HeadlessHost(seed: seed);
         Finger = new VirtualFinger();
-        IInputSource input = new CompositeInput(Host.Input, Finger);
+        IInputSource input = keyboard is null ? new CompositeInput(Host.Input, Finger) : new CompositeInput(Host.Input, keyboard, Finger);
         World.Input.Source = inputFilter is null ? input : inputFilter(input);
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzo-headless", Guid.NewGuid().ToString("N"));
@@ -25,7 +25,7 @@ public sealed class HeadlessGame : IDisposable
         World.App.PersistentDataPath = DataDir;
         World.MakeCurrent();
         if (analytics is not null) World.Services.Set(analytics);
-        World.BuildList.AddRange(GameBoot.CreateBuildList(options, Finger));
+        World.BuildList.AddRange(GameBoot.CreateBuildList(options, Finger, keyboard?.Finger));
     }
 
     public HeadlessHost Host { get; }

@@ -78,4 +78,30 @@ public class EndToEndTests
         var lines = File.ReadAllLines(Path.Combine(g.DataDir, "analytics.jsonl"));
         Assert.Contains(lines, l => l.Contains("\"Fail\"") && l.Contains("\"Level2\""));
     }
+
+    [Fact]
+    public void The_keyboard_plays_the_loop_space_starts_arrows_steer_enter_collects()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, keyboard: new KeyboardFinger());
+        levelsCreated = 0;
+        g.Boot();
+        GameManager.OnLevelCreated += () => levelsCreated++;
+        Assert.True(g.RunUntil(() => levelsCreated >= 1 && UiScene.Last is not null, 600));
+        var ui = UiScene.Last!;
+        g.Frames(90);
+        g.Host.Input.Tap(Key.Space);
+        Assert.True(g.RunUntil(() => !ui.Manager.startScreen!.ParentObject.ActiveInHierarchy, 60 * 5), "Space did not start the race");
+
+        var from = FizzoPlayer.Instance!.Transform.Position;
+        g.Host.Input.KeyDown(Key.Right);
+        g.Frames(90);
+        g.Host.Input.KeyUp(Key.Right);
+        var moved = FizzoPlayer.Instance!.Transform.Position - from;
+        Assert.True(moved.X > 2f && MathF.Abs(moved.Z) < moved.X, $"the right arrow moved the racer by {moved}");
+
+        GameManager.Instance!.EndGame(true);
+        g.Frames(120);
+        g.Host.Input.Tap(Key.Enter);
+        Assert.True(g.RunUntil(() => levelsCreated >= 2, 60 * 20), "Enter did not collect the end screen");
+    }
 }
