@@ -4,6 +4,8 @@ using Engine;
 // trails and loop closing.
 public partial class BubblesManager
 {
+    readonly Stack<PoppedBubbleState> spareStates = new();
+
     /// <summary>
     /// Wires gate row i to board i and gate j to racer j (the player first, then the computer
     /// racers in hierarchy order), starts every count at 1 and shows board 0's labels.
@@ -50,7 +52,9 @@ public partial class BubblesManager
     {
         if (!poppedBubbles.TryGetValue(popper, out var state))
         {
-            state = new PoppedBubbleState { distanceToCloseLoop = distanceToCloseLoop };
+            // A state dropped by a trail cut is reused, emptied: the same as a new one.
+            if (spareStates.Count > 0) { state = spareStates.Pop(); state.Clear(distanceToCloseLoop); }
+            else state = new PoppedBubbleState { distanceToCloseLoop = distanceToCloseLoop };
             poppedBubbles.Add(popper, state);
         }
 
@@ -98,6 +102,7 @@ public partial class BubblesManager
         {
             oldPopper.Kill();
             poppedBubbles.Remove(oldPopper);
+            spareStates.Push(state);
             foreach (var column in bubbleBoards[bubble.boardIndex].allBubbles)
                 foreach (var b in column)
                     if (b.Popper == oldPopper) b.UnPop();

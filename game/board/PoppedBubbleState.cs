@@ -12,6 +12,9 @@ public sealed class PoppedBubbleState
 
     static readonly List<Bubble> NoLoop = [];
 
+    // The last closed loop; refilled at every loop so that closing one allocates nothing.
+    readonly List<Bubble> loop = [];
+
     /// <summary>The open trail, oldest first.</summary>
     public List<Bubble> bubbles = [];
 
@@ -26,8 +29,8 @@ public sealed class PoppedBubbleState
 
     /// <summary>
     /// Appends <paramref name="bubble"/> to the trail and looks for a closed loop. Returns the loop
-    /// (a new list, trail order), the whole trail when it closes against the closed list, or an
-    /// empty list. The empty list is shared: callers only read it.
+    /// (its own list, in trail order, valid until the next loop), the whole trail itself when it
+    /// closes against the closed list, or an empty list. Callers only read the result.
     /// </summary>
     public List<Bubble> AddPopBubble(Bubble bubble, FizzoCharacter popper)
     {
@@ -42,7 +45,9 @@ public sealed class PoppedBubbleState
             if (c.Popper == popper && bubble.Popper == popper && Vector3.Distance(at, c.Transform.Position) <= distanceToCloseLoop)
             {
                 popper.OnLooped();
-                return bubbles.GetRange(j, n - j);
+                loop.Clear();
+                for (var k = j; k < n; k++) loop.Add(bubbles[k]);
+                return loop;
             }
         }
 
@@ -58,6 +63,17 @@ public sealed class PoppedBubbleState
     {
         this.loopStarted = loopStarted;
         oldList.AddRange(bubbles);
-        bubbles = [];
+        // Nobody keeps the old trail list: emptying it is starting a new one, without allocating.
+        bubbles.Clear();
+    }
+
+    /// <summary>Back to the state of a new racer's first pop (lists empty, no loop started).</summary>
+    internal void Clear(float distance)
+    {
+        bubbles.Clear();
+        oldList.Clear();
+        loop.Clear();
+        loopStarted = false;
+        distanceToCloseLoop = distance;
     }
 }
