@@ -12,13 +12,16 @@ public partial class BubblesManager
     /// </summary>
     public void WireGates()
     {
-        gateControllers = [.. GameObject.GetComponentsInChildren<FizzoGateController>()];
+        // One walk of the subtree (thousands of bubbles) finds the rows and the racers, each in hierarchy order.
+        var rows = new List<FizzoGateController>();
+        var players = new List<FizzoPlayer>();
+        var opponents = new List<FizzoIA>();
+        CollectActive(Transform, rows, players, opponents);
+        gateControllers = [.. rows];
 
-        var racers = new List<FizzoCharacter>();
-        var player = GameObject.GetComponentInChildren<FizzoPlayer>()
-            ?? throw new InvalidOperationException("The level has no player racer: its gates cannot be wired.");
-        racers.Add(player);
-        foreach (var ia in GameObject.GetComponentsInChildren<FizzoIA>()) racers.Add(ia);
+        if (players.Count == 0) throw new InvalidOperationException("The level has no player racer: its gates cannot be wired.");
+        var racers = new List<FizzoCharacter>(1 + opponents.Count) { players[0] };
+        racers.AddRange(opponents);
 
         foreach (var racer in racers)
         {
@@ -45,6 +48,25 @@ public partial class BubblesManager
 
         gateControllers[0].SetCharacterEnterOnBoard();
         gateControllers[0].SetGatesCount();
+    }
+
+    /// <summary>Depth first in child order over active objects, as the engine's children lookup goes.</summary>
+    static void CollectActive(Transform node, List<FizzoGateController> rows, List<FizzoPlayer> players, List<FizzoIA> opponents)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c].IsDestroyed) continue;
+            switch (components[c])
+            {
+                case FizzoGateController row: rows.Add(row); break;
+                case FizzoPlayer player: players.Add(player); break;
+                case FizzoIA ia: opponents.Add(ia); break;
+            }
+        }
+        for (var i = 0; i < node.ChildCount; i++) CollectActive(node.GetChild(i), rows, players, opponents);
     }
 
     /// <summary>A contact pop of <paramref name="bubble"/> by <paramref name="popper"/>, taken from <paramref name="oldPopper"/>.</summary>

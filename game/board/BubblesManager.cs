@@ -42,6 +42,8 @@ public partial class BubblesManager : Behaviour
     public static BubblesManager? Instance => instance;
 
     float pitchX = 1f, pitchZ = 1f;
+    Action<Bubble, FizzoCharacter, FizzoCharacter?>? onPopped;
+    Action<Bubble, FizzoCharacter?>? onPoppedFill;
 
     /// <summary>Distance between neighbouring columns (x) and rows (z), read from the bubble template.</summary>
     public Vector2 Pitch => new(pitchX, pitchZ);
@@ -106,6 +108,8 @@ public partial class BubblesManager : Behaviour
         gateRow.Transform.Position = new Vector3(ox, 0f, oz + pitchZ * ny * 0.5f + 1f);
 
         board.allBubbles = [];
+        onPopped ??= Bubble_OnPopped;
+        onPoppedFill ??= Bubble_OnPoppedFill;
         for (var j = 0; j < nx; j++)
         {
             var column = new List<Bubble>((int)MathF.Ceiling(ny));
@@ -114,8 +118,8 @@ public partial class BubblesManager : Behaviour
             {
                 var bubble = Instantiate(bubblePrefab, node.Transform).GetComponent<Bubble>()!;
                 bubble.boardIndex = i;
-                bubble.OnPopped.AddListener(Bubble_OnPopped);
-                bubble.OnPoppedFill.AddListener(Bubble_OnPoppedFill);
+                bubble.OnPopped.AddListener(onPopped);
+                bubble.OnPoppedFill.AddListener(onPoppedFill);
                 bubble.Transform.Position = new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k);
                 bubble.index = (j, k);
                 column.Add(bubble);

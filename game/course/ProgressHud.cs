@@ -1,8 +1,11 @@
-/// <summary>
-/// Hands the race progress to the top HUD's progress bar. The top HUD screen is not part of the
-/// game yet: until it is, the value is only kept on <see cref="FizzoLevel.Progress"/>.
-/// </summary>
+using Kelvra;
+
+/// <summary>Hands the race progress to the top HUD's progress bar, when the HUD is there.</summary>
 static class ProgressHud
 {
-    public static void Report(float progress) => _ = progress;
+    public static void Report(float progress)
+    {
+        if (UIManager.Instance is { } ui && Engine.EngineObject.Alive(ui) && ui.hudHighScreen is { } hud && Engine.EngineObject.Alive(hud))
+            hud.SetProgression(progress);
+    }
 }
