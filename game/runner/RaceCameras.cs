@@ -9,7 +9,7 @@ using Kelvra;
 /// </summary>
 public static class RaceCameras
 {
-    public static readonly Vector3 FollowOffset = new(0f, 7f, -7f);
+    public static readonly Vector3 FollowOffset = new(0f, 10f, -8.5f);
     public static readonly Vector3 OverviewOffset = new(0f, 22f, -6f);
     public static readonly Vector3 SideOffset = new(12f, 5f, 0f);
 

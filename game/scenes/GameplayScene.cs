@@ -39,6 +39,9 @@ public static class GameplayScene
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 35f * Mathf.Deg2Rad);
         camera.AddComponent(new Camera { FieldOfView = 55f, BackgroundColor = DefaultBackground });
 
+        // Confetti in front of the camera on a win.
+        EngineObject.Instantiate(EffectTemplates.EndGameParticles, camera.Transform).Transform.LocalPosition = EffectTemplates.ConfettiUnderCamera;
+
         new GameObject("Controller").AddComponent(new Controller
         {
             // Past this lean (in screen fractions) the gesture's start point trails the finger.

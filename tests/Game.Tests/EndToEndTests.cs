@@ -40,6 +40,8 @@ public class EndToEndTests
         var first = LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name;
         Assert.True(g.RunRace(120, out var won), "level 1 did not end within two minutes");
         Assert.True(won, "the autopilot lost level 1");
+        var bar = UIManager.Instance!.hudHighScreen!.progressionBar.progressBarImage!;
+        Assert.True(bar.FillAmount > 0.8f, $"the progress bar shows {bar.FillAmount} at the finish");
         Assert.True(g.RunUntil(() => levelsCreated >= 2, 60 * 20), "the end screen was never collected");
 
         Assert.NotEqual(first, LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name);
