@@ -92,7 +92,7 @@ public sealed class DesktopHost(HostOptions options)
 
         // FIZZO_RAYLIB_LOG=1 shows raylib's own messages (window, GL, shaders) when looking into a display problem.
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("FIZZO_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -113,7 +113,7 @@ public sealed class DesktopHost(HostOptions options)
         {
             sprites = new SpriteLibrary(contentRoot);
             fonts = new FontLibrary(contentRoot);
-            scene = new SceneRenderer(sprites, fonts) { DrawOneByOne = Options.DrawOneByOne };
+            scene = new SceneRenderer(sprites, fonts);
             ui = new UIRenderer(sprites, fonts);
             Resize(force: true);
             var previousHook = world.RenderHook;
@@ -181,6 +181,7 @@ public sealed class DesktopHost(HostOptions options)
     {
         renderedThisFrame = true;
         fonts!.EnsureSize(target.Texture.Height / 10);
+        scene!.DrawOneByOne = Options.DrawOneByOne;
         Raylib.BeginTextureMode(target);
         scene!.Render(world, target.Texture.Width, target.Texture.Height);
         // Back to a flat projection for the interface.

@@ -44,7 +44,7 @@ public sealed class HostOptions
     /// <summary>Called before each frame with the frame number (1-based); tests drive the window with it.</summary>
     public Action<int>? BeforeFrame { get; set; }
 
-    /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons).</summary>
+    /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons; read every frame).</summary>
     public bool DrawOneByOne { get; set; }
 
     /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>

@@ -6,6 +6,7 @@ namespace Desktop.Rendering;
 sealed unsafe class GpuMesh : IDisposable
 {
     Raylib_cs.Mesh mesh;
+    Raylib_cs.Mesh plain;
     uint instanceVbo;
     int instanceCapacity;
 
@@ -14,27 +15,38 @@ sealed unsafe class GpuMesh : IDisposable
         Source = source;
         SourceVersion = source.Version;
         if (source.Normals.Length != source.Vertices.Length) source.RecalculateNormals();
+        mesh = Upload(source, out var radius);
+        // A second copy for raylib's one-object draws: instancing changes the first one's vertex state.
+        plain = Upload(source, out _);
+        Radius = radius;
+        InstanceLocation = instanceLocation;
+    }
+
+    static Raylib_cs.Mesh Upload(Engine.Mesh source, out float radius)
+    {
         var n = source.Vertices.Length;
-        mesh = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.Triangles.Length / 3 };
-        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
-        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
-        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, source.Triangles.Length) * sizeof(ushort)));
-        var radius = 0f;
+        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = source.Triangles.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, source.Triangles.Length) * sizeof(ushort)));
+        radius = 0f;
         for (var i = 0; i < n; i++)
         {
             var v = source.Vertices[i];
             var nr = source.Normals[i];
-            mesh.Vertices[i * 3] = v.X; mesh.Vertices[i * 3 + 1] = v.Y; mesh.Vertices[i * 3 + 2] = v.Z;
-            mesh.Normals[i * 3] = nr.X; mesh.Normals[i * 3 + 1] = nr.Y; mesh.Normals[i * 3 + 2] = nr.Z;
-            mesh.TexCoords[i * 2] = 0; mesh.TexCoords[i * 2 + 1] = 0;
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            m.Normals[i * 3] = nr.X; m.Normals[i * 3 + 1] = nr.Y; m.Normals[i * 3 + 2] = nr.Z;
+            m.TexCoords[i * 2] = 0; m.TexCoords[i * 2 + 1] = 0;
             radius = MathF.Max(radius, v.Length());
         }
-        for (var i = 0; i < source.Triangles.Length; i++) mesh.Indices[i] = (ushort)source.Triangles[i];
-        Raylib.UploadMesh(ref mesh, false);
-        Radius = radius;
-        InstanceLocation = instanceLocation;
+        for (var i = 0; i < source.Triangles.Length; i++) m.Indices[i] = (ushort)source.Triangles[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
     }
+
+    /// <summary>One object with raylib's mesh drawing (the current shader of <paramref name="material"/>).</summary>
+    public void DrawOne(Material material, in Matrix4x4 world) => Raylib.DrawMesh(plain, material, Matrix4x4.Transpose(world));
 
     public Engine.Mesh Source { get; }
     public int SourceVersion { get; }
@@ -77,5 +89,6 @@ sealed unsafe class GpuMesh : IDisposable
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         instanceVbo = 0;
         Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMesh(plain);
     }
 }

@@ -32,23 +32,25 @@ sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct BatchKey(int Queue, GpuMesh Mesh, bool Lit);
 
-    struct Transparent
+    struct Single
     {
-        public float Distance;
+        public float Order;
         public GpuMesh Mesh;
         public bool Lit;
-        public Matrix4x4 Instance;
+        public Matrix4x4 World;
+        public EColor Color;
     }
 
-    readonly Shader shader;
-    readonly int locViewProjection, locLightDir, locLightColor, locAmbient, locLit, locPointPos, locPointColor, locPointCount, locCamera;
+    readonly LitShader instanced;
+    readonly LitShader plain;
+    Material plainMaterial;
     readonly int instanceLocation;
     readonly Dictionary<MeshShape, GpuMesh> shapes = [];
     readonly Dictionary<Engine.Mesh, (GpuMesh Gpu, int LastFrame)> custom = [];
     readonly Dictionary<BatchKey, Batch> batches = [];
     readonly List<Batch> active = [];
-    Transparent[] transparent = new Transparent[64];
-    int transparentCount;
+    Single[] singles = new Single[64];
+    int singleCount;
     readonly List<HumanoidPart> parts = [];
     readonly List<(float Distance, SpriteRenderer Sprite)> spriteOrder = [];
     readonly ConditionalWeakTable<TextMesh3D, TextCache> textCache = [];
@@ -56,6 +58,13 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly FontLibrary fonts;
     readonly Vector4[] planes = new Vector4[6];
     int frame;
+    GpuMesh? farDome;
+    Vector3 camForward;
+    float pixelsPerUnitAtOne;
+    readonly System.Diagnostics.Stopwatch cpu = new();
+
+    /// <summary>Domes smaller than this on screen (radius in pixels) use the coarse dome.</summary>
+    public float FarDomePixels { get; set; } = 7f;
 
     sealed class TextCache
     {
@@ -69,21 +78,15 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         this.sprites = sprites;
         this.fonts = fonts;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locViewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDirection");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locPointPos = Raylib.GetShaderLocation(shader, "pointPosition");
-        locPointColor = Raylib.GetShaderLocation(shader, "pointColor");
-        locPointCount = Raylib.GetShaderLocation(shader, "pointCount");
-        locCamera = Raylib.GetShaderLocation(shader, "cameraPosition");
-        instanceLocation = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        if (instanceLocation < 0)
+        instanced = new LitShader(Shaders.InstancedVertex);
+        plain = new LitShader(Shaders.PlainVertex);
+        plainMaterial = Raylib.LoadMaterialDefault();
+        plainMaterial.Shader = plain.Shader;
+        instanceLocation = instanced.InstanceLocation;
+        if (!instanced.IsValid || !plain.IsValid || instanceLocation < 0)
         {
-            Log.Warning("The 3D shader did not compile as expected: meshes are not drawn.");
-            instanceLocation = 8;
+            Log.Warning("The 3D shaders did not compile as expected: shapes may not show.");
+            if (instanceLocation < 0) instanceLocation = 8;
         }
     }
 
@@ -144,6 +147,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var viewProjection = view * projection;
         ExtractPlanes(viewProjection);
         var camPos = camera.Transform.Position;
+        camForward = camera.Transform.Forward;
+        pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -151,8 +156,10 @@ sealed unsafe class SceneRenderer : IDisposable
         // The game's world is left-handed and the view mirrors it, so outward faces reach GL
         // wound the other way round: cull GL's front faces.
         Rlgl.SetCullFace(0);
+        cpu.Restart();
         CollectMeshes(rw, camPos);
-        DrawMeshes(rw, viewProjection, camPos);
+        Stats.CollectMs = cpu.Elapsed.TotalMilliseconds;
+        DrawMeshes(rw, view, projection, camPos);
         Rlgl.SetCullFace(1);
 
         // Flat things: the rlgl batch draws them with the same camera.
@@ -175,7 +182,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in active) b.Count = 0;
         active.Clear();
-        transparentCount = 0;
+        singleCount = 0;
         var list = rw.MeshRenderers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -199,27 +206,36 @@ sealed unsafe class SceneRenderer : IDisposable
             var gpu = MeshFor(r);
             if (gpu is null) continue;
             var m = r.DrawMatrix;
-            if (Cull && !Visible(m.Translation, gpu.Radius * MaxScale(m))) { Stats.Culled++; continue; }
+            var radius = gpu.Radius * MaxScale(m);
+            if (Cull && !Visible(m.Translation, radius)) { Stats.Culled++; continue; }
+            if (r.Shape == MeshShape.Dome && r.Mesh is null)
+            {
+                var depth = Vector3.Dot(m.Translation - camPos, camForward);
+                if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
+                    gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
+            }
             Add(r, gpu, m, r.Color, camPos);
         }
     }
 
     void Add(MeshRenderer r, GpuMesh mesh, in Matrix4x4 world, EColor color, Vector3 camPos)
     {
+        if (r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f || DrawOneByOne)
+        {
+            if (singleCount == singles.Length) Array.Resize(ref singles, singles.Length * 2);
+            // Opaque ones (one by one) keep their queue order; see-through ones go farthest first after them.
+            var seeThrough = r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f;
+            singles[singleCount++] = new Single
+            {
+                Order = seeThrough ? 1e9f + r.RenderQueue * 1e5f - Vector3.Distance(world.Translation, camPos) : r.RenderQueue,
+                Mesh = mesh, Lit = r.Lit, World = world, Color = color,
+            };
+            return;
+        }
         // Uploaded as is: the row-vector matrix's memory is the column-major matrix GLSL reads.
         // Its fourth column (the column-major matrix's bottom row) is spare and carries the colour.
         var instance = world;
         instance.M14 = color.R; instance.M24 = color.G; instance.M34 = color.B; instance.M44 = color.A;
-        if (r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f || DrawOneByOne)
-        {
-            if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
-            transparent[transparentCount++] = new Transparent
-            {
-                Distance = DrawOneByOne ? r.RenderQueue : -Vector3.DistanceSquared(world.Translation, camPos) + r.RenderQueue * 1e7f,
-                Mesh = mesh, Lit = r.Lit, Instance = instance,
-            };
-            return;
-        }
         var key = new BatchKey(r.RenderQueue, mesh, r.Lit);
         if (!batches.TryGetValue(key, out var batch))
         {
@@ -235,84 +251,50 @@ sealed unsafe class SceneRenderer : IDisposable
         batch.Add(instance);
     }
 
-    void DrawMeshes(RenderWorld rw, in Matrix4x4 viewProjection, Vector3 camPos)
+    void DrawMeshes(RenderWorld rw, in Matrix4x4 view, in Matrix4x4 projection, Vector3 camPos)
     {
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(locViewProjection, Matrix4x4.Transpose(viewProjection));
-        SetLights(rw, camPos);
-        // Render queue first, then keep batches of one queue in a stable order.
-        active.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Mesh.TriangleCount.CompareTo(b.Mesh.TriangleCount));
-        var litState = -1f;
-        foreach (var b in active)
+        var lighting = Lighting.From(rw, camPos);
+        if (active.Count > 0)
         {
-            SetLit(b.Lit, ref litState);
-            fixed (Matrix4x4* p = b.Instances) b.Mesh.DrawInstanced(p, b.Count);
-            Stats.DrawCalls++;
-            Stats.Instances += b.Count;
-            Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
-        }
-        if (transparentCount > 0)
-        {
-            Array.Sort(transparent, 0, transparentCount, TransparentOrder.Instance);
-            for (var i = 0; i < transparentCount; i++)
+            instanced.SetLights(lighting);
+            Rlgl.SetUniformMatrix(instanced.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
+            // Render queue first, then keep batches of one queue in a stable order.
+            active.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Mesh.TriangleCount.CompareTo(b.Mesh.TriangleCount));
+            foreach (var b in active)
             {
-                ref var t = ref transparent[i];
-                SetLit(t.Lit, ref litState);
-                fixed (Matrix4x4* p = &t.Instance) t.Mesh.DrawInstanced(p, 1);
+                instanced.SetLit(b.Lit);
+                fixed (Matrix4x4* p = b.Instances) b.Mesh.DrawInstanced(p, b.Count);
+                Stats.DrawCalls++;
+                Stats.Instances += b.Count;
+                Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
+            }
+            Rlgl.DisableShader();
+        }
+        if (singleCount > 0)
+        {
+            Array.Sort(singles, 0, singleCount, SingleOrder.Instance);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            plain.SetLights(lighting);
+            for (var i = 0; i < singleCount; i++)
+            {
+                ref var t = ref singles[i];
+                Rlgl.EnableShader(plain.Shader.Id);
+                plain.SetLit(t.Lit);
+                plainMaterial.Maps[0].Color = ToRl(t.Color);
+                t.Mesh.DrawOne(plainMaterial, t.World);
                 Stats.DrawCalls++;
                 Stats.Instances++;
                 Stats.Triangles += t.Mesh.TriangleCount;
             }
+            Rlgl.DisableShader();
         }
-        Rlgl.DisableShader();
     }
 
-    sealed class TransparentOrder : IComparer<Transparent>
+    sealed class SingleOrder : IComparer<Single>
     {
-        public static readonly TransparentOrder Instance = new();
-        public int Compare(Transparent a, Transparent b) => a.Distance.CompareTo(b.Distance);
-    }
-
-    void SetLit(bool lit, ref float state)
-    {
-        var v = lit ? 1f : 0f;
-        if (v == state) return;
-        state = v;
-        Rlgl.SetUniform(locLit, &v, (int)ShaderUniformDataType.Float, 1);
-    }
-
-    void SetLights(RenderWorld rw, Vector3 camPos)
-    {
-        var dir = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));
-        var color = new Vector3(0.72f, 0.7f, 0.66f);
-        var points = stackalloc Vector4[Shaders.MaxPointLights * 2];
-        var pointCount = 0;
-        var haveSun = false;
-        for (var i = 0; i < rw.Lights.Count; i++)
-        {
-            var l = rw.Lights[i];
-            var c = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            if (l.Kind == LightKind.Directional && !haveSun)
-            {
-                haveSun = true;
-                dir = Vector3.Normalize(l.Direction);
-                color = c;
-            }
-            else if (l.Kind == LightKind.Point && pointCount < Shaders.MaxPointLights)
-            {
-                points[pointCount] = new Vector4(l.Transform.Position, Math.Max(0.01f, l.Range));
-                points[Shaders.MaxPointLights + pointCount] = new Vector4(c, 1f);
-                pointCount++;
-            }
-        }
-        var ambient = new Vector3(rw.AmbientColor.R, rw.AmbientColor.G, rw.AmbientColor.B);
-        Rlgl.SetUniform(locLightDir, &dir, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locLightColor, &color, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locAmbient, &ambient, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locCamera, &camPos, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(locPointPos, points, (int)ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
-        Rlgl.SetUniform(locPointColor, points + Shaders.MaxPointLights, (int)ShaderUniformDataType.Vec4, Shaders.MaxPointLights);
-        Rlgl.SetUniform(locPointCount, &pointCount, (int)ShaderUniformDataType.Int, 1);
+        public static readonly SingleOrder Instance = new();
+        public int Compare(Single a, Single b) => a.Order.CompareTo(b.Order);
     }
 
     // ---- culling ----
@@ -537,9 +519,13 @@ sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var g in shapes.Values) g.Dispose();
+        farDome?.Dispose();
         foreach (var (g, _) in custom.Values) g.Dispose();
         shapes.Clear();
         custom.Clear();
-        Raylib.UnloadShader(shader);
+        instanced.Dispose();
+        plainMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+        Raylib.UnloadMaterial(plainMaterial);
+        plain.Dispose();
     }
 }

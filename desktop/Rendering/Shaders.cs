@@ -10,13 +10,7 @@ static class Shaders
 {
     public const int MaxPointLights = 4;
 
-    public const string LitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceTransform;
-
-        uniform mat4 viewProjection;
+    const string Lighting = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -28,13 +22,8 @@ static class Shaders
 
         out vec4 fragColor;
 
-        void main()
+        vec4 shade(vec4 baseColor, vec4 world, vec3 n)
         {
-            mat4 m = instanceTransform;
-            vec4 baseColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
             vec3 light = ambientColor * (0.8 + 0.2 * n.y);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             light += lightColor * diffuse;
@@ -49,8 +38,50 @@ static class Shaders
             vec3 h = normalize(v - lightDirection);
             float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.25 * diffuse;
             vec3 shaded = baseColor.rgb * light + lightColor * spec;
-            fragColor = vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
+            return vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
+        }
+        """;
+
+    /// <summary>Many copies per draw call: transform and colour per instance.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        """ + Lighting + """
+        void main()
+        {
+            mat4 m = instanceTransform;
+            vec4 baseColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            // Normals through a turn-and-stretch transform: divide by the squared axis lengths
+            // (exact without shear, and far cheaper than inverting the matrix per vertex).
+            mat3 a = mat3(m);
+            vec3 s2 = vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]));
+            vec3 n = normalize(a * (vertexNormal / max(s2, vec3(1e-8))));
+            fragColor = shade(baseColor, world, n);
             gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>One object per draw call (raylib's own mesh drawing): transform and colour as uniforms.</summary>
+    public const string PlainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        """ + Lighting + """
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = shade(colDiffuse, world, n);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

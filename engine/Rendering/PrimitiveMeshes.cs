@@ -10,6 +10,17 @@ public static class PrimitiveMeshes
     static readonly Dictionary<MeshShape, Mesh> cache = [];
     static readonly Lock gate = new();
 
+    static Mesh? farDome;
+
+    /// <summary>A coarser dome (18 triangles) for bubbles too far away to show the difference.</summary>
+    public static Mesh FarDome
+    {
+        get
+        {
+            lock (gate) return farDome ??= Dome(6);
+        }
+    }
+
     /// <summary>The mesh of a built-in shape; <see cref="MeshShape.Humanoid"/> and <see cref="MeshShape.Custom"/> have none.</summary>
     public static Mesh? Get(MeshShape shape)
     {

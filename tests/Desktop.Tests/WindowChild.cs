@@ -7,7 +7,8 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The child process of the window tests: runs the real desktop host on the showcase scene.
-/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--size W,H] [--board N] [--scene probe|showcase] [--one-by-one]</c>.
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--size W,H] [--board N] [--scene probe|showcase] [--one-by-one]</c>,
+/// or <c>--window-child --bench</c> for the renderer benchmark.
 /// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
 /// </summary>
 public static class WindowChild
@@ -19,6 +20,7 @@ public static class WindowChild
             Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
             return 2;
         }
+        if (args.Length > 1 && args[1] == "--bench") return Bench.RenderBench.Run(Console.Out);
         var options = new HostOptions { Audio = false, VSync = false };
         var board = 50;
         var scene = "showcase";

@@ -13,19 +13,60 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>Starts this assembly as the window child, under xvfb-run when there is no display.</summary>
+/// <summary>
+/// Starts this assembly as the window child. Where there is no display, the tests start one
+/// Xvfb server of their own (shared by all window tests, stopped when the test run ends).
+/// </summary>
 public static class WindowRunner
 {
-    static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+    static readonly Lock gate = new();
+    static Process? xvfb;
+    static string? xvfbDisplay;
+
+    static string? XvfbBinary => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     public static bool CanRun(out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux()) { reason = "window tests run on Linux under Xvfb"; return false; }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        if (XvfbRun is not null) return true;
-        reason = "no display and no xvfb-run: install xvfb (.ci/run does) to run the window tests";
+        if (XvfbBinary is not null) return true;
+        reason = "no display and no Xvfb: install xvfb (.ci/run does) to run the window tests";
         return false;
+    }
+
+    /// <summary>The display to open windows on: the session's own, or a private Xvfb.</summary>
+    static string Display()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own)) return own;
+        lock (gate)
+        {
+            if (xvfbDisplay is not null && xvfb is { HasExited: false }) return xvfbDisplay;
+            for (var n = 140 + Environment.ProcessId % 200; ; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo(XvfbBinary!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1024x1280x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.OutputDataReceived += (_, _) => { };
+                p.BeginOutputReadLine();
+                var deadline = DateTime.UtcNow.AddSeconds(20);
+                while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < deadline) Thread.Sleep(50);
+                if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    if (!p.HasExited) p.Kill();
+                    if (n > 400) throw new InvalidOperationException("Xvfb did not start");
+                    continue;
+                }
+                xvfb = p;
+                xvfbDisplay = $":{n}";
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { } };
+                return xvfbDisplay;
+            }
+        }
     }
 
     public sealed record Result(int ExitCode, string Output);
@@ -34,21 +75,24 @@ public static class WindowRunner
 
     public static Result Run(IDictionary<string, string?>? env, params string[] args)
     {
+        // A display shared with other programs can refuse a connection while it resets: try again.
+        var result = RunOnce(env, args);
+        for (var attempt = 0; attempt < 2 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(500);
+            result = RunOnce(env, args);
+        }
+        return result;
+    }
+
+    static Result RunOnce(IDictionary<string, string?>? env, string[] args)
+    {
         var dll = typeof(WindowChild).Assembly.Location;
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var useXvfb = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && (env is null || !env.ContainsKey("DISPLAY"));
-        if (useXvfb && XvfbRun is { } xvfb)
-        {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll, "--window-child" }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
-            psi.ArgumentList.Add("--window-child");
-        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--window-child");
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is null || !env.ContainsKey("DISPLAY")) psi.Environment["DISPLAY"] = Display();
         if (env is not null)
             foreach (var (k, v) in env)
                 if (v is null) psi.Environment.Remove(k); else psi.Environment[k] = v;

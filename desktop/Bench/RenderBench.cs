@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using Desktop.Hosting;
+using Engine;
+
+namespace Desktop.Bench;
+
+/// <summary>
+/// Frame-time benchmark of the window's renderer, in one run at one window size: an empty frame,
+/// then boards of 2500 and 7500 bubble domes drawn instanced and drawn one draw call per bubble,
+/// and the race view (a camera close over a 7500-dome course, most of it off screen and skipped).
+/// Prints milliseconds per frame, frames per second, each case as a multiple of the empty frame,
+/// and the draw calls of a frame. Needs a display (or xvfb-run).
+/// </summary>
+public static class RenderBench
+{
+    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView);
+
+    public static int Run(TextWriter output, int frames = 150, int warmup = 30)
+    {
+        Case[] cases =
+        [
+            new("empty frame", 0, false, false),
+            new("2500 domes, instanced", 2500, false, false),
+            new("7500 domes, instanced", 7500, false, false),
+            new("2500 domes, one by one", 2500, true, false),
+            new("7500 domes, one by one", 7500, true, false),
+            new("race view over 7500, instanced", 7500, false, true),
+        ];
+        // One window for every case: each case is a scene of its own, loaded in turn.
+        var perCase = warmup + frames;
+        var times = cases.Select(_ => new List<double>()).ToArray();
+        var stats = new string[cases.Length];
+        var clock = new Stopwatch();
+        DesktopHost host = null!;
+        var options = new HostOptions
+        {
+            Frames = cases.Length * perCase + 1,
+            VSync = false,
+            Audio = false,
+            FixedStep = 1.0 / 60.0,
+        };
+        options.BeforeFrame = f =>
+        {
+            var elapsed = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            var i = (f - 1) / perCase;
+            var k = (f - 1) % perCase;
+            if (i > 0 && k == 0) stats[i - 1] = host.LastFrame.ToString();
+            if (i >= cases.Length) return;
+            if (k == 0)
+            {
+                options.DrawOneByOne = cases[i].OneByOne;
+                if (i > 0) SceneManager.LoadScene(i);
+            }
+            else if (k > warmup) times[i].Add(elapsed);
+        };
+        host = new DesktopHost(options);
+        var code = host.Run(cases.Select(c => new SceneRecipe(c.Name, _ => Build(c))));
+        if (code != 0) return code;
+        var results = new List<(Case Case, double Ms, string Stats)>();
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var t = times[i];
+            t.Sort();
+            results.Add((cases[i], t.Count == 0 ? 0 : t[t.Count / 2], stats[i] ?? ""));
+        }
+        var empty = Math.Max(0.001, results[0].Ms);
+        output.WriteLine($"Renderer benchmark, {new HostOptions().Width} x {new HostOptions().Height}, median of {frames} frames");
+        foreach (var (c, ms, cost) in results)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{c.Name,-32} {ms,8:F2} ms {1000 / Math.Max(ms, 0.001),8:F1} fps {ms / empty,7:F1} x empty   {cost}"));
+        var i7 = results.First(r => r.Case.Domes == 7500 && !r.Case.OneByOne && !r.Case.RaceView).Ms;
+        var o7 = results.First(r => r.Case.Domes == 7500 && r.Case.OneByOne).Ms;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"instanced is {o7 / Math.Max(i7, 0.001):F1}x faster than one by one at 7500 domes"));
+        return 0;
+    }
+
+    static void Build(Case c)
+    {
+        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cam.AddComponent<Camera>();
+        camera.BackgroundColor = Demo.Showcase.Sky;
+        new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(55, -35, 0);
+        if (c.Domes == 0)
+        {
+            cam.Transform.Position = new Vector3(0, 10, -10);
+            return;
+        }
+        // Boards of 50 x 50 domes one after another along the course.
+        var boards = c.Domes / 2500;
+        for (var b = 0; b < boards; b++)
+            for (var z = 0; z < 50; z++)
+                for (var x = 0; x < 50; x++)
+                {
+                    var go = new GameObject("Bubble");
+                    go.Transform.Position = c.RaceView ? new Vector3(x - 24.5f, 0, z + b * 56f) : new Vector3(x - 24.5f + (b - (boards - 1) / 2f) * 52f, 0, z);
+                    go.Transform.LocalScale = new Vector3(0.92f, 0.8f, 0.92f);
+                    var r = go.AddComponent<MeshRenderer>();
+                    r.Shape = MeshShape.Dome;
+                    r.Color = Demo.Showcase.RacerColors[(x / 7 + z / 9 + b) % Demo.Showcase.RacerColors.Length];
+                }
+        if (c.RaceView)
+        {
+            cam.Transform.Position = new Vector3(0, 14, -9.5f);
+            cam.Transform.Rotation = Rotation.Euler(52, 0, 0);
+            camera.FieldOfView = 55;
+        }
+        else
+        {
+            // Far and high enough to see every dome of the row of boards.
+            var width = boards * 52f;
+            cam.Transform.Position = new Vector3(0, 30 + width * 1.1f, 25 - width * 0.35f);
+            cam.Transform.Rotation = Rotation.Euler(75, 0, 0);
+            camera.FieldOfView = 60;
+        }
+    }
+}
