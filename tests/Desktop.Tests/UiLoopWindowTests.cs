@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>The real game in its window under Xvfb: the start screen's look and a whole level loop played by the autopilot.</summary>
+public class UiLoopWindowTests
+{
+    static WindowRunner.Result RunGame(string dataDir, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && xvfb is not null)
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["FIZZO_DATA_DIR"] = dataDir;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(240_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish");
+        }
+        return new WindowRunner.Result(p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string TempDir() => Path.Combine(Path.GetTempPath(), "fizzo-ui-window-tests", Guid.NewGuid().ToString("N"));
+
+    [WindowFact]
+    public void The_start_screen_shows_its_buttons_and_counter_and_the_autopilot_plays_a_whole_level_loop()
+    {
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "start.png");
+        var start = RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--frames", "20", "--screenshot", shot);
+        Assert.True(start.ExitCode == 0, start.Output);
+        using (var pic = new Picture(shot))
+        {
+            // 540 x 960 window: half a canvas unit per pixel. The settings button's white face at the top left,
+            // the gold coin of the counter at the top right.
+            var face = pic.At(30, 55);
+            Assert.True(face.R > 225 && face.G > 225 && face.B > 225, $"settings button face {face}");
+            var coin = pic.At(380, 55);
+            Assert.True(coin.R > 190 && coin.G > 120 && coin.B < 110, $"coin icon {coin}");
+        }
+
+        // Tap to play (after the countdown), race, end screen, collect, fade, the next level's start.
+        var loop = RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--frames", "2000");
+        Assert.True(loop.ExitCode == 0, loop.Output);
+        var order = new[] { "progression Start Level1", "progression Complete Level1", "progression Start Level2" }
+            .Select(s => loop.Output.IndexOf(s, StringComparison.Ordinal)).ToArray();
+        Assert.True(order.All(i => i >= 0) && order[0] < order[1] && order[1] < order[2], loop.Output);
+        var save = File.ReadAllText(Path.Combine(dir, "b", "Save.s"));
+        Assert.Contains("<level>2</level>", save);
+    }
+}
