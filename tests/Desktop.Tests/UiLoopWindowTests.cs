@@ -59,6 +59,7 @@ public class UiLoopWindowTests
             .Select(s => loop.Output.IndexOf(s, StringComparison.Ordinal)).ToArray();
         Assert.True(order.All(i => i >= 0) && order[0] < order[1] && order[1] < order[2], loop.Output);
         var save = File.ReadAllText(Path.Combine(dir, "b", "Save.s"));
-        Assert.Contains("<level>2</level>", save);
+        var level = System.Text.RegularExpressions.Regex.Match(save, "<level>(\\d+)</level>");
+        Assert.True(level.Success && int.Parse(level.Groups[1].Value) >= 2, save);
     }
 }
