@@ -5,7 +5,7 @@ namespace Desktop.Tests;
 /// <summary>The real game in its window under Xvfb: the start screen's look and a whole level loop played by the autopilot.</summary>
 public class UiLoopWindowTests
 {
-    static WindowRunner.Result RunGame(string dataDir, params string[] args)
+    internal static WindowRunner.Result RunGame(string dataDir, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
