@@ -18,23 +18,12 @@ public static class CatalogueFile
     public const string FileName = "LevelSettings.json";
 
     static readonly string[] Fields = ["levelProgressionTypeOnStartScreen", "levelProgressionTypeOnGameplay", "hasChangingBackgrounds", "simpleLevels", "worldLevels", "worldEnvironmentSprites"];
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 
     public static CatalogueSpec? Read(string json, List<string> errors, string fileName = FileName)
     {
         var before = errors.Count;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            // ArgumentException: text that is not valid Unicode (a lone surrogate).
-            errors.Add($"{fileName}: not valid JSON: {e.Message}");
-            return null;
-        }
-        using (doc)
+        using var doc = JsonFields.Parse(fileName, json, errors);
+        if (doc is null) return null;
         {
             var f = new JsonFields(fileName, errors);
             var root = doc.RootElement;

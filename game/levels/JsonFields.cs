@@ -10,6 +10,23 @@ internal sealed class JsonFields(string file, List<string> errors)
 {
     public string File { get; } = file;
 
+    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+
+    /// <summary>The parsed document, or null with a message naming the file when it is not JSON.</summary>
+    public static JsonDocument? Parse(string fileName, string json, List<string> errors)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, Options);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            // ArgumentException: text that is not valid Unicode (a lone surrogate).
+            errors.Add($"{fileName}: not valid JSON: {e.Message}");
+            return null;
+        }
+    }
+
     public void Error(string path, string expected, JsonElement? got = null)
     {
         var found = got is { } g ? $", got {Describe(g)}" : "";

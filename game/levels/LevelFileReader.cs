@@ -14,25 +14,14 @@ public static class LevelFileReader
     static readonly string[] BoardFields = ["columns", "rows", "offset", "bubblesNeed"];
     static readonly string[] RacerFields = ["kind", "position", "heading", "color", "maxSpeed", "rotationSpeed"];
 
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 
     /// <param name="fileName">Shown in messages; its name without extension is the level's id.</param>
     /// <param name="maxOpponents">How many computer racers the gate rows can serve.</param>
     public static LevelSpec? Read(string fileName, string json, int maxOpponents, List<string> errors)
     {
         var before = errors.Count;
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (Exception e) when (e is JsonException or ArgumentException)
-        {
-            // ArgumentException: text that is not valid Unicode (a lone surrogate).
-            errors.Add($"{fileName}: not valid JSON: {e.Message}");
-            return null;
-        }
-        using (doc)
+        using var doc = JsonFields.Parse(fileName, json, errors);
+        if (doc is null) return null;
         {
             var f = new JsonFields(fileName, errors);
             var root = doc.RootElement;
