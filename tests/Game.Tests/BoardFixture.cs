@@ -48,7 +48,7 @@ public sealed class BoardFixture : IDisposable
     /// <paramref name="gateRows"/> limits the gate-row recipes handed to the manager.
     /// </summary>
     public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false,
-        int gateRows = GateTemplates.MaxOpponents + 1, bool rethrow = true, params TestBoard[] boards)
+        int gateRows = GateTemplates.MaxOpponents + 1, bool rethrow = true, int inactiveRivals = 0, params TestBoard[] boards)
     {
         StaticState.ResetAll();
         var f = new BoardFixture(new TestHost());
@@ -71,6 +71,13 @@ public sealed class BoardFixture : IDisposable
             f.Manager = m;
             f.Player = Racer<ProbePlayer>(root, "Player", PlayerColor, 0);
             for (var i = 0; i < rivals; i++) f.Rivals.Add(Racer<ProbeIA>(root, $"Rival {i + 1}", RivalColors[i], i + 1));
+            // Rivals switched off in the level: the last ones, made before them in hierarchy order.
+            for (var i = 0; i < inactiveRivals; i++)
+            {
+                var off = Racer<ProbeIA>(root, $"Benched {i + 1}", RivalColors[rivals + i], rivals + i + 1);
+                off.GameObject.Transform.SetSiblingIndex(1);
+                off.GameObject.SetActive(false);
+            }
         });
         f.Level = f.Host.World.Instantiate(template);
         f.Host.Frame();

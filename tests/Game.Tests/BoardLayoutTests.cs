@@ -66,6 +66,15 @@ public class BoardLayoutTests
     }
 
     [Fact]
+    public void Switched_off_computer_racers_are_neither_numbered_nor_given_a_gate()
+    {
+        using var f = BoardFixture.Create(rivals: 1, inactiveRivals: 1);
+        Assert.Equal(1, f.Manager.opponentCount);
+        Assert.Equal(1, f.Rivals[0].characterIndex);
+        Assert.Equal([f.Player, f.Rivals[0]], f.Manager.gateControllers[0].gates.Select(g => g.character));
+    }
+
+    [Fact]
     public void A_missing_gate_row_recipe_stops_the_building_with_an_error()
     {
         using var f = BoardFixture.Create(rivals: 2, gateRows: 2, rethrow: false);
