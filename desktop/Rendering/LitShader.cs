@@ -6,8 +6,9 @@ namespace Desktop.Rendering;
 /// <summary>One of the two lit shaders with the locations of its lighting uniforms.</summary>
 sealed unsafe class LitShader : IDisposable
 {
-    readonly int locLightDir, locLightColor, locAmbient, locLit, locPointPos, locPointColor, locPointCount, locCamera;
+    readonly int locLightDir, locLightColor, locAmbient, locLit, locPointPos, locPointColor, locPointCount, locCamera, locTwoSided;
     float litState = -1f;
+    float twoSidedState = -1f;
 
     public LitShader(string vertex)
     {
@@ -20,6 +21,7 @@ sealed unsafe class LitShader : IDisposable
         locPointColor = Raylib.GetShaderLocation(Shader, "pointColor");
         locPointCount = Raylib.GetShaderLocation(Shader, "pointCount");
         locCamera = Raylib.GetShaderLocation(Shader, "cameraPosition");
+        locTwoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         ViewProjectionLocation = Raylib.GetShaderLocation(Shader, "viewProjection");
         InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && locLightDir >= 0;
@@ -35,6 +37,7 @@ sealed unsafe class LitShader : IDisposable
     {
         Rlgl.EnableShader(Shader.Id);
         litState = -1f;
+        twoSidedState = -1f;
         fixed (Lighting* p = &l)
         {
             Rlgl.SetUniform(locLightDir, &p->Direction, (int)ShaderUniformDataType.Vec3, 1);
@@ -55,6 +58,15 @@ sealed unsafe class LitShader : IDisposable
         if (v == litState) return;
         litState = v;
         Rlgl.SetUniform(locLit, &v, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    /// <summary>Lights inner sides too (mirrored objects drawn without culling).</summary>
+    public void SetTwoSided(bool on)
+    {
+        var v = on ? 1f : 0f;
+        if (v == twoSidedState) return;
+        twoSidedState = v;
+        Rlgl.SetUniform(locTwoSided, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

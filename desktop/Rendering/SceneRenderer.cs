@@ -19,6 +19,7 @@ sealed unsafe class SceneRenderer : IDisposable
         public int Queue;
         public GpuMesh Mesh = null!;
         public bool Lit;
+        public bool Mirrored;
         public Matrix4x4[] Instances = new Matrix4x4[64];
         public int Count;
         public int LastFrame;
@@ -30,13 +31,14 @@ sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    readonly record struct BatchKey(int Queue, GpuMesh Mesh, bool Lit);
+    readonly record struct BatchKey(int Queue, GpuMesh Mesh, bool Lit, bool Mirrored);
 
     struct Single
     {
         public float Order;
         public GpuMesh Mesh;
         public bool Lit;
+        public bool Mirrored;
         public Matrix4x4 World;
         public EColor Color;
     }
@@ -220,6 +222,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void Add(MeshRenderer r, GpuMesh mesh, in Matrix4x4 world, EColor color, Vector3 camPos)
     {
+        // A negative scale turns the shape inside out: drawn from both sides, lit toward the eye.
+        var mirrored = Det3(world) < 0f;
         if (r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f || DrawOneByOne)
         {
             if (singleCount == singles.Length) Array.Resize(ref singles, singles.Length * 2);
@@ -228,7 +232,7 @@ sealed unsafe class SceneRenderer : IDisposable
             singles[singleCount++] = new Single
             {
                 Order = seeThrough ? 1e9f + r.RenderQueue * 1e5f - Vector3.Distance(world.Translation, camPos) : r.RenderQueue,
-                Mesh = mesh, Lit = r.Lit, World = world, Color = color,
+                Mesh = mesh, Lit = r.Lit, Mirrored = mirrored, World = world, Color = color,
             };
             return;
         }
@@ -236,10 +240,10 @@ sealed unsafe class SceneRenderer : IDisposable
         // Its fourth column (the column-major matrix's bottom row) is spare and carries the colour.
         var instance = world;
         instance.M14 = color.R; instance.M24 = color.G; instance.M34 = color.B; instance.M44 = color.A;
-        var key = new BatchKey(r.RenderQueue, mesh, r.Lit);
+        var key = new BatchKey(r.RenderQueue, mesh, r.Lit, mirrored);
         if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Queue = r.RenderQueue, Mesh = mesh, Lit = r.Lit };
+            batch = new Batch { Queue = r.RenderQueue, Mesh = mesh, Lit = r.Lit, Mirrored = mirrored };
             batches[key] = batch;
         }
         if (batch.Count == 0 || batch.LastFrame != frame)
@@ -263,7 +267,10 @@ sealed unsafe class SceneRenderer : IDisposable
             foreach (var b in active)
             {
                 instanced.SetLit(b.Lit);
+                instanced.SetTwoSided(b.Mirrored);
+                if (b.Mirrored) Rlgl.DisableBackfaceCulling();
                 fixed (Matrix4x4* p = b.Instances) b.Mesh.DrawInstanced(p, b.Count);
+                if (b.Mirrored) Rlgl.EnableBackfaceCulling();
                 Stats.DrawCalls++;
                 Stats.Instances += b.Count;
                 Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
@@ -281,8 +288,11 @@ sealed unsafe class SceneRenderer : IDisposable
                 ref var t = ref singles[i];
                 Rlgl.EnableShader(plain.Shader.Id);
                 plain.SetLit(t.Lit);
+                plain.SetTwoSided(t.Mirrored);
                 plainMaterial.Maps[0].Color = ToRl(t.Color);
+                if (t.Mirrored) Rlgl.DisableBackfaceCulling();
                 t.Mesh.DrawOne(plainMaterial, t.World);
+                if (t.Mirrored) Rlgl.EnableBackfaceCulling();
                 Stats.DrawCalls++;
                 Stats.Instances++;
                 Stats.Triangles += t.Mesh.TriangleCount;
@@ -324,6 +334,9 @@ sealed unsafe class SceneRenderer : IDisposable
         }
         return true;
     }
+
+    static float Det3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     static float MaxScale(in Matrix4x4 m)
     {

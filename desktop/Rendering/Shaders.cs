@@ -19,11 +19,14 @@ static class Shaders
         uniform vec4 pointColor[4];
         uniform int pointCount;
         uniform vec3 cameraPosition;
+        uniform float twoSided;
 
         out vec4 fragColor;
 
         vec4 shade(vec4 baseColor, vec4 world, vec3 n)
         {
+            // Mirrored objects (a bubble popped inside out) show their inner side: light it too.
+            if (twoSided > 0.5 && dot(n, cameraPosition - world.xyz) < 0.0) n = -n;
             vec3 light = ambientColor * (0.8 + 0.2 * n.y);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             light += lightColor * diffuse;

@@ -243,10 +243,17 @@ sealed unsafe class UIRenderer
             {
                 if (outline > 0f && outlineColor.A > 0)
                 {
-                    for (var j = 0; j < 8; j++)
+                    // Copies around a circle (and a second ring for thick outlines) make a smooth rim.
+                    var steps = outline < 2f ? 8 : 16;
+                    var rings = outline >= 4f ? 2 : 1;
+                    for (var ring = 1; ring <= rings; ring++)
                     {
-                        var (s, c) = MathF.SinCos(j * MathF.PI / 4f);
-                        Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + c * outline, y + s * outline), size, 0f, outlineColor);
+                        var radius = outline * ring / rings;
+                        for (var j = 0; j < steps; j++)
+                        {
+                            var (s, c) = MathF.SinCos(j * MathF.Tau / steps);
+                            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + c * radius, y + s * radius), size, 0f, outlineColor);
+                        }
                     }
                 }
                 Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, color);
