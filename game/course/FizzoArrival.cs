@@ -21,7 +21,8 @@ public class FizzoArrival : Behaviour
         if (racer is null || isActivated) return;
         isActivated = true;
 
-        var level = FizzoLevel.Instance!;
+        // The level this finish belongs to (the current one when it stands outside any).
+        var level = GetComponentInParent<FizzoLevel>(true) ?? FizzoLevel.Instance!;
         level.SetArrivalRank(racer);
         var isVictory = level.characterRanks.Count == 1;
         if (isVictory && racer is FizzoPlayer) particle?.Play();

@@ -40,6 +40,14 @@ public class FizzoGate : Behaviour
     /// <summary>The count value the label last reacted to.</summary>
     public int lastBubbleCount;
 
+    BubblesManager? manager;
+
+    /// <summary>
+    /// The manager of this gate's own level (the current one when the gate stands outside any):
+    /// while a level is being replaced, its gates never read the next level's boards.
+    /// </summary>
+    internal BubblesManager Manager => manager ??= GetComponentInParent<BubblesManager>(true) ?? BubblesManager.Instance!;
+
     protected override void Awake()
     {
         // The label keeps a fixed world orientation whatever the gate's own rotation.
@@ -61,7 +69,7 @@ public class FizzoGate : Behaviour
         if (count != lastBubbleCount)
         {
             bubbleTextParent.GameObject.SetActive(true);
-            var remaining = BubblesManager.Instance!.bubbleBoards[gateBoardIndex].bubblesNeed - count;
+            var remaining = Manager.bubbleBoards[gateBoardIndex].bubblesNeed - count;
             countText.Text = CountLabels.Text(remaining);
             bubbleTextParent.KillTweens();
             bubbleTextParent.LocalScale = Vector3.One;

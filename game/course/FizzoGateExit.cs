@@ -23,7 +23,7 @@ public class FizzoGateExit : Behaviour
         gate ??= GetComponentInParent<FizzoGate>(true);
         racer.respawnPoint = gate!.exit.Position;
 
-        var rows = BubblesManager.Instance!.gateControllers;
+        var rows = gate.Manager.gateControllers;
         var next = gate.gateBoardIndex + 1;
         if (next < rows.Length) rows[next].SetCharacterEnterOnBoard();
     }

@@ -127,4 +127,16 @@ public class GateTests
         f.Put(player.GameObject, last.GetComponentInChildren<FizzoGateExit>()!.Transform.Position);
         Assert.Equal(last.exit.Position, player.respawnPoint);
     }
+
+    [Fact]
+    public void A_level_being_replaced_keeps_reading_its_own_boards()
+    {
+        using var f = BoardFixture.Create(boards: new TestBoard(5, 5, Need: 20));
+        f.Host.World.Instantiate(LevelTemplates.FromSpec(LevelTemplates.TestLevel));
+        f.Host.Frame();
+        Assert.NotSame(f.Manager, BubblesManager.Instance);
+
+        f.Walk(f.Player, (0, 0));
+        Assert.Equal("18", Gate(f, 0, 0).countText.Text);
+    }
 }
