@@ -12,6 +12,8 @@ namespace Bench;
 public class PhysicsBench
 {
     HeadlessHost host = null!;
+    readonly List<Transform> flood = [];
+    int floodFrame;
 
     [Params(4, 5)]
     public int Racers { get; set; }
@@ -61,6 +63,7 @@ public class PhysicsBench
                     b.Transform.LocalPosition = new Vector3(x, 0.2f, z);
                     b.AddComponent(new BoxCollider { Size = new Vector3(0.9f, 0.4f, 0.9f), IsTrigger = true });
                     b.AddComponent<Bubble>();
+                    if (board == 0 && flood.Count < 1500) flood.Add(b.Transform);
                 }
         }
         for (var i = 0; i < Racers; i++)
@@ -84,6 +87,15 @@ public class PhysicsBench
 
     [Benchmark]
     public void Frame() => host.Frame();
+
+    /// <summary>The same frame while 1500 bubbles change scale (a flood fill's pop tweens): each is re-indexed and re-tested.</summary>
+    [Benchmark]
+    public void FrameDuringFlood()
+    {
+        var s = 1f + 0.05f * (floodFrame++ & 1);
+        for (var i = 0; i < flood.Count; i++) flood[i].LocalScale = new Vector3(s);
+        host.Frame();
+    }
 
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();

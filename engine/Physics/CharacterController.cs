@@ -44,7 +44,7 @@ public sealed class CharacterController : Collider
     public bool SimpleMove(Vector3 speed)
     {
         var dt = Time.DeltaTime;
-        if (dt <= 0f) return IsGrounded;
+        if (dt <= 0f || !Registered) return IsGrounded;
         var gravity = PhysicsWorld.Of(GameObject.World).Gravity;
         // Standing: one frame of gravity keeps the capsule pressed on the ground so it stays grounded.
         fallVelocity = IsGrounded ? gravity * dt : fallVelocity + gravity * dt;
@@ -57,9 +57,12 @@ public sealed class CharacterController : Collider
     /// <summary>
     /// Moves by <paramref name="motion"/> (world units), pushed out of and sliding along solid
     /// colliders, then calls OnControllerColliderHit on this object's behaviours once per collider touched.
+    /// A disabled controller (or one on an inactive object) does not move.
     /// </summary>
     public CollisionFlags Move(Vector3 motion)
     {
+        // A switched-off controller does not move; a non-finite motion would poison the position.
+        if (!Registered || !float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z)) return CollisionFlags.None;
         var physics = PhysicsWorld.Of(GameObject.World);
         physics.FlushMoved();
         var t = Transform;

@@ -21,6 +21,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal Bounds CachedBounds;
     internal bool InGrid;
     internal bool InLarge;
+    internal bool InBodyList;
     internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
     internal int QueryStamp;
     internal Collider? NextOnTransform;

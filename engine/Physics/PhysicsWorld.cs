@@ -30,6 +30,7 @@ public sealed class PhysicsWorld : WorldModule
     readonly List<Contact> enters = [];
     readonly List<Contact> exits = [];
     readonly List<Collider> scratch = [];
+    readonly List<Collider> bodyColliders = [];
     int nextId;
     int frame;
 
@@ -78,7 +79,18 @@ public sealed class PhysicsWorld : WorldModule
         var t = c.Transform;
         c.NextOnTransform = t.Watcher as Collider;
         t.Watcher = c;
+        UpdateBodyList(c);
         MarkMoved(c);
+    }
+
+    /// <summary>Keeps the short list of enabled colliders that enter triggers (controllers, colliders with a rigid body).</summary>
+    void UpdateBodyList(Collider c)
+    {
+        var want = c.Registered && c.IsBody;
+        if (want == c.InBodyList) return;
+        c.InBodyList = want;
+        if (want) bodyColliders.Add(c);
+        else bodyColliders.Remove(c);
     }
 
     internal void Unregister(Collider c)
@@ -87,6 +99,7 @@ public sealed class PhysicsWorld : WorldModule
         c.Registered = false;
         ColliderCount--;
         Grid.Remove(c);
+        UpdateBodyList(c);
         var t = c.Transform;
         if (t.Watcher == c) t.Watcher = c.NextOnTransform;
         else
@@ -124,6 +137,7 @@ public sealed class PhysicsWorld : WorldModule
             if (comps[i] is Collider c && c.Attached != rb)
             {
                 c.Attached = rb;
+                UpdateBodyList(c);
                 MarkMoved(c);
             }
     }
@@ -261,7 +275,15 @@ public sealed class PhysicsWorld : WorldModule
             c.TestPending = false;
             c.TestedFrame = frame;
             if (!c.Registered) continue;
-            Grid.Query(c.CachedBounds, scratch);
+            // Only bodies enter triggers: a still collider that moved (a bubble's pop tween) is
+            // checked against the few bodies directly rather than against its neighbours.
+            if (c.IsBody || bodyColliders.Count > 64) Grid.Query(c.CachedBounds, scratch);
+            else
+            {
+                scratch.Clear();
+                for (var k = 0; k < bodyColliders.Count; k++)
+                    if (bodyColliders[k].CachedBounds.Intersects(c.CachedBounds)) scratch.Add(bodyColliders[k]);
+            }
             for (var k = 0; k < scratch.Count; k++)
             {
                 var o = scratch[k];

@@ -43,12 +43,14 @@ internal sealed class SpatialGrid
         var mn = b.Min;
         var mx = b.Max;
         int x0 = Cell(mn.X), y0 = Cell(mn.Y), z0 = Cell(mn.Z), x1 = Cell(mx.X), y1 = Cell(mx.Y), z1 = Cell(mx.Z);
-        if (c.InGrid && x0 == c.CellMinX && y0 == c.CellMinY && z0 == c.CellMinZ && x1 == c.CellMaxX && y1 == c.CellMaxY && z1 == c.CellMaxZ) return;
+        // Still inside the cells it is listed in, and not far smaller: leave it there. Queries test
+        // the bounds anyway, and a bubble pulsing across a cell border costs nothing.
+        if (c.InGrid && x0 >= c.CellMinX && y0 >= c.CellMinY && z0 >= c.CellMinZ && x1 <= c.CellMaxX && y1 <= c.CellMaxY && z1 <= c.CellMaxZ
+            && Count(c.CellMinX, c.CellMinY, c.CellMinZ, c.CellMaxX, c.CellMaxY, c.CellMaxZ) <= 4 * Count(x0, y0, z0, x1, y1, z1)) return;
         Remove(c);
         c.CellMinX = x0; c.CellMinY = y0; c.CellMinZ = z0; c.CellMaxX = x1; c.CellMaxY = y1; c.CellMaxZ = z1;
         c.InGrid = true;
-        var count = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
-        if (count > MaxCellsPerCollider)
+        if (Count(x0, y0, z0, x1, y1, z1) > MaxCellsPerCollider)
         {
             c.InLarge = true;
             large.Add(c);
@@ -75,6 +77,8 @@ internal sealed class SpatialGrid
         }
     }
 
+    static long Count(int x0, int y0, int z0, int x1, int y1, int z1) => (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+
     public void Remove(Collider c)
     {
         if (!c.InGrid) return;
@@ -94,6 +98,7 @@ internal sealed class SpatialGrid
                     list.Remove(c);
                     if (list.Count == 0)
                     {
+                        // Empty cells go (a body falling for ever would otherwise grow the table); their lists are reused.
                         cells.Remove(key);
                         spare.Push(list);
                     }

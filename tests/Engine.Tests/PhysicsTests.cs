@@ -90,6 +90,22 @@ public class PhysicsTests
         Assert.Empty(t.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(false, float.NaN)]
+    [InlineData(false, float.PositiveInfinity)]
+    [InlineData(true, 1f)]
+    public void Switched_off_controller_or_non_finite_motion_stays_in_place(bool disabled, float dx)
+    {
+        using var t = new TestHost();
+        var go = new GameObject("racer");
+        go.Transform.Position = new Vector3(1, 2, 3);
+        var cc = go.AddComponent(new CharacterController { Enabled = !disabled });
+        t.Frame();
+        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(dx, 0, 0)));
+        cc.SimpleMove(new Vector3(dx, 0, 0));
+        Assert.Equal(new Vector3(1, 2, 3), cc.Transform.Position);
+    }
+
     [Fact]
     public void Controller_reports_each_solid_it_hits_once_per_move_and_never_a_trigger()
     {
