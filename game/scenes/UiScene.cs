@@ -89,10 +89,10 @@ public static partial class UiScene
         handles.StartButton = tap;
 
         // Title over a cluster of bubbles in the racers' colours.
-        var title = Box(content, "TitleBlock", Top, new Vector2(0, -660), new Vector2(1000, 420));
+        var title = Box(content, "TitleBlock", Top, new Vector2(0, -580), new Vector2(1000, 420));
         (Vector2 pos, float size, Color color)[] bubbles =
         [
-            (new(-360, 120), 120, Pink), (new(-250, 170), 70, Yellow), (new(330, 140), 110, Green),
+            (new(-360, 110), 110, Pink), (new(-250, 150), 64, Yellow), (new(330, 120), 100, Green),
             (new(400, 40), 60, Blue), (new(-410, -40), 64, Green), (new(260, -120), 80, Yellow), (new(-180, -150), 54, Blue),
         ];
         for (var i = 0; i < bubbles.Length; i++)
