@@ -118,6 +118,45 @@ public class UiSceneTests
     }
 
     [Fact]
+    public void A_sound_switch_turned_off_is_still_off_after_a_restart()
+    {
+        var content = ContentRoot();
+        var data = Path.Combine(Path.GetTempPath(), "fizzo-ui-restart", Guid.NewGuid().ToString("N"));
+        UIToggle Launch(TestHost host)
+        {
+            host.World.App.ScreenWidth = 1080;
+            host.World.App.ScreenHeight = 1920;
+            host.World.App.PersistentDataPath = data;
+            new GameObject("SaveManager").AddComponent<SaveManager>();
+            new GameObject("Language").AddComponent(new LanguageManager { localizationText = File.ReadAllText(Path.Combine(content, "localization.csv")) });
+            new GameObject("Game").AddComponent<GameManager>();
+            SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
+            host.Frames(2);
+            return UiScene.Last!.Settings.toggleSound!;
+        }
+
+        StaticState.ResetAll();
+        using (var first = new TestHost([UiScene.Create(content)]))
+        {
+            var sound = Launch(first);
+            Assert.True(sound.IsOn);
+            first.Frames(60);
+            sound.IsOn = false;   // within the save throttle: written when the game closes
+        }
+        StaticState.ResetAll();
+        SaveManager.saveContainer = null!;
+        using (var second = new TestHost([UiScene.Create(content)]))
+        {
+            var sound = Launch(second);
+            Assert.False(sound.IsOn);
+            Assert.Equal(0f, AudioListener.Volume);
+        }
+        StaticState.ResetAll();
+        SaveManager.saveContainer = null!;
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
     public void Eleven_taps_on_the_hidden_button_open_the_debug_console()
     {
         using var rig = new Rig();
