@@ -26,6 +26,12 @@ public class Controller : Behaviour
 
     static Controller() => StaticState.Register(ResetStatics);
 
+    /// <summary>Handlers attached to each of the four touch events (a leak check for long runs).</summary>
+    public static (int TouchEnter, int TouchDrag, int TouchRelease, int StartPosChanged) SubscriberCounts() =>
+        (Count(OnTouchEnter), Count(OnTouchDrag), Count(OnTouchRelease), Count(OnStartPosChanged));
+
+    static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     static void ResetStatics()
     {
         OnTouchEnter = null;

@@ -59,6 +59,12 @@ public class GameManager : Behaviour
     internal static void RaiseGameReset(bool success) => OnGameReset?.Invoke(success);
     internal static void RaiseLevelCreated() => OnLevelCreated?.Invoke();
 
+    /// <summary>Handlers attached to each of the four events (a leak check for long runs).</summary>
+    public static (int GameStart, int GameEnd, int GameReset, int LevelCreated) SubscriberCounts() =>
+        (Count(OnGameStart), Count(OnGameEnd), Count(OnGameReset), Count(OnLevelCreated));
+
+    static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
+
     internal static void ResetStatics()
     {
         Instance = null;
