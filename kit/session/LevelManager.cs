@@ -82,7 +82,8 @@ public class LevelManager : Behaviour
     public void ProgressToNextLevel()
     {
         AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Complete);
-        SaveManager.saveContainer.progression.level++;
+        var progression = SaveManager.saveContainer.progression;
+        if (progression.level < int.MaxValue) progression.level++;   // the last level number is played again rather than wrapping to a negative one
         SaveManager.Save(true);
     }
 

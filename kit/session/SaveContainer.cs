@@ -32,6 +32,12 @@ public class SaveContainer
         public long coins;
         public int level = 1;
         public float levelDuration;
+
+        /// <summary>Credits (or, negative, debits) coins; a balance at either end stays there instead of wrapping round.</summary>
+        public void AddCoins(long amount) => coins = AddSaturating(coins, amount);
+
+        /// <summary>The sum, held at <see cref="long.MaxValue"/> or <see cref="long.MinValue"/> when it would pass them.</summary>
+        public static long AddSaturating(long a, long b) => (long)Int128.Clamp((Int128)a + b, long.MinValue, long.MaxValue);
     }
 
     static readonly XmlSerializer Serializer = new(typeof(SaveContainer));

@@ -69,7 +69,7 @@ public class ScreenEnd : ScreenUI
         var shown = progression?.coins ?? 0;
         if (progression is not null)
         {
-            progression.coins += collectedCoins;
+            progression.AddCoins(collectedCoins);
             SaveManager.Save(false);
         }
         var total = UIManager.Instance?.hudLowScreen?.totalCoinsText;
@@ -78,7 +78,7 @@ public class ScreenEnd : ScreenUI
             var step = amount / 100;
             if (step == 0) step = 1;
             var c = Math.Min(step, collectedCoins);
-            shown += c;
+            shown = SaveContainer.Progression.AddSaturating(shown, c);
             collectedCoins -= c;
             SetText(collectedCoinsText, collectedCoins.ToString(CultureInfo.InvariantCulture));
             SetText(total, shown.ToString(CultureInfo.InvariantCulture));

@@ -90,6 +90,18 @@ public class CoinTests : IDisposable
         Assert.Equal(0, manager.Transform.ChildCount);                      // every coin is gone
     }
 
+    [Theory]
+    [InlineData(100L, 105L)]
+    [InlineData(long.MaxValue - 2, long.MaxValue)]   // a hand-edited save near the top
+    [InlineData(long.MaxValue, long.MaxValue)]
+    public void Collected_coins_saturate_at_the_largest_balance_instead_of_wrapping_to_a_debt(long balance, long expected)
+    {
+        SaveManager.saveContainer.progression.coins = balance;
+        manager.CreateNewCoins(5);
+        runner.StartRoutine(manager.Collect3DCoins());
+        Assert.Equal(expected, SaveManager.saveContainer.progression.coins);
+    }
+
     [Fact]
     public void Collecting_with_no_coins_ends_at_once_and_saves_nothing()
     {

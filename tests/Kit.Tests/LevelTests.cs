@@ -185,6 +185,20 @@ public class LevelTests
         Assert.Equal(3, created);
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]   // a hand-edited save at the last number plays it again instead of wrapping below 1
+    public void A_won_level_advances_the_saved_number_up_to_the_largest_one(int level, int expected)
+    {
+        using var w = World(level);
+        Manager(Bar(3));
+        w.Host.Frame();
+        GameManager.Instance!.EndGame(true);
+        Assert.Equal(expected, SaveManager.saveContainer.progression.level);
+        Assert.Equal(expected, SaveContainer.Load(w.SavePath).progression.level);
+    }
+
     [Fact]
     public void Step_world_values_are_set_at_the_first_creation_and_follow_each_new_level()
     {

@@ -43,4 +43,24 @@ public class ScreenEndTests
         Assert.Equal((500 + reward).ToString(), rig.CoinsLabel.Text);
         Assert.Equal(0, rig.End.CollectedCoins);
     }
+
+    [Theory]
+    [InlineData(500L, 60L, 560L)]
+    [InlineData(long.MaxValue - 10, 60L, long.MaxValue)]   // a hand-edited save near the top
+    [InlineData(long.MaxValue, 30L, long.MaxValue)]
+    public void The_collected_reward_saturates_at_the_largest_balance_instead_of_wrapping_to_a_debt(long balance, long reward, long expected)
+    {
+        using var rig = new ScreenRig(r => SaveManager.saveContainer.progression.coins = balance);
+        rig.Manager.OnClickStartGame();
+        rig.Game.EndGame(true);
+        typeof(ScreenEnd).GetField("collectedCoins", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(rig.End, reward);
+        rig.Manager.StartRoutine(rig.End.CollectCoinsCoutdownEnd());
+        Assert.Equal(expected, SaveManager.saveContainer.progression.coins);
+        for (var frame = 0; frame < 70; frame++)
+        {
+            Assert.False(rig.CoinsLabel.Text.StartsWith('-'), $"the counted total shows {rig.CoinsLabel.Text}");
+            rig.Host.Frame();
+        }
+        Assert.Equal(expected.ToString(), rig.CoinsLabel.Text);
+    }
 }

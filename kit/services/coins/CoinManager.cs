@@ -87,7 +87,7 @@ public class CoinManager : Behaviour
         if (camera is null) Log.Warning("No camera to fly the coins to; they fly to the coin burst's own node.");
         var progression = SaveManager.saveContainer.progression;
         totalCoinsNumber = progression.coins;
-        progression.coins += listCoins.Count;
+        progression.AddCoins(listCoins.Count);
         SaveManager.Save(false);
         for (var i = listCoins.Count - 1; i >= 0; i--)
         {
