@@ -70,7 +70,9 @@ public static partial class UiScene
     /// <summary>A label whose text is text number <paramref name="id"/> of the localization table.</summary>
     static UIText Localized(GameObject parent, string name, int id, float fontSize, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float outline = 0f)
     {
-        var label = Label(parent, name, "", fontSize, color, anchor, pos, size, outline);
+        // The table is loaded by the boot scene: the text is there at once, even on a screen first shown later.
+        var text = LanguageManager.Instance is not null ? LanguageManager.GetText(id).Replace('_', '\n') : "";
+        var label = Label(parent, name, text, fontSize, color, anchor, pos, size, outline);
         label.GameObject.AddComponent(new LanguageClient { id = id, txt = label, isReplaceUnderscores = true });
         return label;
     }
