@@ -98,9 +98,10 @@ public class SoakTests(ITestOutputHelper output)
                 {
                     Assert.True(game.RunRace(300, out var won), $"the race of soak level {i} did not end in five minutes");
                     if (won == true) wins++;
+                    else lost = true;                           // a rival won: the level is replayed too
                 }
             }
-            output.WriteLine($"{levels} levels in {clock.Elapsed.TotalSeconds:0.0} s, {wins} won by the autopilot, {levels / LossEvery} lost on purpose");
+            output.WriteLine($"{levels} levels in {clock.Elapsed.TotalSeconds:0.0} s, {wins} won by the autopilot, {levels / LossEvery} lost on purpose, {levels - wins - levels / LossEvery} lost to a rival");
             output.WriteLine("index level number after-loss warm-up objects session touch tweens sequences routines memory-kB previous-alive ms");
             foreach (var s in samples)
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
