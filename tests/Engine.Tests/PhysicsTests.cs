@@ -286,6 +286,51 @@ public class PhysicsTests
         }
     }
 
+    public static TheoryData<string, Vector3, Vector3, float, bool, string?, Vector3, Vector3> Rays => new()
+    {
+        // name, origin, direction (any length), max distance, include triggers, expected hit, point, normal
+        { "down onto the floor", new(3, 5, 3), new(0, -2, 0), 100, false, "floor", new(3, 0, 3), Vector3.UnitY },
+        { "sideways into the ball", new(-5, 1, 0), new(1, 0, 0), 100, true, "ball", new(-0.5f, 1, 0), -Vector3.UnitX },
+        { "a trigger is skipped when asked", new(-5, 1, 0), new(1, 0, 0), 100, false, "wall", new(4, 1, 0), -Vector3.UnitX },
+        { "too short", new(-5, 1, 0), new(1, 0, 0), 4, true, null, default, default },
+        { "away from everything", new(3, 5, 3), new(0, 1, 0), float.PositiveInfinity, true, null, default, default },
+        { "starting inside", new(5, 1, 0), new(0, 0, 1), 10, false, "wall", new(5, 1, 0), new(0, 0, -1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rays))]
+    public void Raycast_reports_the_nearest_collider_point_and_normal(string name, Vector3 origin, Vector3 dir, float maxDistance, bool triggers, string? expected, Vector3 point, Vector3 normal)
+    {
+        using var t = new TestHost();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Box("wall", new Vector3(5, 1, 0), new Vector3(2, 2, 2));
+        var ball = new GameObject("ball");
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.AddComponent(new SphereCollider { Radius = 0.5f, IsTrigger = true });
+        var any = Physics.Raycast(origin, dir, out var hit, maxDistance, triggers);
+        Assert.Equal(expected is not null, any);
+        if (expected is null) return;
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.True(Vector3.Distance(point, hit.Point) < 1e-4f, $"{name}: point {hit.Point}");
+        Assert.True(Vector3.Distance(normal, hit.Normal) < 1e-4f, $"{name}: normal {hit.Normal}");
+        Assert.Equal(Vector3.Distance(origin, point), hit.Distance, 4);
+    }
+
+    [Fact]
+    public void Gravity_belongs_to_each_world_and_pulls_controllers_and_bodies()
+    {
+        using var other = new TestHost();
+        using var t = new TestHost();
+        Physics.Gravity = new Vector3(0, -20, 0);
+        Assert.Equal(new Vector3(0, -20, 0), t.World.Module<PhysicsWorld>().Gravity);
+        Assert.Equal(new Vector3(0, -9.81f, 0), other.World.Module<PhysicsWorld>().Gravity);
+        var (cc, _, _) = Racer(Vector3.Zero);
+        var body = new GameObject("body").AddComponent<Rigidbody>();
+        t.Frames(60);
+        Assert.Equal(-20f, body.Velocity.Y, 3);
+        Assert.Equal(-20f / 3600f * 60 * 61 / 2, cc.Transform.Position.Y, 3);
+    }
+
     public static TheoryData<string, bool> Landings => new() { { "on a floor box", true }, { "on the ground height", false } };
 
     [Theory]
