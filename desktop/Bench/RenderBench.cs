@@ -8,19 +8,20 @@ namespace Desktop.Bench;
 /// <summary>
 /// Frame-time benchmark of the window's renderer, in one run at one window size: an empty frame,
 /// then boards of 2500 and 7500 bubble domes drawn instanced and drawn one draw call per bubble,
-/// and the race view (a camera close over a 7500-dome course, most of it off screen and skipped).
+/// an empty frame without the edge-smoothing pass, and the race view (a camera close over a 7500-dome course, most of it off screen and skipped).
 /// Prints milliseconds per frame, frames per second, each case as a multiple of the empty frame,
 /// and the draw calls of a frame. Needs a display (or xvfb-run).
 /// </summary>
 public static class RenderBench
 {
-    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView);
+    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true);
 
     public static int Run(TextWriter output, int frames = 150, int warmup = 30)
     {
         Case[] cases =
         [
             new("empty frame", 0, false, false),
+            new("empty frame, no edge smoothing", 0, false, false, Smooth: false),
             new("2500 domes, instanced", 2500, false, false),
             new("7500 domes, instanced", 7500, false, false),
             new("2500 domes, one by one", 2500, true, false),
@@ -51,6 +52,7 @@ public static class RenderBench
             if (k == 0)
             {
                 options.DrawOneByOne = cases[i].OneByOne;
+                options.SmoothEdges = cases[i].Smooth;
                 if (i > 0) SceneManager.LoadScene(i);
             }
             else if (k > warmup) times[i].Add(elapsed);

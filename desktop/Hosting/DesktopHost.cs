@@ -23,6 +23,9 @@ public sealed class DesktopHost(HostOptions options)
     public const int NoDisplayExitCode = 1;
 
     RenderTexture2D target;
+    RenderTexture2D sceneTarget;
+    Shader smooth;
+    int smoothTexel = -1;
     Letterbox box;
     SceneRenderer? scene;
     UIRenderer? ui;
@@ -115,6 +118,8 @@ public sealed class DesktopHost(HostOptions options)
             fonts = new FontLibrary(contentRoot);
             scene = new SceneRenderer(sprites, fonts);
             ui = new UIRenderer(sprites, fonts);
+            smooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+            smoothTexel = Raylib.GetShaderLocation(smooth, "texel");
             Resize(force: true);
             var previousHook = world.RenderHook;
             world.RenderHook = () => { previousHook?.Invoke(); RenderFrame(world); };
@@ -128,6 +133,8 @@ public sealed class DesktopHost(HostOptions options)
             fonts?.Dispose();
             sprites?.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+            if (smooth.Id != 0) Raylib.UnloadShader(smooth);
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -170,6 +177,10 @@ public sealed class DesktopHost(HostOptions options)
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(b.Width, b.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(b.Width, b.Height);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
         if (World is { } w)
         {
             w.App.ScreenWidth = b.Width;
@@ -182,11 +193,26 @@ public sealed class DesktopHost(HostOptions options)
         renderedThisFrame = true;
         fonts!.EnsureSize(target.Texture.Height / 10);
         scene!.DrawOneByOne = Options.DrawOneByOne;
-        Raylib.BeginTextureMode(target);
-        scene!.Render(world, target.Texture.Width, target.Texture.Height);
-        // Back to a flat projection for the interface.
-        Raylib.BeginTextureMode(target);
-        ui!.Render(world, target.Texture.Width, target.Texture.Height);
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var smoothing = Options.SmoothEdges && smooth.Id != 0 && smoothTexel >= 0;
+        Raylib.BeginTextureMode(smoothing ? sceneTarget : target);
+        scene!.Render(world, w, h);
+        if (smoothing)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginTextureMode(target);
+            var texel = new Vector2(1f / w, 1f / h);
+            Raylib.SetShaderValue(smooth, smoothTexel, texel, ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(smooth);
+            Raylib.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            // Back to a flat projection for the interface.
+            Raylib.BeginTextureMode(target);
+        }
+        ui!.Render(world, w, h);
         Raylib.EndTextureMode();
     }
 

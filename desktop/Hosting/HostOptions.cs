@@ -47,6 +47,9 @@ public sealed class HostOptions
     /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons; read every frame).</summary>
     public bool DrawOneByOne { get; set; }
 
+    /// <summary>Smooth the stair-stepped edges of the 3D picture (one extra full-screen pass).</summary>
+    public bool SmoothEdges { get; set; } = true;
+
     /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>
     public string? ContentRoot { get; set; }
 }
