@@ -173,6 +173,30 @@ public class PhysicsTests
         Assert.False(cc.IsGrounded);
     }
 
+    [Fact]
+    public void Moving_or_scaling_a_parent_carries_its_child_triggers_to_a_still_racer()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var racer = new GameObject("racer");   // no walker: it never moves
+        racer.AddComponent<CharacterController>();
+        racer.AddComponent(new Contacts { Journal = journal });
+        var board = new GameObject("board");
+        board.Transform.Position = new Vector3(10, 0, 0);
+        var bubble = Box("bubble", Vector3.Zero, new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        bubble.Transform.SetParent(board.Transform, false);
+        bubble.Transform.LocalPosition = new Vector3(2, 0.5f, 0);
+        t.Frame();
+        Assert.Empty(journal);
+        board.Transform.Position = new Vector3(-2, 0, 0);   // the bubble comes to x = 0
+        t.Frame();
+        board.Transform.LocalScale = new Vector3(3, 1, 1);  // the bubble goes to x = 4
+        t.Frame();
+        board.Transform.LocalScale = new Vector3(1, 1, 1);
+        t.Frame();
+        Assert.Equal(["racer enter bubble", "racer exit bubble", "racer enter bubble"], journal);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
