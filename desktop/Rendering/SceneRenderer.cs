@@ -61,12 +61,16 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     int frame;
     GpuMesh? farDome;
+    GpuMesh? nearDome;
     Vector3 camForward;
     float pixelsPerUnitAtOne;
     readonly System.Diagnostics.Stopwatch cpu = new();
 
     /// <summary>Domes smaller than this on screen (radius in pixels) use the coarse dome.</summary>
     public float FarDomePixels { get; set; } = 7f;
+
+    /// <summary>Domes larger than this on screen (radius in pixels) use the round dome.</summary>
+    public float NearDomePixels { get; set; } = 22f;
 
     sealed class TextCache
     {
@@ -200,7 +204,13 @@ sealed unsafe class SceneRenderer : IDisposable
                 {
                     var mesh = ShapeMesh(part.Shape);
                     if (mesh is null) continue;
-                    var color = part.Role switch { HumanoidPartRole.Skin => skinned.SkinColor, HumanoidPartRole.Legs => legs, _ => r.Color };
+                    var color = part.Role switch
+                    {
+                        HumanoidPartRole.Skin => skinned.SkinColor,
+                        HumanoidPartRole.Legs => legs,
+                        HumanoidPartRole.Eyes => skinned.EyeColor,
+                        _ => r.Color,
+                    };
                     Add(r, mesh, part.Local * world, color.WithAlpha(r.Color.A), camPos);
                 }
                 continue;
@@ -215,6 +225,8 @@ sealed unsafe class SceneRenderer : IDisposable
                 var depth = Vector3.Dot(m.Translation - camPos, camForward);
                 if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
                     gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
+                else if (depth > 0f && radius * pixelsPerUnitAtOne > NearDomePixels * depth)
+                    gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
             }
             Add(r, gpu, m, r.Color, camPos);
         }
@@ -533,6 +545,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in shapes.Values) g.Dispose();
         farDome?.Dispose();
+        nearDome?.Dispose();
         foreach (var (g, _) in custom.Values) g.Dispose();
         shapes.Clear();
         custom.Clear();

@@ -11,6 +11,16 @@ public static class PrimitiveMeshes
     static readonly Lock gate = new();
 
     static Mesh? farDome;
+    static Mesh? nearDome;
+
+    /// <summary>A rounder dome (80 triangles) for the few bubbles close to the camera.</summary>
+    public static Mesh NearDome
+    {
+        get
+        {
+            lock (gate) return nearDome ??= Dome(16, 2);
+        }
+    }
 
     /// <summary>A coarser dome (18 triangles) for bubbles too far away to show the difference.</summary>
     public static Mesh FarDome
@@ -126,27 +136,30 @@ public static class PrimitiveMeshes
         return b.Build();
     }
 
-    /// <summary>A half sphere standing on the ground: one band of quads and a cap fan, smooth normals.</summary>
-    static Mesh Dome(int segments)
+    /// <summary>A half sphere standing on the ground: bands of quads and a cap fan, smooth normals.</summary>
+    static Mesh Dome(int segments, int bands = 1)
     {
         var b = new Builder("Dome");
-        var ring0 = new int[segments];
-        var ring1 = new int[segments];
-        const float mid = 50f * MathF.PI / 180f;
-        for (var s = 0; s < segments; s++)
+        // Ring elevations: the ground, then evenly up to 50 degrees (one band) or further (more).
+        var top = bands == 1 ? 50f : 72f;
+        var rings = new int[bands + 1][];
+        for (var r = 0; r <= bands; r++)
         {
-            var a = MathF.Tau * s / segments;
-            var d0 = OnSphere(0f, a);
-            var d1 = OnSphere(mid, a);
-            ring0[s] = b.Add(d0 * 0.5f, d0 + new Vector3(0, 0.15f, 0));
-            ring1[s] = b.Add(d1 * 0.5f, d1);
+            rings[r] = new int[segments];
+            var e = top * r / bands * MathF.PI / 180f;
+            for (var s = 0; s < segments; s++)
+            {
+                var d = OnSphere(e, MathF.Tau * s / segments);
+                // The ground ring leans its normals up a little so the foot of a bubble is not black.
+                rings[r][s] = b.Add(d * 0.5f, r == 0 ? d + new Vector3(0, 0.15f, 0) : d);
+            }
         }
-        var top = b.Add(new Vector3(0, 0.5f, 0), Vector3.UnitY);
+        var apex = b.Add(new Vector3(0, 0.5f, 0), Vector3.UnitY);
         for (var s = 0; s < segments; s++)
         {
             var n = (s + 1) % segments;
-            b.Quad(ring0[s], ring0[n], ring1[n], ring1[s]);
-            b.Tri(ring1[s], ring1[n], top);
+            for (var r = 0; r < bands; r++) b.Quad(rings[r][s], rings[r][n], rings[r + 1][n], rings[r + 1][s]);
+            b.Tri(rings[bands][s], rings[bands][n], apex);
         }
         return b.Build();
     }

@@ -49,6 +49,9 @@ public class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Colour of the head and hands; the body takes <see cref="MeshRenderer.Color"/>.</summary>
     public Color SkinColor { get; set; } = new(1f, 0.82f, 0.66f);
 
+    /// <summary>Colour of the eyes.</summary>
+    public Color EyeColor { get; set; } = new(0.12f, 0.12f, 0.18f);
+
     /// <summary>Colour of the legs; defaults to a darker body colour when unset.</summary>
     public Color? LegColor { get; set; }
 
@@ -102,7 +105,7 @@ public class SkinnedMeshRenderer : MeshRenderer
 /// <summary>One primitive of a posed figure: its shape, where it sits, and whether it shows skin, body or legs.</summary>
 public readonly record struct HumanoidPart(MeshShape Shape, Matrix4x4 Local, HumanoidPartRole Role);
 
-public enum HumanoidPartRole { Body, Skin, Legs }
+public enum HumanoidPartRole { Body, Skin, Legs, Eyes }
 
 /// <summary>The figure's proportions and the pose maths; kept apart so tests and the renderer agree.</summary>
 public static class HumanoidPose
@@ -126,7 +129,10 @@ public static class HumanoidPose
         // Torso leans forward a little when running.
         var lean = Matrix4x4.CreateRotationX(0.12f * r.WalkAmount);
         parts.Add(new(MeshShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.36f, 0.34f) * Matrix4x4.CreateTranslation(0, 1.2f, 0) * lean * root, HumanoidPartRole.Body));
-        parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.42f) * Matrix4x4.CreateTranslation(0, 1.74f, 0.02f) * lean * root, HumanoidPartRole.Skin));
+        var head = Matrix4x4.CreateTranslation(0, 1.74f, 0.02f) * lean * root;
+        parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.42f) * head, HumanoidPartRole.Skin));
+        parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.075f, 0.095f, 0.05f) * Matrix4x4.CreateTranslation(-0.085f, 0.04f, 0.19f) * head, HumanoidPartRole.Eyes));
+        parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.075f, 0.095f, 0.05f) * Matrix4x4.CreateTranslation(0.085f, 0.04f, 0.19f) * head, HumanoidPartRole.Eyes));
 
         var legSpread = 0.3f * r.Fallen;
         parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.13f, HipY, 0), LegLength, 0.2f, swing, -legSpread, root, HumanoidPartRole.Legs));
