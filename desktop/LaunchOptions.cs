@@ -24,6 +24,7 @@ public sealed class LaunchOptions
           --record FILE               save this run's input to FILE when the game closes
           --replay FILE               play back input recorded with --record
           --demo runner|showcase      open a demo scene instead of the race
+          --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --help                      show this text
         """;
 
@@ -41,6 +42,7 @@ public sealed class LaunchOptions
     public string? ReplayPath { get; private set; }
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
+    public bool Overlay { get; private set; }
 
     /// <summary>Reads the arguments; a mistake throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -95,6 +97,7 @@ public sealed class LaunchOptions
                     if (o.Demo is not ("runner" or "showcase"))
                         throw new ArgumentException($"--demo expects runner or showcase, got '{o.Demo}'.");
                     break;
+                case "--overlay": o.Overlay = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -79,6 +79,7 @@ public static class Program
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             Headless = o.Headless,
+            FrameOverlay = o.Overlay,
             Seed = seed,
             // A recording replays exactly only when every frame advances the same time.
             FixedStep = o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,

@@ -32,6 +32,8 @@ public sealed class DesktopHost(HostOptions options)
     FontLibrary? fonts;
     SpriteLibrary? sprites;
     bool renderedThisFrame;
+    readonly FrameOverlay overlay = new();
+    double drawMs;
 
     public HostOptions Options { get; } = options;
 
@@ -147,9 +149,12 @@ public sealed class DesktopHost(HostOptions options)
         var fps = 0;
         var frame = 0;
         var clock = Stopwatch.StartNew();
+        overlay.Visible = Options.FrameOverlay;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+            var frameStart = clock.Elapsed.TotalMilliseconds;
             Resize(force: false);
             var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
             if (targetFps != fps && fixedStep is null) { Raylib.SetTargetFPS(targetFps); fps = targetFps; }
@@ -158,9 +163,13 @@ public sealed class DesktopHost(HostOptions options)
             var dt = fixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1);
             if (frame == 1 && fixedStep is null) dt = 1.0 / targetFps;
             renderedThisFrame = false;
+            drawMs = 0;
+            var stepStart = clock.Elapsed.TotalMilliseconds;
             world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
+            var stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             if (!renderedThisFrame) RenderFrame(world);
             Present();
+            overlay.Record(stepMs, drawMs, clock.Elapsed.TotalMilliseconds - frameStart);
             if (Options.Frames is { } n && frame >= n) break;
         }
         if (Options.ScreenshotPath is { } path && !SaveScreenshot(path)) return 1;
@@ -190,6 +199,13 @@ public sealed class DesktopHost(HostOptions options)
 
     void RenderFrame(World world)
     {
+        var started = Stopwatch.GetTimestamp();
+        DrawFrame(world);
+        drawMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    void DrawFrame(World world)
+    {
         renderedThisFrame = true;
         fonts!.EnsureSize(target.Texture.Height / 10);
         scene!.DrawOneByOne = Options.DrawOneByOne;
@@ -213,6 +229,7 @@ public sealed class DesktopHost(HostOptions options)
             Raylib.BeginTextureMode(target);
         }
         ui!.Render(world, w, h);
+        overlay.Draw(LastFrame, Raylib.GetTime());
         Raylib.EndTextureMode();
     }
 

@@ -52,4 +52,7 @@ public sealed class HostOptions
 
     /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>
     public string? ContentRoot { get; set; }
+
+    /// <summary>Show the frame-time overlay from the first frame (F3 toggles it).</summary>
+    public bool FrameOverlay { get; set; }
 }

@@ -21,7 +21,7 @@ public class GameWindowTests
         var race = Path.Combine(dir, "race.png");
         var end = Path.Combine(dir, "end.png");
         // Seeded and stepped at a fixed 60 frames a second, the autopilot's race is the same every run.
-        var r = UiLoopWindowTests.RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "420", "--screenshot", race);
+        var r = UiLoopWindowTests.RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "420", "--overlay", "--screenshot", race);
         Assert.True(r.ExitCode == 0, r.Output);
         var e = UiLoopWindowTests.RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "690", "--screenshot", end);
         Assert.True(e.ExitCode == 0, e.Output);
@@ -39,6 +39,8 @@ public class GameWindowTests
             // The top HUD's progress bar and the stick's ring at the bottom.
             Assert.True(White(pic.At(300, 115)), $"progress bar {pic.At(300, 115)}");
             Assert.True(Count(pic, 190, 600, 350, 750, White) > 150, "no stick ring at the bottom");
+            // The frame-time overlay (--overlay, F3): light green text on a dark box at the top left.
+            Assert.True(Count(pic, 6, 6, 200, 96, p => p.G > 200 && p.R < 200 && p.B < 200) > 20, "no frame-time overlay");
         }
         using (var pic = new Picture(end))
         {
