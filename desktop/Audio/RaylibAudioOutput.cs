@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 using Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace Desktop.Audio;
 /// few aliases so one-shots of the same clip can overlap. <see cref="Open"/> gives the silent
 /// output when there is no device (as under Xvfb), after saying so once.
 /// </summary>
-sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
+sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     const int Voices = 4;
     readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> sounds = [];
@@ -17,11 +18,53 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public static IAudioOutput Open()
     {
-        Raylib.InitAudioDevice();
+        // Without a sound card the sound library prints dozens of lines of its own; the game says it once.
+        using (QuietStandardError()) Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
         Log.Info("No sound device found: the game runs without sound.");
         return new SilentAudioOutput();
     }
+
+    /// <summary>Points the process's standard error at /dev/null until disposed (Linux; elsewhere nothing).</summary>
+    static IDisposable? QuietStandardError()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var saved = dup(2);
+            if (saved < 0) return null;
+            var sink = open("/dev/null", 1 /* O_WRONLY */);
+            if (sink < 0) { close(saved); return null; }
+            dup2(sink, 2);
+            close(sink);
+            return new Restore(saved);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    sealed class Restore(int saved) : IDisposable
+    {
+        public void Dispose()
+        {
+            dup2(saved, 2);
+            close(saved);
+        }
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup(int fd);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int dup2(int from, int to);
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int close(int fd);
 
     public void Play(AudioClip clip, float volume)
     {

@@ -101,7 +101,13 @@ public sealed class DesktopHost(HostOptions options)
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        if (!Display.TryHold(out var hold, out reason))
+        {
+            Log.Error(reason);
+            return NoDisplayExitCode;
+        }
         Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? world.App.ProductName);
+        Display.Release(hold);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The game window could not be opened (no usable OpenGL 3.3 display).");

@@ -123,10 +123,14 @@ sealed unsafe class UIRenderer
         switch (img.Fill)
         {
             case FillMethod.Horizontal:
-                Clip(r.X, r.Y, r.Width * fill, r.Height, () => DrawSprite(sprite, r, color));
+                BeginClip(r.X, r.Y, r.Width * fill, r.Height);
+                DrawSprite(sprite, r, color);
+                EndClip();
                 break;
             case FillMethod.Vertical:
-                Clip(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill, () => DrawSprite(sprite, r, color));
+                BeginClip(r.X, r.Y + r.Height * (1f - fill), r.Width, r.Height * fill);
+                DrawSprite(sprite, r, color);
+                EndClip();
                 break;
             default:
                 DrawRadial(sprite.Texture, r, fill, color);
@@ -134,13 +138,13 @@ sealed unsafe class UIRenderer
         }
     }
 
-    static void Clip(float x, float y, float w, float h, Action draw)
+    static void BeginClip(float x, float y, float w, float h)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), Math.Max(0, (int)MathF.Ceiling(w)), Math.Max(0, (int)MathF.Ceiling(h)));
-        draw();
-        Raylib.EndScissorMode();
     }
+
+    static void EndClip() => Raylib.EndScissorMode();
 
     void DrawSprite(SpriteTexture sprite, Rectangle r, Raylib_cs.Color color)
     {

@@ -199,13 +199,15 @@ public class WindowTests
         Assert.False(Math.Abs(p.R - sky.R * 255) < 8 && Math.Abs(p.G - sky.G * 255) < 8, "the board covers the middle of the picture");
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_an_error()
+    [Theory]
+    [InlineData(null, "No display")]              // nothing set
+    [InlineData(":987", "cannot be reached")]     // set, but no X server there
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
-        var run = WindowRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
+        if (!OperatingSystem.IsLinux() || File.Exists("/tmp/.X11-unix/X987")) return;
+        var run = WindowRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
         Assert.Equal(Hosting.DesktopHost.NoDisplayExitCode, run.ExitCode);
-        Assert.Contains("No display", run.Output);
+        Assert.Contains(expected, run.Output);
         Assert.Contains("--headless", run.Output);
     }
 }
