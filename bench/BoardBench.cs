@@ -21,16 +21,16 @@ public class BoardBench
     FizzoCharacter[] fillers = null!;
     int floods;
 
-    static LevelSpec Spec() => new(
+    static LevelData BenchLevel() => new(
         "bench", "Bench", LevelKind.Normal, Color.Black, 1, true,
         // The gates never open: the racers keep looping over board 0.
-        [new BoardSpec(50, 50, Vector2.Zero, 9999), new BoardSpec(50, 50, new Vector2(0, 58), 9999), new BoardSpec(50, 50, new Vector2(0, 116), 9999)],
+        [new BoardData(50, 50, Vector2.Zero, 9999), new BoardData(50, 50, new Vector2(0, 58), 9999), new BoardData(50, 50, new Vector2(0, 116), 9999)],
         [
-            new RacerSpec(RacerKind.Player, new Vector3(0, 0, -20), 0, Color.Yellow, 4.5f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(-15, 0, -20), 0, Color.Blue, 3.2f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(-5, 0, -10), 90, Color.Red, 3.2f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(5, 0, 0), 180, Color.Green, 3.2f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(15, 0, 10), 270, Color.Gray, 3.2f, 8),
+            new RacerData(RacerKind.Player, new Vector3(0, 0, -20), 0, Color.Yellow, 4.5f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(-15, 0, -20), 0, Color.Blue, 3.2f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(-5, 0, -10), 90, Color.Red, 3.2f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(5, 0, 0), 180, Color.Green, 3.2f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(15, 0, 10), 270, Color.Gray, 3.2f, 8),
         ]);
 
     static HeadlessHost NewHost()
@@ -48,7 +48,7 @@ public class BoardBench
     public void SetupRace()
     {
         host = NewHost();
-        host.World.Instantiate(LevelTemplates.FromSpec(Spec()));
+        host.World.Instantiate(LevelTemplates.FromData(BenchLevel()));
         host.Frames(3);
         GameManager.Instance!.StartGame();
         manager = BubblesManager.Instance!;
@@ -77,7 +77,7 @@ public class BoardBench
     [Benchmark]
     public void BuildLevel()
     {
-        built = host.World.Instantiate(LevelTemplates.FromSpec(Spec()));
+        built = host.World.Instantiate(LevelTemplates.FromData(BenchLevel()));
         host.Frame();
     }
 

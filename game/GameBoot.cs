@@ -31,7 +31,7 @@ public static class GameBoot
         var root = ContentFolder.RequireRoot(options.ContentRoot);
         var build = BuildSettings.Load(root);
         var table = LocalizationTable.Load(root);
-        var levels = LevelCatalogue.Load(root, LevelTemplates.FromSpec);
+        var levels = LevelCatalogue.Load(root, LevelTemplates.FromData);
         var sounds = SoundSettings.Load(Path.Combine(root, "settings", "SoundSettings.json"));
 
         var gameplay = GameplayScene.Create(levels, sounds, _ =>

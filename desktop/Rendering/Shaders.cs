@@ -39,8 +39,8 @@ static class Shaders
             }
             vec3 v = normalize(cameraPosition - world.xyz);
             vec3 h = normalize(v - lightDirection);
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.25 * diffuse;
-            vec3 shaded = baseColor.rgb * light + lightColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.25 * diffuse;
+            vec3 shaded = baseColor.rgb * light + lightColor * specular;
             return vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
         }
         """;

@@ -4,7 +4,7 @@ using System.Text.Json;
 public enum CatalogueDisplay { None, Bar, Step }
 
 /// <summary>The level catalogue as authored in content/settings/LevelSettings.json: level ids, not levels yet.</summary>
-public sealed record CatalogueSpec(
+public sealed record CatalogueData(
     CatalogueDisplay OnStartScreen,
     CatalogueDisplay OnGameplay,
     bool HasChangingBackgrounds,
@@ -19,7 +19,7 @@ public static class CatalogueFile
 
     static readonly string[] Fields = ["levelProgressionTypeOnStartScreen", "levelProgressionTypeOnGameplay", "hasChangingBackgrounds", "simpleLevels", "worldLevels", "worldEnvironmentSprites"];
 
-    public static CatalogueSpec? Read(string json, List<string> errors, string fileName = FileName)
+    public static CatalogueData? Read(string json, List<string> errors, string fileName = FileName)
     {
         var before = errors.Count;
         using var doc = JsonFields.Parse(fileName, json, errors);
@@ -46,7 +46,7 @@ public static class CatalogueFile
                 }
             }
             var sprites = Names(f, root, "", "worldEnvironmentSprites", optional: true);
-            return errors.Count > before ? null : new CatalogueSpec(onStart, onPlay, backgrounds, simple, worlds, sprites);
+            return errors.Count > before ? null : new CatalogueData(onStart, onPlay, backgrounds, simple, worlds, sprites);
         }
     }
 

@@ -24,19 +24,19 @@ public static class LevelCatalogue
         _ => LevelSettings.LevelProgressionType.None,
     };
 
-    public static Loaded Build(CatalogueSpec catalogue, IReadOnlyDictionary<string, LevelSpec> levels, Func<LevelSpec, Template> template)
+    public static Loaded Build(CatalogueData catalogue, IReadOnlyDictionary<string, LevelData> levels, Func<LevelData, Template> template)
     {
         var problems = new List<string>();
         var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
         LevelSettings.SubLevel? Entry(string id, string where)
         {
-            if (!levels.TryGetValue(id, out var spec))
+            if (!levels.TryGetValue(id, out var data))
             {
                 problems.Add($"{CatalogueFile.FileName}: {where}: level '{id}' was skipped (its file is missing or has errors)");
                 return null;
             }
-            if (!templates.TryGetValue(id, out var t)) templates[id] = t = template(spec);
-            return new LevelSettings.SubLevel(t, TypeOf(spec.Type), spec.Background);
+            if (!templates.TryGetValue(id, out var t)) templates[id] = t = template(data);
+            return new LevelSettings.SubLevel(t, TypeOf(data.Type), data.Background);
         }
 
         var settings = new LevelSettings
@@ -63,25 +63,25 @@ public static class LevelCatalogue
     /// as a warning; a catalogue file that cannot be read at all gives an empty catalogue (the
     /// level manager then reports the empty list).
     /// </summary>
-    public static LevelSettings Load(string contentRoot, Func<LevelSpec, Template> template)
+    public static LevelSettings Load(string contentRoot, Func<LevelData, Template> template)
     {
         var folder = LevelFolder.Load(Path.Combine(contentRoot, "levels"), GameLimits.MaxOpponents);
         foreach (var e in folder.Errors) Log.Warning(e);
         foreach (var id in folder.Skipped) Log.Warning($"Level '{id}' was skipped because its file has errors.");
         var errors = new List<string>();
         var path = Path.Combine(contentRoot, "settings", CatalogueFile.FileName);
-        CatalogueSpec? spec = null;
+        CatalogueData? data = null;
         try
         {
-            spec = CatalogueFile.Read(File.ReadAllText(path), errors);
+            data = CatalogueFile.Read(File.ReadAllText(path), errors);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add($"{CatalogueFile.FileName}: cannot be read: {e.Message}");
         }
         foreach (var e in errors) Log.Error(e);
-        if (spec is null) return new LevelSettings();
-        var loaded = Build(spec, folder.Levels, template);
+        if (data is null) return new LevelSettings();
+        var loaded = Build(data, folder.Levels, template);
         foreach (var p in loaded.Problems) Log.Warning(p);
         return loaded.Settings;
     }

@@ -17,7 +17,7 @@ public static class LevelFileReader
 
     /// <param name="fileName">Shown in messages; its name without extension is the level's id.</param>
     /// <param name="maxOpponents">How many computer racers the gate rows can serve.</param>
-    public static LevelSpec? Read(string fileName, string json, int maxOpponents, List<string> errors)
+    public static LevelData? Read(string fileName, string json, int maxOpponents, List<string> errors)
     {
         var before = errors.Count;
         using var doc = JsonFields.Parse(fileName, json, errors);
@@ -35,7 +35,7 @@ public static class LevelFileReader
             var loopDistance = f.Integer(root, "", "distanceToCloseLoop", 1, 1, 20);
             var fillWithCenter = f.Bool(root, "", "fillLoopWithCenter", true);
 
-            var boards = new List<BoardSpec>();
+            var boards = new List<BoardData>();
             var list = f.List(root, "", "boards", 1);
             for (var i = 0; i < list.Count; i++)
             {
@@ -49,10 +49,10 @@ public static class LevelFileReader
                 var need = f.Integer(list[i], path, "bubblesNeed", null, 0, int.MaxValue);
                 if (need > bubbleCount)
                     f.Error($"{path}.bubblesNeed", $"at most {bubbleCount} (the board's bubble count)", list[i].GetProperty("bubblesNeed"));
-                boards.Add(new BoardSpec(columns, rows, new Vector2(offset[0], offset[1]), need));
+                boards.Add(new BoardData(columns, rows, new Vector2(offset[0], offset[1]), need));
             }
 
-            var racers = new List<RacerSpec>();
+            var racers = new List<RacerData>();
             var racerList = f.List(root, "", "racers", 1);
             for (var i = 0; i < racerList.Count; i++)
             {
@@ -65,7 +65,7 @@ public static class LevelFileReader
                 var color = f.Colour(racerList[i], path, "color", null);
                 var maxSpeed = f.Number(racerList[i], path, "maxSpeed", 3, 0.1f, 50);
                 var rotationSpeed = f.Number(racerList[i], path, "rotationSpeed", 1, 0, 100);
-                racers.Add(new RacerSpec(kind, new Vector3(pos[0], pos[1], pos[2]), heading, color, maxSpeed, rotationSpeed));
+                racers.Add(new RacerData(kind, new Vector3(pos[0], pos[1], pos[2]), heading, color, maxSpeed, rotationSpeed));
             }
 
             if (racerList.Count > 0 && errors.Count == before)
@@ -78,7 +78,7 @@ public static class LevelFileReader
             }
 
             return errors.Count == before
-                ? new LevelSpec(id, name, type, background, loopDistance, fillWithCenter, boards, racers)
+                ? new LevelData(id, name, type, background, loopDistance, fillWithCenter, boards, racers)
                 : null;
         }
     }

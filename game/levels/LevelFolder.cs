@@ -1,11 +1,11 @@
 /// <summary>Loads every level file of a folder; a bad file is reported and skipped, never fatal.</summary>
 public static class LevelFolder
 {
-    public sealed record Result(IReadOnlyDictionary<string, LevelSpec> Levels, IReadOnlyList<string> Errors, IReadOnlyList<string> Skipped);
+    public sealed record Result(IReadOnlyDictionary<string, LevelData> Levels, IReadOnlyList<string> Errors, IReadOnlyList<string> Skipped);
 
     public static Result Load(string folder, int maxOpponents)
     {
-        var levels = new SortedDictionary<string, LevelSpec>(StringComparer.Ordinal);
+        var levels = new SortedDictionary<string, LevelData>(StringComparer.Ordinal);
         var errors = new List<string>();
         var skipped = new List<string>();
         if (!Directory.Exists(folder))
@@ -30,9 +30,9 @@ public static class LevelFolder
                 skipped.Add(Path.GetFileNameWithoutExtension(name));
                 continue;
             }
-            var spec = LevelFileReader.Read(name, text, maxOpponents, errors);
-            if (spec is null) skipped.Add(Path.GetFileNameWithoutExtension(name));
-            else levels[spec.Id] = spec;
+            var data = LevelFileReader.Read(name, text, maxOpponents, errors);
+            if (data is null) skipped.Add(Path.GetFileNameWithoutExtension(name));
+            else levels[data.Id] = data;
         }
         return new Result(levels, errors, skipped);
     }

@@ -19,32 +19,32 @@ public static class LevelTemplates
     /// <summary>
     /// A small level to try the whole race with: two boards of 10 x 10 and two computer racers.
     /// </summary>
-    public static LevelSpec TestLevel { get; } = new(
+    public static LevelData TestLevel { get; } = new(
         "test", "Test Course", LevelKind.Normal, Color.FromBytes(48, 69, 120), 1, true,
-        [new BoardSpec(10, 10, Vector2.Zero, 12), new BoardSpec(10, 10, new Vector2(0, 18), 12)],
+        [new BoardData(10, 10, Vector2.Zero, 12), new BoardData(10, 10, new Vector2(0, 18), 12)],
         [
-            new RacerSpec(RacerKind.Player, new Vector3(0, 0, -4.5f), 0, Color.FromBytes(255, 235, 4), 4.5f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(-3, 0, -4.5f), 0, Color.FromBytes(0, 114, 178), 3.2f, 8),
-            new RacerSpec(RacerKind.Computer, new Vector3(3, 0, -4.5f), 0, Color.FromBytes(213, 94, 0), 3.2f, 8),
+            new RacerData(RacerKind.Player, new Vector3(0, 0, -4.5f), 0, Color.FromBytes(255, 235, 4), 4.5f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(-3, 0, -4.5f), 0, Color.FromBytes(0, 114, 178), 3.2f, 8),
+            new RacerData(RacerKind.Computer, new Vector3(3, 0, -4.5f), 0, Color.FromBytes(213, 94, 0), 3.2f, 8),
         ]);
 
-    public static Template FromSpec(LevelSpec spec)
+    public static Template FromData(LevelData data)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        return new Template($"Level {spec.Id}", root => Build(root, spec));
+        ArgumentNullException.ThrowIfNull(data);
+        return new Template($"Level {data.Id}", root => Build(root, data));
     }
 
-    static void Build(GameObject root, LevelSpec spec)
+    static void Build(GameObject root, LevelData data)
     {
         var manager = root.AddComponent<BubblesManager>();
         manager.bubblePrefab = BubbleTemplates.Bubble;
         manager.gatePrefabs = [.. GateTemplates.Rows];
-        manager.distanceToCloseLoop = spec.DistanceToCloseLoop;
-        manager.fillLoopWithCenter = spec.FillLoopWithCenter;
-        manager.bubbleBoards = new BubbleBoard[spec.Boards.Count];
-        for (var i = 0; i < spec.Boards.Count; i++)
+        manager.distanceToCloseLoop = data.DistanceToCloseLoop;
+        manager.fillLoopWithCenter = data.FillLoopWithCenter;
+        manager.bubbleBoards = new BubbleBoard[data.Boards.Count];
+        for (var i = 0; i < data.Boards.Count; i++)
         {
-            var b = spec.Boards[i];
+            var b = data.Boards[i];
             manager.bubbleBoards[i] = new BubbleBoard
             {
                 bubbleNumber = new Vector2(b.Columns, b.Rows),
@@ -55,10 +55,10 @@ public static class LevelTemplates
         root.AddComponent<FizzoLevel>();
 
         var pitch = new Vector2(BubbleTemplates.VisualScale.X * 0.5f, BubbleTemplates.VisualScale.Z * 0.5f);
-        var opponents = spec.OpponentCount;
-        for (var i = 0; i < spec.Boards.Count; i++) BuildGround(root, i, spec.Boards[i], pitch, opponents, i == spec.Boards.Count - 1);
+        var opponents = data.OpponentCount;
+        for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], pitch, opponents, i == data.Boards.Count - 1);
 
-        foreach (var racer in spec.Racers) RacerTemplates.Create(root.Transform, racer);
+        foreach (var racer in data.Racers) RacerTemplates.Create(root.Transform, racer);
     }
 
     /// <summary>
@@ -66,7 +66,7 @@ public static class LevelTemplates
     /// its back wall behind the last board), solid side rails the whole way, and fences beside
     /// the gate row. The manager's own walls stand around the board as well.
     /// </summary>
-    static void BuildGround(GameObject root, int i, BoardSpec board, Vector2 pitch, int opponents, bool last)
+    static void BuildGround(GameObject root, int i, BoardData board, Vector2 pitch, int opponents, bool last)
     {
         float nx = board.Columns, ny = board.Rows, ox = board.Offset.X, oz = board.Offset.Y;
         // The grid lies half a pitch towards -x and -z of the board centre.

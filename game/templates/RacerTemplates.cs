@@ -24,13 +24,13 @@ public static class RacerTemplates
     /// </summary>
     public const float FeetLift = -FizzoCharacter.StandHeight;
 
-    /// <summary>Creates the racer under <paramref name="parent"/>, at the spec's position, facing its heading (degrees about +Y).</summary>
-    public static GameObject Create(Transform parent, RacerSpec spec)
+    /// <summary>Creates the racer under <paramref name="parent"/>, at the level file's position for it, facing its heading (degrees about +Y).</summary>
+    public static GameObject Create(Transform parent, RacerData data)
     {
-        var isPlayer = spec.Kind == RacerKind.Player;
+        var isPlayer = data.Kind == RacerKind.Player;
         var go = new GameObject(isPlayer ? PlayerName : ComputerName) { Tag = isPlayer ? PlayerTag : ComputerTag };
         go.Transform.SetParent(parent, false);
-        go.Transform.SetPositionAndRotation(spec.Position, Rotation.Euler(0f, spec.Heading, 0f));
+        go.Transform.SetPositionAndRotation(data.Position, Rotation.Euler(0f, data.Heading, 0f));
 
         go.AddComponent(new CharacterController
         {
@@ -41,9 +41,9 @@ public static class RacerTemplates
 
         var model = go.AddChild("Skin", null, new Vector3(0f, FeetLift, 0f));
         var animator = model.AddComponent<Animator>();
-        model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = spec.Color }));
+        model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = data.Color }));
 
-        var trail = go.AddChild("WalkingParticle", null, new Vector3(0f, FeetLift + 0.1f, 0f)).AddComponent(WalkingTrail(spec.Color));
+        var trail = go.AddChild("WalkingParticle", null, new Vector3(0f, FeetLift + 0.1f, 0f)).AddComponent(WalkingTrail(data.Color));
 
         var hasSkin = go.AddComponent(new HasSkin { animator = animator });
         go.AddComponent(new CharacterSkinsSelection
@@ -55,9 +55,9 @@ public static class RacerTemplates
         FizzoCharacter racer = isPlayer ? new FizzoPlayer() : new FizzoIA();
         racer.skin = hasSkin;
         racer.walkingParticle = trail;
-        racer.BubbleColor = spec.Color;
-        racer.MaxSpeed = spec.MaxSpeed;
-        racer.RotationSpeed = spec.RotationSpeed;
+        racer.BubbleColor = data.Color;
+        racer.MaxSpeed = data.MaxSpeed;
+        racer.RotationSpeed = data.RotationSpeed;
         go.AddComponent(racer);
         return go;
     }

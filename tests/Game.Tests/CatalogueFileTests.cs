@@ -6,12 +6,12 @@ public class CatalogueFileTests
     public void The_shipped_catalogue_names_only_shipped_levels()
     {
         var errors = new List<string>();
-        var spec = CatalogueFile.Read(File.ReadAllText(Path.Combine(ShippedLevelTests.RepoContent("settings"), CatalogueFile.FileName)), errors);
+        var data = CatalogueFile.Read(File.ReadAllText(Path.Combine(ShippedLevelTests.RepoContent("settings"), CatalogueFile.FileName)), errors);
         Assert.Empty(errors);
-        Assert.NotNull(spec);
-        Assert.True(spec.Worlds.Count >= 3);
+        Assert.NotNull(data);
+        Assert.True(data.Worlds.Count >= 3);
         var levels = LevelFolder.Load(ShippedLevelTests.RepoContent("levels"), GameLimits.MaxOpponents).Levels;
-        foreach (var id in spec.SimpleLevels.Concat(spec.Worlds.SelectMany(w => w)))
+        foreach (var id in data.SimpleLevels.Concat(data.Worlds.SelectMany(w => w)))
             Assert.True(levels.ContainsKey(id), $"catalogue names missing level {id}");
     }
 
@@ -33,10 +33,10 @@ public class CatalogueFileTests
     public void Building_the_catalogue_drops_skipped_levels_and_shares_templates()
     {
         var levels = LevelFolder.Load(ShippedLevelTests.RepoContent("levels"), GameLimits.MaxOpponents).Levels;
-        var spec = new CatalogueSpec(CatalogueDisplay.Step, CatalogueDisplay.Bar, true,
+        var data = new CatalogueData(CatalogueDisplay.Step, CatalogueDisplay.Bar, true,
             ["level01", "gone", "level04"], [["level04", "level01"], ["gone"]], ["world-meadow"]);
         var built = 0;
-        var loaded = LevelCatalogue.Build(spec, levels, s => { built++; return new Engine.Template(s.Id, _ => { }); });
+        var loaded = LevelCatalogue.Build(data, levels, s => { built++; return new Engine.Template(s.Id, _ => { }); });
 
         Assert.Equal(2, built);                                             // one template per level, shared by both lists
         Assert.Equal(["level01", "level04"], loaded.Settings.simpleLevels.Select(e => e.level!.Name));

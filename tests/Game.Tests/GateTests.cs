@@ -132,7 +132,7 @@ public class GateTests
     public void A_level_being_replaced_keeps_reading_its_own_boards()
     {
         using var f = BoardFixture.Create(boards: new TestBoard(5, 5, Need: 20));
-        f.Host.World.Instantiate(LevelTemplates.FromSpec(LevelTemplates.TestLevel));
+        f.Host.World.Instantiate(LevelTemplates.FromData(LevelTemplates.TestLevel));
         f.Host.Frame();
         Assert.NotSame(f.Manager, BubblesManager.Instance);
 

@@ -20,17 +20,17 @@ public class LevelFileTests
     public void A_good_file_reads_with_defaults_filled_in()
     {
         var errors = new List<string>();
-        var spec = LevelFileReader.Read("level01.json", Good, 4, errors);
+        var data = LevelFileReader.Read("level01.json", Good, 4, errors);
         Assert.Empty(errors);
-        Assert.NotNull(spec);
-        Assert.Equal("level01", spec.Id);
-        Assert.Equal(LevelKind.Bonus, spec.Type);
-        Assert.Equal(1, spec.DistanceToCloseLoop);
-        Assert.False(spec.FillLoopWithCenter);
-        Assert.Equal(new BoardSpec(10.5f, 4, new Vector2(0, 2), 12), spec.Boards[0]);
-        Assert.Equal(1, spec.OpponentCount);
-        Assert.Equal(3f, spec.Racers[0].MaxSpeed);
-        Assert.Equal(90f, spec.Racers[1].Heading);
+        Assert.NotNull(data);
+        Assert.Equal("level01", data.Id);
+        Assert.Equal(LevelKind.Bonus, data.Type);
+        Assert.Equal(1, data.DistanceToCloseLoop);
+        Assert.False(data.FillLoopWithCenter);
+        Assert.Equal(new BoardData(10.5f, 4, new Vector2(0, 2), 12), data.Boards[0]);
+        Assert.Equal(1, data.OpponentCount);
+        Assert.Equal(3f, data.Racers[0].MaxSpeed);
+        Assert.Equal(90f, data.Racers[1].Heading);
     }
 
     public static TheoryData<string, string> BadFiles => new()
@@ -61,8 +61,8 @@ public class LevelFileTests
             _ => Good,
         };
         var errors = new List<string>();
-        var spec = LevelFileReader.Read("level01.json", json, mistake == "too many opponents" ? 0 : 4, errors);
-        Assert.Null(spec);
+        var data = LevelFileReader.Read("level01.json", json, mistake == "too many opponents" ? 0 : 4, errors);
+        Assert.Null(data);
         Assert.Contains(message, errors);
     }
 

@@ -32,25 +32,25 @@ public class LevelFuzzTests
         Mutated.Sample(json =>
         {
             var errors = new List<string>();
-            var spec = LevelFileReader.Read("fuzz.json", json, GameLimits.MaxOpponents, errors);
-            if (spec is null)
+            var data = LevelFileReader.Read("fuzz.json", json, GameLimits.MaxOpponents, errors);
+            if (data is null)
             {
                 Assert.NotEmpty(errors);
                 Assert.All(errors, e => Assert.StartsWith("fuzz.json: ", e));
                 return;
             }
             Assert.Empty(errors);
-            Assert.NotEmpty(spec.Boards);
-            Assert.Single(spec.Racers, r => r.Kind == RacerKind.Player);
-            Assert.InRange(spec.OpponentCount, 0, GameLimits.MaxOpponents);
-            foreach (var b in spec.Boards)
+            Assert.NotEmpty(data.Boards);
+            Assert.Single(data.Racers, r => r.Kind == RacerKind.Player);
+            Assert.InRange(data.OpponentCount, 0, GameLimits.MaxOpponents);
+            foreach (var b in data.Boards)
             {
                 Assert.InRange(b.Columns, 1, LevelFileReader.MaxBoardSide);
                 Assert.InRange(b.Rows, 1, LevelFileReader.MaxBoardSide);
                 Assert.InRange(b.BubblesNeed, 0, (int)(MathF.Ceiling(b.Columns) * MathF.Ceiling(b.Rows)));
                 Assert.True(float.IsFinite(b.Offset.X) && float.IsFinite(b.Offset.Y));
             }
-            foreach (var r in spec.Racers)
+            foreach (var r in data.Racers)
                 Assert.True(float.IsFinite(r.Position.X) && float.IsFinite(r.Position.Z) && float.IsFinite(r.Heading) && r.MaxSpeed > 0);
         }, iter: 3000);
     }

@@ -38,7 +38,7 @@ public sealed class RaceTests : IDisposable
 
     void StartRace()
     {
-        level = host.World.Instantiate(LevelTemplates.FromSpec(LevelTemplates.TestLevel));
+        level = host.World.Instantiate(LevelTemplates.FromData(LevelTemplates.TestLevel));
         host.Frames(3);
         session.StartGame();
     }

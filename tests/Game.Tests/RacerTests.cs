@@ -30,8 +30,8 @@ public class RacerTests : IDisposable
 
     T Racer<T>(Vector3 at, float heading = 0f, RacerKind kind = RacerKind.Computer) where T : FizzoCharacter
     {
-        var spec = new RacerSpec(kind, at, heading, new Color(0.2f, 0.4f, 1f), 3f, 1f);
-        return RacerTemplates.Create(level.Transform, spec).GetComponent<T>()!;
+        var data = new RacerData(kind, at, heading, new Color(0.2f, 0.4f, 1f), 3f, 1f);
+        return RacerTemplates.Create(level.Transform, data).GetComponent<T>()!;
     }
 
     void StartGame()
