@@ -25,6 +25,7 @@ public sealed class LaunchOptions
           --replay FILE               play back input recorded with --record
           --demo runner|showcase      open a demo scene instead of the race
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
+          --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
           --help                      show this text
         """;
 
@@ -43,6 +44,7 @@ public sealed class LaunchOptions
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
     public bool Overlay { get; private set; }
+    public bool Bench { get; private set; }
 
     /// <summary>Reads the arguments; a mistake throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -98,6 +100,7 @@ public sealed class LaunchOptions
                         throw new ArgumentException($"--demo expects runner or showcase, got '{o.Demo}'.");
                     break;
                 case "--overlay": o.Overlay = true; break;
+                case "--bench": o.Bench = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

@@ -25,6 +25,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Bench) return Desktop.Bench.RenderBench.Run(Console.Out);
         try
         {
             return options.Command switch

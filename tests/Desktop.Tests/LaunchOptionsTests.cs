@@ -14,8 +14,8 @@ public class LaunchOptionsTests
         Assert.Equal(("validate", "my levels"), (v.Command, v.ValidateFolder));
         Assert.Null(LaunchOptions.Parse(["validate"]).ValidateFolder);
 
-        var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay"]);
-        Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay));
+        var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench"]);
+        Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench));
     }
 
     [Theory]
