@@ -61,6 +61,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly Vector4[] planes = new Vector4[6];
     int frame;
     GpuMesh? farDome;
+    GpuMesh? tinyDome;
     GpuMesh? nearDome;
     Vector3 camForward;
     float pixelsPerUnitAtOne;
@@ -68,6 +69,9 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Domes smaller than this on screen (radius in pixels) use the coarse dome.</summary>
     public float FarDomePixels { get; set; } = 7f;
+
+    /// <summary>Domes smaller than this on screen (radius in pixels) use the 8-triangle dome.</summary>
+    public float TinyDomePixels { get; set; } = 4.5f;
 
     /// <summary>Domes larger than this on screen (radius in pixels) use the round dome.</summary>
     public float NearDomePixels { get; set; } = 22f;
@@ -223,7 +227,9 @@ sealed unsafe class SceneRenderer : IDisposable
             if (r.Shape == MeshShape.Dome && r.Mesh is null)
             {
                 var depth = Vector3.Dot(m.Translation - camPos, camForward);
-                if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
+                if (depth > 0f && radius * pixelsPerUnitAtOne < TinyDomePixels * depth)
+                    gpu = tinyDome ??= new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation);
+                else if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
                     gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
                 else if (depth > 0f && radius * pixelsPerUnitAtOne > NearDomePixels * depth)
                     gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
@@ -545,6 +551,7 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in shapes.Values) g.Dispose();
         farDome?.Dispose();
+        tinyDome?.Dispose();
         nearDome?.Dispose();
         foreach (var (g, _) in custom.Values) g.Dispose();
         shapes.Clear();

@@ -11,6 +11,16 @@ public static class PrimitiveMeshes
     static readonly Lock gate = new();
 
     static Mesh? farDome;
+    static Mesh? tinyDome;
+
+    /// <summary>The coarsest dome (8 triangles: a ring and its apex) for bubbles a few pixels wide.</summary>
+    public static Mesh TinyDome
+    {
+        get
+        {
+            lock (gate) return tinyDome ??= Dome(8, 0);
+        }
+    }
     static Mesh? nearDome;
 
     /// <summary>A rounder dome (80 triangles) for the few bubbles close to the camera.</summary>
@@ -146,7 +156,7 @@ public static class PrimitiveMeshes
         for (var r = 0; r <= bands; r++)
         {
             rings[r] = new int[segments];
-            var e = top * r / bands * MathF.PI / 180f;
+            var e = bands == 0 ? 0f : top * r / bands * MathF.PI / 180f;
             for (var s = 0; s < segments; s++)
             {
                 var d = OnSphere(e, MathF.Tau * s / segments);
