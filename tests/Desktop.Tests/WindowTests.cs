@@ -35,7 +35,9 @@ public static class WindowRunner
         return false;
     }
 
-    /// <summary>The display to open windows on: the session's own, or a private Xvfb.</summary>
+    /// <summary>The display to open windows on: the session's own, or a private Xvfb started with -noreset.</summary>
+    public static string DisplayForChildren() => Display();
+
     static string Display()
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
