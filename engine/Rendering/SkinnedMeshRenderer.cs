@@ -128,21 +128,21 @@ public static class HumanoidPose
 
         // Torso leans forward a little when running.
         var lean = Matrix4x4.CreateRotationX(0.12f * r.WalkAmount);
-        parts.Add(new(MeshShape.Capsule, Matrix4x4.CreateScale(0.5f, 0.36f, 0.34f) * Matrix4x4.CreateTranslation(0, 1.2f, 0) * lean * root, HumanoidPartRole.Body));
+        parts.Add(new(MeshShape.Capsule, Matrix4x4.CreateScale(0.56f, 0.37f, 0.4f) * Matrix4x4.CreateTranslation(0, 1.2f, 0) * lean * root, HumanoidPartRole.Body));
         var head = Matrix4x4.CreateTranslation(0, 1.74f, 0.02f) * lean * root;
         parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.42f) * head, HumanoidPartRole.Skin));
         parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.075f, 0.095f, 0.05f) * Matrix4x4.CreateTranslation(-0.085f, 0.04f, 0.19f) * head, HumanoidPartRole.Eyes));
         parts.Add(new(MeshShape.Sphere, Matrix4x4.CreateScale(0.075f, 0.095f, 0.05f) * Matrix4x4.CreateTranslation(0.085f, 0.04f, 0.19f) * head, HumanoidPartRole.Eyes));
 
         var legSpread = 0.3f * r.Fallen;
-        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.13f, HipY, 0), LegLength, 0.2f, swing, -legSpread, root, HumanoidPartRole.Legs));
-        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.13f, HipY, 0), LegLength, 0.2f, -swing, legSpread, root, HumanoidPartRole.Legs));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.14f, HipY, 0), LegLength, 0.25f, swing, -legSpread, root, HumanoidPartRole.Legs));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.14f, HipY, 0), LegLength, 0.25f, -swing, legSpread, root, HumanoidPartRole.Legs));
 
         // Arms swing against the legs; cheering lifts them over the head, falling spreads them.
         var raise = r.Cheer * 2.7f + r.Fallen * 1.2f;
         var wave = r.Cheer * MathF.Sin(r.PoseTime * 9f) * 0.25f;
-        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.33f, ShoulderY, 0), ArmLength, 0.15f, -swing * (1f - r.Cheer), -(0.12f + raise + wave), lean * root, HumanoidPartRole.Skin));
-        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.33f, ShoulderY, 0), ArmLength, 0.15f, swing * (1f - r.Cheer), 0.12f + raise + wave, lean * root, HumanoidPartRole.Skin));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(-0.35f, ShoulderY, 0), ArmLength, 0.18f, -swing * (1f - r.Cheer), -(0.12f + raise + wave), lean * root, HumanoidPartRole.Skin));
+        parts.Add(Limb(MeshShape.Capsule, new Vector3(0.35f, ShoulderY, 0), ArmLength, 0.18f, swing * (1f - r.Cheer), 0.12f + raise + wave, lean * root, HumanoidPartRole.Skin));
     }
 
     static float Ease(float t) => t * t * (3f - 2f * t);
