@@ -293,6 +293,7 @@ public static class Showcase
         ps.EmitShape = ParticleShape.Cone;
         ps.ConeAngle = 40f;
         ps.Palette = RacerColors;
+        ps.Sprite = "square";
         var source = burst.AddComponent<AudioSource>();
         var tap = button.AddComponent<TapCounter>();
         tap.Counter = counter.GetComponent<UIText>()!;

@@ -425,7 +425,7 @@ sealed unsafe class SceneRenderer : IDisposable
             var ps = rw.Particles[i];
             var span = ps.Particles;
             if (span.Length == 0) continue;
-            var t = ps.StartSize >= 0.3f ? disc : tex;
+            var t = ps.Sprite is { Length: > 0 } name ? sprites.Get(name).Texture : ps.StartSize >= 0.3f ? disc : tex;
             Rlgl.SetTexture(t.Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (ref readonly var p in span)

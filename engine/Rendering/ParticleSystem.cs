@@ -41,6 +41,12 @@ public class ParticleSystem : Behaviour, IRegistered
 
     public Color StartColor { get; set; } = Color.White;
 
+    /// <summary>
+    /// Picture of each particle, from the host's sprite library ("glow", "circle", "square" for
+    /// confetti, "star" ...); null picks a soft dot for small particles and a disc for large ones.
+    /// </summary>
+    public string? Sprite { get; set; }
+
     /// <summary>Colour at the end of a particle's life; null keeps the start colour and fades it out.</summary>
     public Color? EndColor { get; set; }
 

@@ -187,6 +187,21 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_resized_window_keeps_the_portrait_picture_and_lays_it_out_again()
+    {
+        var shot = TempPng("resized.png");
+        // 1000 x 1200 fits a 675 x 1200 portrait picture with bars at the sides.
+        var run = WindowRunner.Run("--scene", "probe", "--frames", "12", "--screenshot", shot, "--resize", "1000,1200,3");
+        Assert.True(run.ExitCode == 0, run.Output);
+        using var pic = new Picture(shot);
+        Assert.Equal((675, 1200), (pic.Width, pic.Height));
+        Near(pic.At(337, 600), Engine.Color.Red);
+        Near(pic.At(12, 600), ProbeScene.Sky);
+        // The button sits at the same place of the taller picture (canvas scaled to the height).
+        Near(pic.At(337, 1200 - 200), Engine.Color.Blue);
+    }
+
+    [WindowFact]
     public void The_showcase_draws_the_same_picture_twice_and_fills_the_board()
     {
         var a = TempPng("a.png");
