@@ -21,7 +21,8 @@ public class AudioSource : Behaviour
 
     public bool PlayOnAwake { get; set; }
 
-    protected internal override void Awake()
+    /// <summary>With <see cref="PlayOnAwake"/> the clip plays at the source's first frame (settings made after adding it count).</summary>
+    protected internal override void Start()
     {
         if (PlayOnAwake) Play();
     }

@@ -35,7 +35,9 @@ public class ParticleSystem : Behaviour, IRegistered
     float distanceCarry;
     Vector3 lastPosition;
     bool hasLastPosition;
+    bool commanded;
     uint rng;
+    int seed = 12345;
 
     int IRegistered.RegistrySlot { get; set; } = -1;
 
@@ -95,7 +97,11 @@ public class ParticleSystem : Behaviour, IRegistered
     public int MaxParticles { get; set; } = 400;
 
     /// <summary>Seeds this effect's own random sequence (it never touches the game's random).</summary>
-    public int Seed { get; set; } = 12345;
+    public int Seed
+    {
+        get => seed;
+        set { seed = value; rng = 0; }
+    }
 
     /// <summary>Emitting now (from Play until Stop, or the end of a non-looping duration).</summary>
     public bool IsPlaying => emitting;
@@ -110,10 +116,13 @@ public class ParticleSystem : Behaviour, IRegistered
     /// <summary>The live particles; valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    protected internal override void Awake()
+    /// <summary>
+    /// With <see cref="PlayOnAwake"/> the effect starts with its first frame, so settings made
+    /// right after adding the component count; an earlier Play or Stop call wins.
+    /// </summary>
+    protected internal override void Start()
     {
-        rng = (uint)(Seed * 2654435761u) | 1u;
-        if (PlayOnAwake) Play();
+        if (PlayOnAwake && !commanded) Play();
     }
 
     protected internal override void OnEnable() => RenderWorld.Of(GameObject.World).Particles.Add(this);
@@ -123,6 +132,7 @@ public class ParticleSystem : Behaviour, IRegistered
     /// <summary>Starts emission from the beginning, firing the burst.</summary>
     public void Play()
     {
+        commanded = true;
         emitting = true;
         elapsed = 0f;
         rateCarry = 0f;
@@ -134,6 +144,7 @@ public class ParticleSystem : Behaviour, IRegistered
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        commanded = true;
         emitting = false;
         if (clear) Clear();
     }
@@ -255,6 +266,7 @@ public class ParticleSystem : Behaviour, IRegistered
 
     float Next01()
     {
+        if (rng == 0) rng = (uint)(seed * 2654435761u) | 1u;
         rng ^= rng << 13;
         rng ^= rng >> 17;
         rng ^= rng << 5;

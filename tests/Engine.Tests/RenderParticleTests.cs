@@ -84,6 +84,33 @@ public class RenderParticleTests
     }
 
     [Fact]
+    public void Play_on_awake_starts_at_the_first_frame_with_the_settings_made_after_adding()
+    {
+        using var t = new TestHost();
+        var auto = Make(p => { p.PlayOnAwake = true; p.BurstCount = 7; p.StartLifetime = 5f; });
+        var stopped = Make(p => { p.PlayOnAwake = true; p.BurstCount = 7; p.StartLifetime = 5f; });
+        stopped.Stop();
+        Assert.False(auto.IsPlaying);
+        t.Frame();
+        Assert.True(auto.IsPlaying);
+        Assert.Equal(7, auto.ParticleCount);
+        Assert.False(stopped.IsPlaying);    // told to stop before its first frame: it stays stopped
+        Assert.Equal(0, stopped.ParticleCount);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_particles()
+    {
+        using var t = new TestHost();
+        var a = Make(p => { p.Seed = 7; p.BurstCount = 5; });
+        var b = Make(p => { p.Seed = 7; p.BurstCount = 5; });
+        var c = Make(p => { p.Seed = 8; p.BurstCount = 5; });
+        a.Play(); b.Play(); c.Play();
+        Assert.Equal(a.Particles.ToArray().Select(p => p.Velocity), b.Particles.ToArray().Select(p => p.Velocity));
+        Assert.NotEqual(a.Particles.ToArray().Select(p => p.Velocity), c.Particles.ToArray().Select(p => p.Velocity));
+    }
+
+    [Fact]
     public void Capacity_caps_the_live_particles_and_a_palette_colours_them()
     {
         using var t = new TestHost();
