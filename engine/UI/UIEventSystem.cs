@@ -89,13 +89,17 @@ public sealed class UIEventSystem : WorldModule
     static void Collect(GameObject go, List<Component> into)
     {
         if (!go.ActiveInHierarchy) return;
+        // One hit per object: its button, toggle or stick if it has one, else an image that
+        // catches touches (a button's own image must not swallow the button's clicks).
         var comps = go.Components;
+        Component? hit = null;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is UISelectable s && s.IsActiveAndEnabled) { into.Add(c); break; }
-            if (c is UIImage { RaycastTarget: true } img && img.IsActiveAndEnabled) { into.Add(c); break; }
+            if (c is UISelectable s && s.IsActiveAndEnabled) { hit = c; break; }
+            if (hit is null && c is UIImage { RaycastTarget: true } img && img.IsActiveAndEnabled) hit = c;
         }
+        if (hit is not null) into.Add(hit);
         var t = go.Transform;
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).GameObject, into);
     }

@@ -8,18 +8,11 @@ public class UiLoopWindowTests
     internal static WindowRunner.Result RunGame(string dataDir, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && xvfb is not null)
-        {
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1024x1280x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
-        }
+        // The tests' shared display (the session's own, or one private Xvfb that does not reset
+        // between windows): a display of its own per game raced with other Xvfb servers.
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.Environment["DISPLAY"] = WindowRunner.DisplayForChildren();
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["FIZZO_DATA_DIR"] = dataDir;
         using var p = Process.Start(psi)!;

@@ -61,6 +61,21 @@ public class UIInputTests
     }
 
     [Fact]
+    public void A_buttons_own_image_catching_touches_does_not_swallow_its_clicks()
+    {
+        var (t, canvas) = Screen();
+        using var _ = t;
+        var go = canvas.AddChild("Button");
+        go.AddComponent<RectTransform>().SizeDelta = new(200, 200);
+        go.AddComponent<UIImage>().RaycastTarget = true;   // the usual set-up: the face added first
+        var button = go.AddComponent<UIButton>();
+        var clicks = 0;
+        button.OnClick += () => clicks++;
+        Tap(t, new(270, 480), new(270, 480));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void The_top_most_element_takes_the_touch_and_a_blocking_image_swallows_it()
     {
         var (t, canvas) = Screen();
