@@ -165,6 +165,18 @@ public class HumanoidTests : IDisposable
         Hold(0.5f, 0.5f);
         Assert.Equal(p.Z, hero.Transform.Position.Z, 5);
         Assert.False(hero.HasAction);
+
+        // Walking again, then the game ends while the finger is still down: the character stops.
+        new GameObject("Session").AddComponent<GameManager>();
+        hero.SetModeMove();
+        Hold(0.5f, 0.5f);
+        Assert.True(hero.Transform.Position.Z > p.Z);
+        GameManager.Instance!.EndGame(true);
+        Assert.False(hero.HasAction);
+        p = hero.Transform.Position;
+        Hold(0.5f, 0.5f);
+        Hold(0.5f, 0.5f);
+        Assert.Equal(p.Z, hero.Transform.Position.Z, 5);
     }
 
     [Fact]
