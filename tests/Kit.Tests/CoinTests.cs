@@ -67,6 +67,8 @@ public class CoinTests : IDisposable
     {
         manager.CreateNewCoins(5);
         w.Host.RunSeconds(0.5);
+        var thrown = CoinManager.listCoins.Select(c => c.Transform).ToList();
+        var corner = Camera.Main!.ViewportToWorldPoint(new Vector3(0.95f, 0.95f, 1f));   // top-right, one unit ahead
         var collect = runner.StartRoutine(manager.Collect3DCoins());
         Assert.Equal(105, SaveManager.saveContainer.progression.coins);   // before any coin has moved
         Assert.Empty(CoinManager.listCoins);
@@ -88,6 +90,7 @@ public class CoinTests : IDisposable
         Assert.InRange(Time.GameTime - start, 1.25f, 1.25f + 2f / 60f);   // the routine waits its 1.25 s
         w.Host.Frame();
         Assert.Equal(0, manager.Transform.ChildCount);                      // every coin is gone
+        Assert.All(thrown, t => Assert.True(Vector3.Distance(corner, t.Position) < 1e-4f));   // ... and went out at the corner
     }
 
     [Theory]
