@@ -22,32 +22,27 @@ public static class CatalogueFile
     public static CatalogueData? Read(string json, List<string> errors, string fileName = FileName)
     {
         var before = errors.Count;
-        using var doc = JsonFields.Parse(fileName, json, errors);
+        using var doc = JsonFields.OpenObject(fileName, json, errors, Fields, out var f);
         if (doc is null) return null;
+        var root = doc.RootElement;
+        var onStart = f.Choice(root, "", "levelProgressionTypeOnStartScreen", (CatalogueDisplay?)CatalogueDisplay.Bar);
+        var onPlay = f.Choice(root, "", "levelProgressionTypeOnGameplay", (CatalogueDisplay?)CatalogueDisplay.Bar);
+        var backgrounds = f.Bool(root, "", "hasChangingBackgrounds", true);
+        var simple = Names(f, root, "", "simpleLevels", optional: true);
+        var worlds = new List<IReadOnlyList<string>>();
+        if (root.TryGetProperty("worldLevels", out _))
         {
-            var f = new JsonFields(fileName, errors);
-            var root = doc.RootElement;
-            if (!f.IsObject(root, "(file)")) return null;
-            f.RejectUnknown(root, "", Fields);
-            var onStart = f.Choice(root, "", "levelProgressionTypeOnStartScreen", (CatalogueDisplay?)CatalogueDisplay.Bar);
-            var onPlay = f.Choice(root, "", "levelProgressionTypeOnGameplay", (CatalogueDisplay?)CatalogueDisplay.Bar);
-            var backgrounds = f.Bool(root, "", "hasChangingBackgrounds", true);
-            var simple = Names(f, root, "", "simpleLevels", optional: true);
-            var worlds = new List<IReadOnlyList<string>>();
-            if (root.TryGetProperty("worldLevels", out _))
+            var list = f.List(root, "", "worldLevels", 0);
+            for (var i = 0; i < list.Count; i++)
             {
-                var list = f.List(root, "", "worldLevels", 0);
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var path = $"worldLevels[{i}]";
-                    if (!f.IsObject(list[i], path)) continue;
-                    f.RejectUnknown(list[i], path, "levels");
-                    worlds.Add(Names(f, list[i], path, "levels", optional: false));
-                }
+                var path = $"worldLevels[{i}]";
+                if (!f.IsObject(list[i], path)) continue;
+                f.RejectUnknown(list[i], path, "levels");
+                worlds.Add(Names(f, list[i], path, "levels", optional: false));
             }
-            var sprites = Names(f, root, "", "worldEnvironmentSprites", optional: true);
-            return errors.Count > before ? null : new CatalogueData(onStart, onPlay, backgrounds, simple, worlds, sprites);
         }
+        var sprites = Names(f, root, "", "worldEnvironmentSprites", optional: true);
+        return errors.Count > before ? null : new CatalogueData(onStart, onPlay, backgrounds, simple, worlds, sprites);
     }
 
     static List<string> Names(JsonFields f, JsonElement obj, string path, string name, bool optional)

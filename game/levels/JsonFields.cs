@@ -12,12 +12,17 @@ internal sealed class JsonFields(string file, List<string> errors)
 
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 
-    /// <summary>The parsed document, or null with a message naming the file when it is not JSON.</summary>
-    public static JsonDocument? Parse(string fileName, string json, List<string> errors)
+    /// <summary>
+    /// Parses a file whose top level is an object, reporting fields other than <paramref name="known"/>.
+    /// Null, with a message naming the file, when it is not JSON or not an object.
+    /// </summary>
+    public static JsonDocument? OpenObject(string fileName, string json, List<string> errors, string[] known, out JsonFields fields)
     {
+        fields = new JsonFields(fileName, errors);
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(json, Options);
+            doc = JsonDocument.Parse(json, Options);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)
         {
@@ -25,6 +30,13 @@ internal sealed class JsonFields(string file, List<string> errors)
             errors.Add($"{fileName}: not valid JSON: {e.Message}");
             return null;
         }
+        if (!fields.IsObject(doc.RootElement, "(file)"))
+        {
+            doc.Dispose();
+            return null;
+        }
+        fields.RejectUnknown(doc.RootElement, "", known);
+        return doc;
     }
 
     public void Error(string path, string expected, JsonElement? got = null)

@@ -20,66 +20,61 @@ public static class LevelFileReader
     public static LevelData? Read(string fileName, string json, int maxOpponents, List<string> errors)
     {
         var before = errors.Count;
-        using var doc = JsonFields.Parse(fileName, json, errors);
+        using var doc = JsonFields.OpenObject(fileName, json, errors, LevelFields, out var f);
         if (doc is null) return null;
+        var root = doc.RootElement;
+
+        var id = Path.GetFileNameWithoutExtension(fileName);
+        var name = f.String(root, "", "name", id);
+        var type = f.Choice(root, "", "type", (LevelKind?)LevelKind.Normal);
+        var background = f.Colour(root, "", "background", null);
+        var loopDistance = f.Integer(root, "", "distanceToCloseLoop", 1, 1, 20);
+        var fillWithCenter = f.Bool(root, "", "fillLoopWithCenter", true);
+
+        var boards = new List<BoardData>();
+        var list = f.List(root, "", "boards", 1);
+        for (var i = 0; i < list.Count; i++)
         {
-            var f = new JsonFields(fileName, errors);
-            var root = doc.RootElement;
-            if (!f.IsObject(root, "(file)")) return null;
-            f.RejectUnknown(root, "", LevelFields);
-
-            var id = Path.GetFileNameWithoutExtension(fileName);
-            var name = f.String(root, "", "name", id);
-            var type = f.Choice(root, "", "type", (LevelKind?)LevelKind.Normal);
-            var background = f.Colour(root, "", "background", null);
-            var loopDistance = f.Integer(root, "", "distanceToCloseLoop", 1, 1, 20);
-            var fillWithCenter = f.Bool(root, "", "fillLoopWithCenter", true);
-
-            var boards = new List<BoardData>();
-            var list = f.List(root, "", "boards", 1);
-            for (var i = 0; i < list.Count; i++)
-            {
-                var path = $"boards[{i}]";
-                if (!f.IsObject(list[i], path)) continue;
-                f.RejectUnknown(list[i], path, BoardFields);
-                var columns = f.Number(list[i], path, "columns", null, 1, MaxBoardSide);
-                var rows = f.Number(list[i], path, "rows", null, 1, MaxBoardSide);
-                var offset = f.Numbers(list[i], path, "offset", 2, [0, 0]);
-                var bubbleCount = (int)(MathF.Ceiling(columns) * MathF.Ceiling(rows));
-                var need = f.Integer(list[i], path, "bubblesNeed", null, 0, int.MaxValue);
-                if (need > bubbleCount)
-                    f.Error($"{path}.bubblesNeed", $"at most {bubbleCount} (the board's bubble count)", list[i].GetProperty("bubblesNeed"));
-                boards.Add(new BoardData(columns, rows, new Vector2(offset[0], offset[1]), need));
-            }
-
-            var racers = new List<RacerData>();
-            var racerList = f.List(root, "", "racers", 1);
-            for (var i = 0; i < racerList.Count; i++)
-            {
-                var path = $"racers[{i}]";
-                if (!f.IsObject(racerList[i], path)) continue;
-                f.RejectUnknown(racerList[i], path, RacerFields);
-                var kind = f.Choice<RacerKind>(racerList[i], path, "kind", null);
-                var pos = f.Numbers(racerList[i], path, "position", 3, null);
-                var heading = f.Number(racerList[i], path, "heading", 0, -360, 360);
-                var color = f.Colour(racerList[i], path, "color", null);
-                var maxSpeed = f.Number(racerList[i], path, "maxSpeed", 3, 0.1f, 50);
-                var rotationSpeed = f.Number(racerList[i], path, "rotationSpeed", 1, 0, 100);
-                racers.Add(new RacerData(kind, new Vector3(pos[0], pos[1], pos[2]), heading, color, maxSpeed, rotationSpeed));
-            }
-
-            if (racerList.Count > 0 && errors.Count == before)
-            {
-                var players = racers.Count(r => r.Kind == RacerKind.Player);
-                if (players != 1) errors.Add($"{fileName}: racers: expected exactly one racer of kind \"player\", got {players}");
-                var opponents = racers.Count - players;
-                if (opponents > maxOpponents)
-                    errors.Add($"{fileName}: racers: expected at most {maxOpponents} computer racers (one gate row per opponent count), got {opponents}");
-            }
-
-            return errors.Count == before
-                ? new LevelData(id, name, type, background, loopDistance, fillWithCenter, boards, racers)
-                : null;
+            var path = $"boards[{i}]";
+            if (!f.IsObject(list[i], path)) continue;
+            f.RejectUnknown(list[i], path, BoardFields);
+            var columns = f.Number(list[i], path, "columns", null, 1, MaxBoardSide);
+            var rows = f.Number(list[i], path, "rows", null, 1, MaxBoardSide);
+            var offset = f.Numbers(list[i], path, "offset", 2, [0, 0]);
+            var bubbleCount = (int)(MathF.Ceiling(columns) * MathF.Ceiling(rows));
+            var need = f.Integer(list[i], path, "bubblesNeed", null, 0, int.MaxValue);
+            if (need > bubbleCount)
+                f.Error($"{path}.bubblesNeed", $"at most {bubbleCount} (the board's bubble count)", list[i].GetProperty("bubblesNeed"));
+            boards.Add(new BoardData(columns, rows, new Vector2(offset[0], offset[1]), need));
         }
+
+        var racers = new List<RacerData>();
+        var racerList = f.List(root, "", "racers", 1);
+        for (var i = 0; i < racerList.Count; i++)
+        {
+            var path = $"racers[{i}]";
+            if (!f.IsObject(racerList[i], path)) continue;
+            f.RejectUnknown(racerList[i], path, RacerFields);
+            var kind = f.Choice<RacerKind>(racerList[i], path, "kind", null);
+            var pos = f.Numbers(racerList[i], path, "position", 3, null);
+            var heading = f.Number(racerList[i], path, "heading", 0, -360, 360);
+            var color = f.Colour(racerList[i], path, "color", null);
+            var maxSpeed = f.Number(racerList[i], path, "maxSpeed", 3, 0.1f, 50);
+            var rotationSpeed = f.Number(racerList[i], path, "rotationSpeed", 1, 0, 100);
+            racers.Add(new RacerData(kind, new Vector3(pos[0], pos[1], pos[2]), heading, color, maxSpeed, rotationSpeed));
+        }
+
+        if (racerList.Count > 0 && errors.Count == before)
+        {
+            var players = racers.Count(r => r.Kind == RacerKind.Player);
+            if (players != 1) errors.Add($"{fileName}: racers: expected exactly one racer of kind \"player\", got {players}");
+            var opponents = racers.Count - players;
+            if (opponents > maxOpponents)
+                errors.Add($"{fileName}: racers: expected at most {maxOpponents} computer racers (one gate row per opponent count), got {opponents}");
+        }
+
+        return errors.Count == before
+            ? new LevelData(id, name, type, background, loopDistance, fillWithCenter, boards, racers)
+            : null;
     }
 }
