@@ -1,0 +1,53 @@
+using Engine;
+using Kelvra;
+
+/// <summary>The settings and rating pop-ups of the "UI" scene.</summary>
+public static partial class UiScene
+{
+    public const string SettingsScreenName = "SettingsScreen";
+
+    static ScreenSettings SettingsScreen(GameObject root, StoreSettings store, UIManager manager, Handles handles)
+    {
+        var screen = Screen<ScreenSettings>(root, "SettingsScreen", SettingsScreenName, out var content);
+        screen.storeLink = store.storeLink;
+        var panel = Panel(content, new Vector2(0, 60), new Vector2(820, 920));
+        var banner = Picture(panel, "Banner", "round", Blue, Centre, new Vector2(0, 400), new Vector2(700, 150));
+        Localized(banner.GameObject, "Title", SettingsText, 70, Paper, Centre, Vector2.Zero, new Vector2(640, 110), outline: 5);
+
+        Picture(panel, "SoundIcon", "sound", Blue, Centre, new Vector2(-290, 170), new Vector2(100, 100));
+        Localized(panel, "SoundLabel", SoundText, 58, Ink, Centre, new Vector2(-60, 170), new Vector2(340, 90)).Align = TextAlign.Left;
+        screen.toggleSound = Switch(panel, "SoundToggle", Centre, new Vector2(250, 170));
+
+        Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 10), new Vector2(100, 100));
+        Localized(panel, "VibrationLabel", VibrationsText, 58, Ink, Centre, new Vector2(-60, 10), new Vector2(340, 90)).Align = TextAlign.Left;
+        screen.toggleVibration = Switch(panel, "VibrationToggle", Centre, new Vector2(250, 10));
+
+        var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -220), new Vector2(520, 150), () => screen.DisplayPopupNotation(true));
+        Picture(rate.GameObject, "Star", "star", Paper, Centre, new Vector2(-180, 0), new Vector2(80, 80));
+        Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, new Vector2(30, 0), new Vector2(380, 100), outline: 5);
+
+        var close = Button(panel, "CloseButton", "circle", Red, TopRight, new Vector2(-20, -20), new Vector2(110, 110),
+            () => manager.HideScreen(SettingsScreenName));
+        Picture(close.GameObject, "Cross", "cross", Paper, new Vector2(56, 56));
+        screen.bouncyButtons = [rate.Transform, close.Transform];
+        handles.Settings = screen;
+        return screen;
+    }
+
+    static ScreenUI NotationScreen(GameObject root, ScreenSettings settings)
+    {
+        var screen = Screen<ScreenUI>(root, "NotationScreen", ScreenSettings.NotationScreenName, out var content);
+        var panel = Panel(content, new Vector2(0, 40), new Vector2(780, 720));
+        Localized(panel, "Title", RateUsText, 78, Ink, Centre, new Vector2(0, 250), new Vector2(700, 110));
+        for (var i = 0; i < 5; i++)
+            Picture(panel, $"Star{i + 1}", "star", Yellow, Centre, new Vector2(-240 + 120 * i, 100), new Vector2(110, 110));
+        Localized(panel, "Thanks", ThanksText, 50, Grey, Centre, new Vector2(0, -30), new Vector2(700, 80));
+        var rate = RaisedButton(panel, "RateButton", Green, Centre, new Vector2(0, -200), new Vector2(480, 150), settings.OpenRateTheGame);
+        Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, Vector2.Zero, new Vector2(440, 100), outline: 5);
+        var close = Button(panel, "CloseButton", "circle", Red, TopRight, new Vector2(-20, -20), new Vector2(110, 110),
+            () => settings.DisplayPopupNotation(false));
+        Picture(close.GameObject, "Cross", "cross", Paper, new Vector2(56, 56));
+        screen.bouncyButtons = [rate.Transform];
+        return screen;
+    }
+}
