@@ -1,0 +1,214 @@
+using Engine;
+using Raylib_cs;
+using EColor = Engine.Color;
+
+namespace Desktop.Rendering;
+
+/// <summary>The mesh pass: opaque renderers grouped into instanced draws, see-through ones one by one farthest first, and the view culling.</summary>
+sealed unsafe partial class SceneRenderer
+{
+    sealed class Batch
+    {
+        public int Queue;
+        public GpuMesh Mesh = null!;
+        public bool Lit;
+        public bool Mirrored;
+        public Matrix4x4[] Instances = new Matrix4x4[64];
+        public int Count;
+        public int LastFrame;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
+            Instances[Count++] = m;
+        }
+    }
+
+    readonly record struct BatchKey(int Queue, GpuMesh Mesh, bool Lit, bool Mirrored);
+
+    struct Single
+    {
+        public float Order;
+        public GpuMesh Mesh;
+        public bool Lit;
+        public bool Mirrored;
+        public Matrix4x4 World;
+        public EColor Color;
+    }
+
+    void CollectMeshes(RenderWorld rw, Vector3 camPos)
+    {
+        foreach (var b in active) b.Count = 0;
+        active.Clear();
+        singleCount = 0;
+        var list = rw.MeshRenderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Shape == MeshShape.Humanoid && r.Mesh is null)
+            {
+                if (r is not SkinnedMeshRenderer skinned) continue;
+                var world = r.DrawMatrix;
+                if (Cull && !Visible(world.Translation + new Vector3(0, world.M22, 0), 2f * MaxScale(world))) { Stats.Culled++; continue; }
+                skinned.GetParts(parts);
+                var legs = skinned.LegColor ?? new EColor(r.Color.R * 0.55f, r.Color.G * 0.55f, r.Color.B * 0.6f, r.Color.A);
+                foreach (var part in parts)
+                {
+                    var mesh = ShapeMesh(part.Shape);
+                    if (mesh is null) continue;
+                    var color = part.Role switch
+                    {
+                        HumanoidPartRole.Skin => skinned.SkinColor,
+                        HumanoidPartRole.Legs => legs,
+                        HumanoidPartRole.Eyes => skinned.EyeColor,
+                        _ => r.Color,
+                    };
+                    Add(r, mesh, part.Local * world, color.WithAlpha(r.Color.A), camPos);
+                }
+                continue;
+            }
+            var gpu = MeshFor(r);
+            if (gpu is null) continue;
+            var m = r.DrawMatrix;
+            var radius = gpu.Radius * MaxScale(m);
+            if (Cull && !Visible(m.Translation, radius)) { Stats.Culled++; continue; }
+            if (r.Shape == MeshShape.Dome && r.Mesh is null)
+            {
+                var depth = Vector3.Dot(m.Translation - camPos, camForward);
+                if (depth > 0f && radius * pixelsPerUnitAtOne < TinyDomePixels * depth)
+                    gpu = tinyDome ??= new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation);
+                else if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
+                    gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
+                else if (depth > 0f && radius * pixelsPerUnitAtOne > NearDomePixels * depth)
+                    gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
+            }
+            Add(r, gpu, m, r.Color, camPos);
+        }
+    }
+
+    void Add(MeshRenderer r, GpuMesh mesh, in Matrix4x4 world, EColor color, Vector3 camPos)
+    {
+        // A negative scale turns the shape inside out: drawn from both sides, lit toward the eye.
+        var mirrored = Det3(world) < 0f;
+        if (r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f || DrawOneByOne)
+        {
+            if (singleCount == singles.Length) Array.Resize(ref singles, singles.Length * 2);
+            // Opaque ones (one by one) keep their queue order; see-through ones go farthest first after them.
+            var seeThrough = r.RenderQueue >= MeshRenderer.TransparentQueue || color.A < 0.999f;
+            singles[singleCount++] = new Single
+            {
+                Order = seeThrough ? 1e9f + r.RenderQueue * 1e5f - Vector3.Distance(world.Translation, camPos) : r.RenderQueue,
+                Mesh = mesh, Lit = r.Lit, Mirrored = mirrored, World = world, Color = color,
+            };
+            return;
+        }
+        // Uploaded as is: the row-vector matrix's memory is the column-major matrix GLSL reads.
+        // Its fourth column (the column-major matrix's bottom row) is spare and carries the colour.
+        var instance = world;
+        instance.M14 = color.R; instance.M24 = color.G; instance.M34 = color.B; instance.M44 = color.A;
+        var key = new BatchKey(r.RenderQueue, mesh, r.Lit, mirrored);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batch = new Batch { Queue = r.RenderQueue, Mesh = mesh, Lit = r.Lit, Mirrored = mirrored };
+            batches[key] = batch;
+        }
+        if (batch.Count == 0 || batch.LastFrame != frame)
+        {
+            batch.Count = 0;
+            batch.LastFrame = frame;
+            active.Add(batch);
+        }
+        batch.Add(instance);
+    }
+
+    void DrawMeshes(RenderWorld rw, in Matrix4x4 view, in Matrix4x4 projection, Vector3 camPos)
+    {
+        var lighting = Lighting.From(rw, camPos);
+        if (active.Count > 0)
+        {
+            instanced.SetLights(lighting);
+            Rlgl.SetUniformMatrix(instanced.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
+            // Render queue first, then keep batches of one queue in a stable order.
+            active.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Mesh.TriangleCount.CompareTo(b.Mesh.TriangleCount));
+            foreach (var b in active)
+            {
+                instanced.SetLit(b.Lit);
+                instanced.SetTwoSided(b.Mirrored);
+                if (b.Mirrored) Rlgl.DisableBackfaceCulling();
+                fixed (Matrix4x4* p = b.Instances) b.Mesh.DrawInstanced(p, b.Count);
+                if (b.Mirrored) Rlgl.EnableBackfaceCulling();
+                Stats.DrawCalls++;
+                Stats.Instances += b.Count;
+                Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
+            }
+            Rlgl.DisableShader();
+        }
+        if (singleCount > 0)
+        {
+            Array.Sort(singles, 0, singleCount, SingleOrder.Instance);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            plain.SetLights(lighting);
+            for (var i = 0; i < singleCount; i++)
+            {
+                ref var t = ref singles[i];
+                Rlgl.EnableShader(plain.Shader.Id);
+                plain.SetLit(t.Lit);
+                plain.SetTwoSided(t.Mirrored);
+                plainMaterial.Maps[0].Color = ToRl(t.Color);
+                if (t.Mirrored) Rlgl.DisableBackfaceCulling();
+                t.Mesh.DrawOne(plainMaterial, t.World);
+                if (t.Mirrored) Rlgl.EnableBackfaceCulling();
+                Stats.DrawCalls++;
+                Stats.Instances++;
+                Stats.Triangles += t.Mesh.TriangleCount;
+            }
+            Rlgl.DisableShader();
+        }
+    }
+
+    sealed class SingleOrder : IComparer<Single>
+    {
+        public static readonly SingleOrder Instance = new();
+        public int Compare(Single a, Single b) => a.Order.CompareTo(b.Order);
+    }
+
+    // ---- culling ----
+
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0;
+        planes[2] = c3 + c1; planes[3] = c3 - c1;
+        planes[4] = c3 + c2; planes[5] = c3 - c2;
+        for (var i = 0; i < 6; i++)
+        {
+            var len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+    }
+
+    bool Visible(Vector3 centre, float radius)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    static float Det3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+}
