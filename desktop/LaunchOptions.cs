@@ -23,7 +23,7 @@ public sealed class LaunchOptions
           --screenshot PATH           save the picture of the last frame as PNG (with --frames)
           --record FILE               save this run's input to FILE when the game closes
           --replay FILE               play back input recorded with --record
-          --demo runner|showcase      open a demo scene instead of the race
+          --demo runner               open the runner demo scene instead of the race
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
           --help                      show this text
@@ -96,8 +96,8 @@ public sealed class LaunchOptions
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--demo":
                     o.Demo = Value();
-                    if (o.Demo is not ("runner" or "showcase"))
-                        throw new ArgumentException($"--demo expects runner or showcase, got '{o.Demo}'.");
+                    if (o.Demo is not "runner")
+                        throw new ArgumentException($"--demo expects runner, got '{o.Demo}'.");
                     break;
                 case "--overlay": o.Overlay = true; break;
                 case "--bench": o.Bench = true; break;

@@ -1,4 +1,3 @@
-using Desktop.Demo;
 using Desktop.Hosting;
 using Engine;
 using Kelvra;
@@ -102,7 +101,6 @@ public static class Program
 
         List<SceneRecipe> buildList = o.Demo switch
         {
-            "showcase" => [.. Showcase.BuildList()],
             "runner" => RunnerDemoScene.BuildList(),
             _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay }, autopilot, keyboard.Finger),
         };

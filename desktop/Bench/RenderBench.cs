@@ -14,6 +14,13 @@ namespace Desktop.Bench;
 /// </summary>
 public static class RenderBench
 {
+    static readonly Color Sky = Color.FromBytes(110, 190, 255);
+
+    static readonly Color[] DomeColors =
+    [
+        Color.FromBytes(255, 86, 120), Color.FromBytes(72, 200, 120), Color.FromBytes(255, 196, 42), Color.FromBytes(150, 110, 255),
+    ];
+
     sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true);
 
     public static int Run(TextWriter output, int frames = 150, int warmup = 30)
@@ -82,7 +89,7 @@ public static class RenderBench
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Demo.Showcase.Sky;
+        camera.BackgroundColor = Sky;
         new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(55, -35, 0);
         if (c.Domes == 0)
         {
@@ -100,7 +107,7 @@ public static class RenderBench
                     go.Transform.LocalScale = new Vector3(0.92f, 0.8f, 0.92f);
                     var r = go.AddComponent<MeshRenderer>();
                     r.Shape = MeshShape.Dome;
-                    r.Color = Demo.Showcase.RacerColors[(x / 7 + z / 9 + b) % Demo.Showcase.RacerColors.Length];
+                    r.Color = DomeColors[(x / 7 + z / 9 + b) % DomeColors.Length];
                 }
         if (c.RaceView)
         {

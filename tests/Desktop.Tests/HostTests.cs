@@ -57,7 +57,7 @@ public class HostTests
             },
         };
         host = new DesktopHost(options);
-        var code = host.Run(Demo.Showcase.BuildList(6));
+        var code = host.Run(Showcase.BuildList(6));
         Assert.Equal(0, code);
         Assert.Equal(30, frames);
         Assert.True(seen.Renderers >= 36, $"the board's domes are registered for drawing ({seen.Renderers})");

@@ -27,7 +27,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "simulate", "--runs", "5" }, "simulate needs --level N")]
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--headless" }, "--headless needs")]
-    [InlineData(new[] { "--demo", "kart" }, "runner or showcase")]
+    [InlineData(new[] { "--demo", "kart" }, "--demo expects runner")]
     public void Mistakes_get_a_message_naming_them(string[] args, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));

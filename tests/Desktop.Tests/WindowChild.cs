@@ -1,5 +1,4 @@
 using System.Globalization;
-using Desktop.Demo;
 using Desktop.Hosting;
 using Raylib_cs;
 

@@ -211,7 +211,7 @@ public class WindowTests
         Assert.True(first.ExitCode == 0 && second.ExitCode == 0, first.Output + second.Output);
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
         using var pic = new Picture(a);
-        var sky = Demo.Showcase.Sky;
+        var sky = Showcase.Sky;
         var p = pic.At(270, 600);
         Assert.False(Math.Abs(p.R - sky.R * 255) < 8 && Math.Abs(p.G - sky.G * 255) < 8, "the board covers the middle of the picture");
     }

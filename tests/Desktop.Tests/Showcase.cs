@@ -1,13 +1,11 @@
 using Engine;
 
-namespace Desktop.Demo;
+namespace Desktop.Tests;
 
 /// <summary>
-/// A scene that shows what the window host draws, used until the game's own scenes exist and
-/// by the window tests: a lit 50 x 50 board of coloured bubble domes, a racer walking a loop
-/// with a trail, spinning and bobbing shapes, a gate label, and an interface with a title, a
-/// fill bar, a coin counter and a button that counts taps (it plays a click and a burst).
-/// Open it with <c>--demo showcase</c>.
+/// A scene that shows what the window host draws, for the window tests: a lit 50 x 50 board of
+/// coloured bubble domes, a racer walking a loop with a trail, spinning and bobbing shapes, a
+/// gate label, and an interface with a title, a fill bar, a coin counter and a button that counts taps (it plays a click and a burst).
 /// </summary>
 public static class Showcase
 {
