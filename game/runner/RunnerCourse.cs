@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Kelvra.Demo;
+using static RecipeParts;
 
 /// <summary>
 /// The demo's short course: a walled track running along +z with obstacles to steer around,
@@ -34,9 +35,9 @@ public static class RunnerCourse
     public static readonly Template Template = new("Runner Course", root =>
     {
         var length = FinishZ + 30f;
-        Solid(root, "Ground", new Vector3(0f, -0.5f, length / 2f - 10f), new Vector3(TrackWidth, 1f, length), Grass);
-        Solid(root, "Wall Left", new Vector3(-TrackWidth / 2f - 0.25f, 0.75f, length / 2f - 10f), new Vector3(0.5f, 1.5f, length), Wall);
-        Solid(root, "Wall Right", new Vector3(TrackWidth / 2f + 0.25f, 0.75f, length / 2f - 10f), new Vector3(0.5f, 1.5f, length), Wall);
+        SolidBlock(root, "Ground", new Vector3(0f, -0.5f, length / 2f - 10f), new Vector3(TrackWidth, 1f, length), Grass);
+        SolidBlock(root, "Wall Left", new Vector3(-TrackWidth / 2f - 0.25f, 0.75f, length / 2f - 10f), new Vector3(0.5f, 1.5f, length), Wall);
+        SolidBlock(root, "Wall Right", new Vector3(TrackWidth / 2f + 0.25f, 0.75f, length / 2f - 10f), new Vector3(0.5f, 1.5f, length), Wall);
 
         foreach (var (x, z, width) in Obstacles)
         {
@@ -69,13 +70,6 @@ public static class RunnerCourse
         var runner = root.AddChild("Runner", BuildRunner, Vector3.Zero);
         root.AddComponent(new LevelDemo { playerTransform = runner.Transform, arrivalTransform = finish.Transform });
     });
-
-    static void Solid(GameObject root, string name, Vector3 at, Vector3 size, Color color) =>
-        root.AddChild(name, o =>
-        {
-            o.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Color = color, Scale = size });
-            o.AddComponent(new BoxCollider { Size = size });
-        }, at);
 
     static void BuildRunner(GameObject go)
     {

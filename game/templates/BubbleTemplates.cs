@@ -1,4 +1,5 @@
 using Engine;
+using static RecipeParts;
 
 /// <summary>
 /// The bubble recipe: one object with the <see cref="Bubble"/>, its trigger and its pop sparkle,
@@ -36,22 +37,14 @@ public static class BubbleTemplates
 
     static void Build(GameObject root)
     {
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = TriggerSize;
+        Trigger(root, TriggerSize);
 
-        var sparkle = root.AddComponent<ParticleSystem>();
-        sparkle.BurstCount = SparkleCount;
+        var sparkle = Burst(root, SparkleCount, ParticleShape.Hemisphere, speed: 2.2f, lifetime: 0.45f, gravity: 0.8f);
         sparkle.MaxParticles = SparkleCount;
-        sparkle.StartLifetime = 0.45f;
-        sparkle.StartSpeed = 2.2f;
         sparkle.StartSize = 0.12f;
         sparkle.EndSize = 0f;
-        sparkle.GravityModifier = 0.8f;
-        sparkle.EmitShape = ParticleShape.Hemisphere;
         sparkle.StartColor = SparkleColor;
         sparkle.EndColor = SparkleColor.WithAlpha(0f);
-        sparkle.Duration = 0.1f;
 
         var dome = root.AddChild("Pop", null, new Vector3(0f, DomeHeight * 0.5f, 0f));
         dome.Transform.LocalScale = VisualScale;

@@ -1,4 +1,5 @@
 using Engine;
+using static RecipeParts;
 
 /// <summary>
 /// Gate-row recipes, one per number of computer racers (0 to 4): a row of n + 1 gates side by
@@ -112,15 +113,9 @@ public static class GateTemplates
         gate.bubbleTextParent = label.Transform;
         gate.countText = text;
 
-        var burst = go.AddComponent<ParticleSystem>();
-        burst.BurstCount = 30;
+        var burst = Burst(go, 30, ParticleShape.Hemisphere, speed: 4f, lifetime: 0.9f, gravity: 1f);
         burst.MaxParticles = 30;
         burst.Palette = ConfettiColors;
-        burst.StartSpeed = 4f;
-        burst.StartLifetime = 0.9f;
-        burst.GravityModifier = 1f;
-        burst.EmitShape = ParticleShape.Hemisphere;
-        burst.Duration = 0.1f;
         gate.unlockParticle = burst;
 
         gate.entry = go.AddChild("Entry", null, new Vector3(0f, 0f, -EntryDistance)).Transform;
@@ -154,43 +149,14 @@ public static class GateTemplates
         var spot = finish.AddChild("Finish Line", null, new Vector3(0f, 0.5f, 0f));
         Trigger(spot, new Vector3(s - 0.4f, 3f, FinishTriggerLength));
         var arrival = spot.AddComponent<FizzoArrival>();
-        var confetti = spot.AddComponent<ParticleSystem>();
-        confetti.BurstCount = 80;
+        var confetti = Burst(spot, 80, ParticleShape.Cone, speed: 6f, lifetime: 1.6f, gravity: 1f);
         confetti.MaxParticles = 80;
         confetti.Palette = ConfettiColors;
-        confetti.StartSpeed = 6f;
-        confetti.StartLifetime = 1.6f;
-        confetti.GravityModifier = 1f;
-        confetti.EmitShape = ParticleShape.Cone;
         confetti.ConeAngle = 35f;
-        confetti.Duration = 0.1f;
         arrival.particle = confetti;
 
         finish.SetActive(false);
         return finish;
-    }
-
-    static BoxCollider Solid(GameObject go, Vector3 size)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        return box;
-    }
-
-    static void Trigger(GameObject go, Vector3 size)
-    {
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-    }
-
-    static MeshRenderer Box(GameObject go, Vector3 size, Color color)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Box;
-        r.Scale = size;
-        r.Color = color;
-        return r;
     }
 
     static SpriteRenderer Sprite(GameObject go, Vector2 size)

@@ -1,4 +1,5 @@
 using Engine;
+using static RecipeParts;
 
 /// <summary>
 /// Turns a level file into the level's template: a root carrying the <see cref="BubblesManager"/>
@@ -78,16 +79,16 @@ public static class LevelTemplates
         var width = right - left;
         var midX = (left + right) * 0.5f;
 
-        Slab(root, $"Board Floor {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f), new Vector3(width, 1f, rowZ - back), FloorColor);
-        Slab(root, last ? $"Finish Ground {i}" : $"Board Link {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (rowZ + end) * 0.5f), new Vector3(width, 1f, end - rowZ), last ? GateTemplates.FinishColor : FloorColor);
+        SolidBlock(root, $"Board Floor {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f), new Vector3(width, 1f, rowZ - back), FloorColor);
+        SolidBlock(root, last ? $"Finish Ground {i}" : $"Board Link {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (rowZ + end) * 0.5f), new Vector3(width, 1f, end - rowZ), last ? GateTemplates.FinishColor : FloorColor);
         if (last)
-            Slab(root, $"Finish Wall {i}", new Vector3(midX, GateTemplates.FloorTop + 1.5f, end + 0.2f), new Vector3(width + 2 * RailThickness, 3f, 0.4f), GateTemplates.FinishArchColor);
+            SolidBlock(root, $"Finish Wall {i}", new Vector3(midX, GateTemplates.FloorTop + 1.5f, end + 0.2f), new Vector3(width + 2 * RailThickness, 3f, 0.4f), GateTemplates.FinishArchColor);
 
         foreach (var x in (ReadOnlySpan<float>)[left - RailThickness * 0.5f, right + RailThickness * 0.5f])
         {
             var rail = root.AddChild($"Board Rail {i}", null, new Vector3(x, GateTemplates.FloorTop + RailHeight * 0.5f, (back + end) * 0.5f));
             Box(rail, new Vector3(RailThickness, RailHeight, end - back), RailColor);
-            rail.AddComponent<BoxCollider>().Size = new Vector3(RailThickness, RailColliderHeight, end - back);
+            Solid(rail, new Vector3(RailThickness, RailColliderHeight, end - back));
         }
 
         // Seen fences from the rails to the gate row (the row's own fences are solid but unseen).
@@ -100,18 +101,4 @@ public static class LevelTemplates
                 new Vector3(right - ox - half, 2f, 0.5f), RailColor);
     }
 
-    static void Slab(GameObject root, string name, Vector3 center, Vector3 size, Color color)
-    {
-        var go = root.AddChild(name, null, center);
-        go.AddComponent<BoxCollider>().Size = size;
-        Box(go, size, color);
-    }
-
-    static void Box(GameObject go, Vector3 size, Color color)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Box;
-        r.Scale = size;
-        r.Color = color;
-    }
 }

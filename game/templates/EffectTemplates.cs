@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Kelvra;
+using static RecipeParts;
 
 /// <summary>
 /// Templates of the feedback objects a scene places: the sound manager (with the authored sound
@@ -23,21 +24,13 @@ public static class EffectTemplates
     public static readonly Template EndGameParticles = new("EndGameParticles", go =>
     {
         go.Transform.LocalRotation = Rotation.Euler(-90f, 0f, 0f);   // the cone points up
-        go.AddComponent(new ParticleSystem
-        {
-            BurstCount = 160,
-            EmitShape = ParticleShape.Cone,
-            ConeAngle = 35f,
-            StartSpeed = 9f,
-            SpeedVariation = 0.4f,
-            StartLifetime = 2.4f,
-            StartSize = 0.25f,
-            EndSize = 0.12f,
-            GravityModifier = 0.6f,
-            Drag = 0.8f,
-            Duration = 0.2f,
-            Palette = [new Color(1f, 0.84f, 0.2f), new Color(0.95f, 0.3f, 0.45f), new Color(0.3f, 0.8f, 1f), new Color(0.5f, 0.95f, 0.4f), Color.White],
-        });
+        var confetti = Burst(go, 160, ParticleShape.Cone, speed: 9f, lifetime: 2.4f, gravity: 0.6f, duration: 0.2f);
+        confetti.ConeAngle = 35f;
+        confetti.SpeedVariation = 0.4f;
+        confetti.StartSize = 0.25f;
+        confetti.EndSize = 0.12f;
+        confetti.Drag = 0.8f;
+        confetti.Palette = [new Color(1f, 0.84f, 0.2f), new Color(0.95f, 0.3f, 0.45f), new Color(0.3f, 0.8f, 1f), new Color(0.5f, 0.95f, 0.4f), Color.White];
         go.AddComponent<Kelvra.EndGameParticles>();
     });
 
@@ -59,18 +52,10 @@ public static class EffectTemplates
     /// <summary>A short spray of sparks, lent by the pools.</summary>
     public static readonly Template PickupSparkTemplate = new("PickupSpark", go =>
     {
-        go.AddComponent(new ParticleSystem
-        {
-            BurstCount = 14,
-            EmitShape = ParticleShape.Sphere,
-            StartSpeed = 3.5f,
-            StartLifetime = 0.45f,
-            StartSize = 0.14f,
-            EndSize = 0f,
-            GravityModifier = 0.3f,
-            Duration = 0.1f,
-            StartColor = new Color(1f, 0.9f, 0.35f),
-        });
+        var sparks = Burst(go, 14, ParticleShape.Sphere, speed: 3.5f, lifetime: 0.45f, gravity: 0.3f);
+        sparks.StartSize = 0.14f;
+        sparks.EndSize = 0f;
+        sparks.StartColor = new Color(1f, 0.9f, 0.35f);
         go.AddComponent<PickupSpark>();
     });
 
