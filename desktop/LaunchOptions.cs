@@ -24,6 +24,9 @@ public sealed class LaunchOptions
           --record FILE               save this run's input to FILE when the game closes
           --replay FILE               play back input recorded with --record
           --demo runner               open the runner demo scene instead of the race
+          --stats                     at exit, print one line "stats {json}": race frame times, bytes allocated per race frame,
+                                      collections, level build times, sounds played
+          --level-file FILE           play only this level file, over and over (bench/levels/stress.json: the stress course)
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
           --help                      show this text
@@ -45,6 +48,8 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool Overlay { get; private set; }
     public bool Bench { get; private set; }
+    public bool Stats { get; private set; }
+    public string? LevelFile { get; private set; }
 
     /// <summary>Reads the arguments; a mistake throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -101,6 +106,8 @@ public sealed class LaunchOptions
                     break;
                 case "--overlay": o.Overlay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--level-file": o.LevelFile = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

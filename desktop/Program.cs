@@ -74,8 +74,17 @@ public static class Program
         InputRecorder? recorder = null;
         var replay = replayed is null ? null : new ReplayInput(replayed);
 
+        var stats = o.Stats ? new RunStats() : null;
+        var phase = o.Stats ? new RacePhase() : null;
+        if (stats is not null)
+        {
+            stats.Racing = () => phase!.Racing;
+            stats.LevelsCreated = () => phase!.LevelsCreated;
+            stats.Sounds = () => SoundManager.PlayCounts;
+        }
         var hostOptions = new HostOptions
         {
+            Stats = stats,
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
             Headless = o.Headless,
@@ -102,14 +111,18 @@ public static class Program
         List<SceneRecipe> buildList = o.Demo switch
         {
             "runner" => RunnerDemoScene.BuildList(),
-            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay }, autopilot, keyboard.Finger),
+            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, LevelFile = o.LevelFile, Phase = phase }, autopilot, keyboard.Finger),
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);
+        // Read while the game still stands: closing it destroys the sound manager and the levels.
+        var report = stats?.Json();
         // Closing the game destroys its objects, which writes a save the throttle held back.
         host.World?.Dispose();
         if (replay is not null && hostOptions.DataDir is { } scratch)
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+
+        if (report is not null) Console.WriteLine($"stats {report}");
 
         if (recorder is not null)
         {

@@ -15,6 +15,12 @@ public sealed record GameOptions
 
     /// <summary>Content folder to read instead of the shipped one.</summary>
     public string? ContentRoot { get; init; }
+
+    /// <summary>Play this one level file, over and over, in place of the catalogue (a stress course, a level being made).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Kept current with the race's start and end and with every level created (the run report).</summary>
+    public RacePhase? Phase { get; init; }
 }
 
 /// <summary>
@@ -32,6 +38,7 @@ public static class GameBoot
         var build = BuildSettings.Load(root);
         var table = LocalizationTable.Load(root);
         var levels = LevelCatalogue.Load(root, LevelTemplates.FromData);
+        if (options.LevelFile is { } file) PlayOnly(levels, file);
         var sounds = SoundSettings.Load(Path.Combine(root, "settings", "SoundSettings.json"));
 
         var gameplay = GameplayScene.Create(levels, sounds, _ =>
@@ -40,8 +47,29 @@ public static class GameBoot
             if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger });
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
+            if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });
         });
         return BootScene.BuildList(build, table, gameplay, UiScene.Create(root));
+    }
+
+    /// <summary>Replaces every entry of the catalogue with the level read from <paramref name="path"/>.</summary>
+    static void PlayOnly(LevelSettings levels, string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"The level file '{path}' cannot be read: {e.Message}", e);
+        }
+        var errors = new List<string>();
+        var data = LevelFileReader.Read(Path.GetFileName(path), json, GameLimits.MaxOpponents, errors);
+        if (data is null) throw new SettingsException($"The level file '{path}' has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", errors)}");
+        var entry = new LevelSettings.SubLevel(LevelTemplates.FromData(data), LevelCatalogue.TypeOf(data.Type), data.Background);
+        levels.simpleLevels = [entry];
+        levels.worldLevels = [new LevelSettings.WorldLevel([entry])];
     }
 }
 

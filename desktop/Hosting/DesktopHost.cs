@@ -59,13 +59,23 @@ public sealed class DesktopHost(HostOptions options)
         world.Services.Set<IAudioOutput>(new SilentAudioOutput());
         if (Options.InputFilter is { } filter) world.Input.Source = filter(host.Input);
         configure?.Invoke(world);
+        var stats = Options.Stats;
+        if (stats is not null) stats.Window = false;
         host.Boot();
         var frame = 0;
         while (!world.App.QuitRequested && (Options.Frames is not { } n || frame < n))
         {
             frame++;
             Options.BeforeFrame?.Invoke(frame);
+            if (stats is null)
+            {
+                host.Frame();
+                continue;
+            }
+            stats.BeginFrame();
+            var started = Stopwatch.GetTimestamp();
             host.Frame();
+            stats.EndFrame(Stopwatch.GetElapsedTime(started).TotalMilliseconds, 0);
         }
         Log.Info($"Headless run ended after {frame} frames.");
         return 0;
@@ -156,6 +166,8 @@ public sealed class DesktopHost(HostOptions options)
         var frame = 0;
         var clock = Stopwatch.StartNew();
         overlay.Visible = Options.FrameOverlay;
+        var stats = Options.Stats;
+        if (stats is not null) stats.Window = true;
         while (!Raylib.WindowShouldClose() && !world.App.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -170,12 +182,14 @@ public sealed class DesktopHost(HostOptions options)
             if (frame == 1 && fixedStep is null) dt = 1.0 / targetFps;
             renderedThisFrame = false;
             drawMs = 0;
+            stats?.BeginFrame();
             var stepStart = clock.Elapsed.TotalMilliseconds;
             world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
             var stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             if (!renderedThisFrame) RenderFrame(world);
             Present();
             overlay.Record(stepMs, drawMs, clock.Elapsed.TotalMilliseconds - frameStart);
+            stats?.EndFrame(Math.Max(0, stepMs - drawMs), drawMs);
             if (Options.Frames is { } n && frame >= n) break;
         }
         if (Options.ScreenshotPath is { } path && !SaveScreenshot(path)) return 1;

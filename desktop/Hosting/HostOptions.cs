@@ -53,6 +53,9 @@ public sealed class HostOptions
     /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>
     public string? ContentRoot { get; set; }
 
+    /// <summary>Measures every frame for the run report (<c>--stats</c>); null measures nothing.</summary>
+    public RunStats? Stats { get; set; }
+
     /// <summary>Show the frame-time overlay from the first frame (F3 toggles it).</summary>
     public bool FrameOverlay { get; set; }
 }

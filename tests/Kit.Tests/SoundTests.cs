@@ -60,6 +60,19 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void Play_counts_give_each_name_one_per_call_that_played_and_nothing_for_what_stayed_silent()
+    {
+        Place();
+        SoundManager.PlaySoundEffect("Button");   // two rows, one play
+        SoundManager.PlaySoundEffect("Button");
+        SoundManager.PlaySoundEffect("Coin");
+        SoundManager.PlaySoundEffect("Explosion");
+        SaveManager.saveContainer.settings.isSoundsOn = false;
+        SoundManager.PlaySoundEffect("Coin");
+        Assert.Equal(new Dictionary<string, int> { ["Button"] = 2, ["Coin"] = 1 }, SoundManager.PlayCounts);
+    }
+
+    [Fact]
     public void The_first_sound_manager_stays_and_a_later_one_removes_its_component()
     {
         var first = Place("First");

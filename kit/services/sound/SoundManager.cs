@@ -17,7 +17,19 @@ public class SoundManager : Behaviour
     AudioSource? AuS_SoundsEffects;
     SoundSettings? soundSettings;
 
-    static SoundManager() => StaticState.Register(() => Instance = null);
+    static readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
+
+    static SoundManager() => StaticState.Register(static () =>
+    {
+        Instance = null;
+        playCounts.Clear();
+    });
+
+    /// <summary>
+    /// How many times each effect name has played since the run began (a name counts once per
+    /// call that played at least one of its rows). Read-only; the run report prints it.
+    /// </summary>
+    public static IReadOnlyDictionary<string, int> PlayCounts => playCounts;
 
     /// <summary>Authoring: the source that plays every effect.</summary>
     public AudioSource? AudioSource { get => AuS_SoundsEffects; set => AuS_SoundsEffects = value; }
@@ -51,12 +63,20 @@ public class SoundManager : Behaviour
         var manager = Instance;
         if (!Alive(manager) || manager!.soundSettings is null || manager.AuS_SoundsEffects is null) return;
         var rows = manager.soundSettings.Li_SoundEffects;
+        var played = false;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
             if (row.Audio_Clip is not null && string.Equals(row.s_SoundEffectName, _SoundName, StringComparison.Ordinal))
+            {
                 manager.AuS_SoundsEffects.PlayOneShot(row.Audio_Clip, row.volume);
+                played = true;
+            }
         }
+        if (!played) return;
+        // Only a name's first play adds an entry; later plays change the count in place.
+        ref var count = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(playCounts, _SoundName, out _);
+        count++;
     }
 
     /// <summary>Plays the "Button" effect; every button of the screens calls it when pressed.</summary>

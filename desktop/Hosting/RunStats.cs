@@ -1,0 +1,148 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// The run report of <c>--stats</c>: every frame's update time (and drawing time in the window),
+/// and, over the frames of races only (from a race's start to its end, never a frame that built a
+/// level), the update and drawing percentiles, the bytes allocated per frame and the collections;
+/// the time each level took to build (the frame that created it and its first frame); and how
+/// often each sound played. <see cref="Json"/> is the one line printed at exit.
+/// </summary>
+public sealed class RunStats
+{
+    double[] update = new double[4096];
+    double[] draw = new double[4096];
+    int raceFrames;
+    long raceBytes;
+    int gen0, gen1, gen2;
+    readonly List<double> builds = [];
+    int frames;
+    bool racingAtStart;
+    int levelsAtStart;
+    long bytesAtStart;
+    int gen0AtStart, gen1AtStart, gen2AtStart;
+    double pendingBuildMs = -1;
+
+    /// <summary>True while a race is on (read before and after each frame).</summary>
+    public Func<bool>? Racing { get; set; }
+
+    /// <summary>Levels created so far (a change during a frame marks a level build).</summary>
+    public Func<int>? LevelsCreated { get; set; }
+
+    /// <summary>How often each sound has played so far, read once at the end.</summary>
+    public Func<IReadOnlyDictionary<string, int>>? Sounds { get; set; }
+
+    /// <summary>Drawing times are part of the report (the window; headless runs draw nothing).</summary>
+    public bool Window { get; set; }
+
+    public int Frames => frames;
+
+    public int RaceFrames => raceFrames;
+
+    /// <summary>Call right before a frame steps.</summary>
+    public void BeginFrame()
+    {
+        racingAtStart = Racing?.Invoke() ?? false;
+        levelsAtStart = LevelsCreated?.Invoke() ?? 0;
+        gen0AtStart = GC.CollectionCount(0);
+        gen1AtStart = GC.CollectionCount(1);
+        gen2AtStart = GC.CollectionCount(2);
+        bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>Call right after the frame with its update time and drawing time in milliseconds.</summary>
+    public void EndFrame(double updateMs, double drawMs)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
+        frames++;
+        var racing = Racing?.Invoke() ?? false;
+        var levels = LevelsCreated?.Invoke() ?? 0;
+        if (pendingBuildMs >= 0)
+        {
+            // A level is built over the frame that creates it and its first frame.
+            builds.Add(pendingBuildMs + updateMs);
+            pendingBuildMs = -1;
+            return;
+        }
+        if (levels != levelsAtStart)
+        {
+            pendingBuildMs = updateMs;
+            return;
+        }
+        if (!racingAtStart || !racing) return;
+        if (raceFrames == update.Length)
+        {
+            Array.Resize(ref update, update.Length * 2);
+            Array.Resize(ref draw, draw.Length * 2);
+        }
+        update[raceFrames] = updateMs;
+        draw[raceFrames] = drawMs;
+        raceFrames++;
+        raceBytes += bytes;
+        gen0 += GC.CollectionCount(0) - gen0AtStart;
+        gen1 += GC.CollectionCount(1) - gen1AtStart;
+        gen2 += GC.CollectionCount(2) - gen2AtStart;
+    }
+
+    /// <summary>The report: <c>{"frames": N, "race": {...}, "level_build_ms": {...}, "sounds": {...}}</c>.</summary>
+    public string Json()
+    {
+        if (pendingBuildMs >= 0)
+        {
+            builds.Add(pendingBuildMs);
+            pendingBuildMs = -1;
+        }
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", frames);
+            w.WriteStartObject("race");
+            w.WriteNumber("frames", raceFrames);
+            Percentiles(w, "update_ms", update, raceFrames);
+            if (Window) Percentiles(w, "draw_ms", draw, raceFrames);
+            w.WriteNumber("alloc_bytes_per_frame", Round(raceFrames == 0 ? 0 : (double)raceBytes / raceFrames, 2));
+            w.WriteStartObject("gc");
+            w.WriteNumber("gen0", gen0);
+            w.WriteNumber("gen1", gen1);
+            w.WriteNumber("gen2", gen2);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteStartObject("level_build_ms");
+            w.WriteNumber("first", Round(builds.Count == 0 ? 0 : builds[0], 2));
+            var sorted = builds.ToArray();
+            Array.Sort(sorted);
+            w.WriteNumber("median", Round(Median(sorted, sorted.Length), 2));
+            w.WriteNumber("count", builds.Count);
+            w.WriteEndObject();
+            w.WriteStartObject("sounds");
+            if (Sounds?.Invoke() is { } sounds)
+            {
+                var names = sounds.Keys.ToArray();
+                Array.Sort(names, StringComparer.Ordinal);
+                foreach (var name in names) w.WriteNumber(name, sounds[name]);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    static void Percentiles(Utf8JsonWriter w, string name, double[] values, int count)
+    {
+        var sorted = values.AsSpan(0, count).ToArray();
+        Array.Sort(sorted);
+        w.WriteStartObject(name);
+        w.WriteNumber("p50", Round(Median(sorted, count), 3));
+        w.WriteNumber("p99", Round(count == 0 ? 0 : sorted[Math.Min(count - 1, (int)Math.Ceiling(count * 0.99) - 1)], 3));
+        w.WriteNumber("max", Round(count == 0 ? 0 : sorted[count - 1], 3));
+        w.WriteEndObject();
+    }
+
+    static double Median(double[] sorted, int count) =>
+        count == 0 ? 0 : count % 2 == 1 ? sorted[count / 2] : (sorted[count / 2 - 1] + sorted[count / 2]) * 0.5;
+
+    static double Round(double v, int digits) => Math.Round(v, digits, MidpointRounding.AwayFromZero);
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Desktop.Hosting;
+
+namespace Desktop.Tests;
+
+/// <summary>The run report of --stats: its shape, and which frames count as race frames and level builds.</summary>
+public class StatsTests
+{
+    [Fact]
+    public void Race_figures_count_only_frames_that_run_from_a_race_start_to_its_end_and_builds_take_the_level_s_first_frame()
+    {
+        var racing = false;
+        var levels = 0;
+        var stats = new RunStats { Racing = () => racing, LevelsCreated = () => levels, Window = true };
+        void Frame(double update, double draw, Action? during = null)
+        {
+            stats.BeginFrame();
+            during?.Invoke();
+            stats.EndFrame(update, draw);
+        }
+        Frame(5, 1, () => levels++);       // the level is created ...
+        Frame(7, 1);                       // ... and built in its first frame: 12 ms
+        Frame(1, 1);                       // the start screen
+        Frame(50, 1, () => racing = true); // the start tap: not a race frame
+        for (var i = 0; i < 100; i++) Frame(i == 99 ? 3 : 0.5, 2);
+        Frame(40, 1, () => racing = false); // the end: not a race frame
+        Frame(9, 1, () => levels++);       // the next level: 9 + 4 ms
+        Frame(4, 1);
+
+        using var doc = JsonDocument.Parse(stats.Json());
+        var root = doc.RootElement;
+        Assert.Equal(["frames", "race", "level_build_ms", "sounds"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(107, root.GetProperty("frames").GetInt32());
+        var race = root.GetProperty("race");
+        Assert.Equal(["frames", "update_ms", "draw_ms", "alloc_bytes_per_frame", "gc"], race.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(100, race.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, race.GetProperty("update_ms").GetProperty("p50").GetDouble());
+        Assert.Equal(0.5, race.GetProperty("update_ms").GetProperty("p99").GetDouble());
+        Assert.Equal(3, race.GetProperty("update_ms").GetProperty("max").GetDouble());
+        Assert.Equal(2, race.GetProperty("draw_ms").GetProperty("max").GetDouble());
+        Assert.Equal(["gen0", "gen1", "gen2"], race.GetProperty("gc").EnumerateObject().Select(p => p.Name));
+        var builds = root.GetProperty("level_build_ms");
+        Assert.Equal(12, builds.GetProperty("first").GetDouble());
+        Assert.Equal(12.5, builds.GetProperty("median").GetDouble());
+        Assert.Equal(2, builds.GetProperty("count").GetInt32());
+    }
+
+    [Fact]
+    public void A_headless_autoplayed_run_of_a_level_file_prints_one_stats_line_with_its_races_builds_and_sounds()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var level = Path.Combine(dir, "short.json");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", "levels", "level01.json"), level);
+        var run = UiLoopWindowTests.RunGame(Path.Combine(dir, "data"), "--headless", "--autoplay", "--seed", "3", "--frames", "2000", "--stats", "--level-file", level);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var lines = run.Output.Split('\n').Where(l => l.StartsWith("stats ", StringComparison.Ordinal)).ToArray();
+        Assert.Single(lines);
+        using var doc = JsonDocument.Parse(lines[0]["stats ".Length..]);
+        var root = doc.RootElement;
+        Assert.Equal(2000, root.GetProperty("frames").GetInt32());
+        var race = root.GetProperty("race");
+        var raceFrames = race.GetProperty("frames").GetInt32();
+        Assert.InRange(raceFrames, 300, 1900);
+        Assert.False(race.TryGetProperty("draw_ms", out _), "a headless run draws nothing");
+        var update = race.GetProperty("update_ms");
+        Assert.True(update.GetProperty("p50").GetDouble() <= update.GetProperty("p99").GetDouble());
+        Assert.True(update.GetProperty("p99").GetDouble() <= update.GetProperty("max").GetDouble());
+        Assert.True(race.GetProperty("alloc_bytes_per_frame").GetDouble() >= 0);
+        // The first level and, after the win, the next one (the same file again).
+        var builds = root.GetProperty("level_build_ms");
+        Assert.True(builds.GetProperty("count").GetInt32() >= 2, lines[0]);
+        Assert.True(builds.GetProperty("first").GetDouble() > 0, lines[0]);
+        // The autopilot collects the reward on the end screen with a button.
+        Assert.True(root.GetProperty("sounds").GetProperty("Button").GetInt32() >= 1, lines[0]);
+        Assert.Contains("progression Complete Level1", run.Output);
+
+        File.WriteAllText(level, "{\"name\": \"Broken\", \"boards\": []}");
+        var broken = UiLoopWindowTests.RunGame(Path.Combine(dir, "data"), "--headless", "--frames", "5", "--level-file", level);
+        Assert.Equal(1, broken.ExitCode);
+        Assert.Contains("short.json", broken.Output);
+        Directory.Delete(dir, true);
+    }
+}
