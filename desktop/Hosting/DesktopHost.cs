@@ -125,6 +125,7 @@ public sealed class DesktopHost(HostOptions options)
         }
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseClickHook.Install();
         var audio = Options.Audio ? RaylibAudioOutput.Open() : new SilentAudioOutput();
         if (world.Services.Get<IAudioOutput>() is null) world.Services.Set(audio);
         if (world.Services.Get<ILinkOpener>() is null) world.Services.Set<ILinkOpener>(new BrowserLinkOpener());

@@ -3,29 +3,139 @@ using Raylib_cs;
 
 namespace Desktop.Hosting;
 
+/// <summary>What the window's mouse, keyboard and first gamepad report at the start of a frame.</summary>
+interface IDeviceReader
+{
+    Vector2 MousePosition { get; }
+
+    bool MouseDown { get; }
+
+    /// <summary>True when a left-button press arrived since the last call, even one already released.</summary>
+    bool TakeMousePress();
+
+    bool KeyDown(KeyboardKey key);
+
+    /// <summary>The next key pressed since the last frame (even one already released), <see cref="KeyboardKey.Null"/> when none is left.</summary>
+    KeyboardKey NextKeyPressed();
+
+    bool GamepadAvailable { get; }
+
+    /// <summary>-1..1; the sticks' Y grows downward.</summary>
+    float GamepadAxis(GamepadAxis axis);
+
+    bool GamepadButtonDown(GamepadButton button);
+}
+
+/// <summary>raylib's devices.</summary>
+sealed class RaylibDevices : IDeviceReader
+{
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public bool MouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public bool TakeMousePress() => MouseClickHook.TakePress() | Raylib.IsMouseButtonPressed(MouseButton.Left);
+    public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
+    public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
+    public float GamepadAxis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
+    public bool GamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
+}
+
 /// <summary>
 /// The mouse as finger 0 (a press that starts on the picture begins a touch, dragging moves
-/// it, letting go ends it; drags past the picture's edge stay on the edge) and the keyboard's
-/// keys, sampled once a frame.
+/// it, letting go ends it; drags past the picture's edge stay on the edge), the keyboard's keys
+/// and the first gamepad, sampled once a frame. A click or key press that starts and ends
+/// between two frames still counts: the touch begins (the key goes down) in this frame and ends
+/// in the next, exactly as a short hold would.
+/// <para>Gamepad: the left stick steers a finger of its own (past a dead zone), A is Space (the
+/// start screen's tap, the end screen's button), Start is Esc (pause), the D-pad's left and
+/// right or the shoulder buttons step through the cameras (keys 1-3).</para>
 /// </summary>
-sealed class DesktopInput(Func<Letterbox> box) : IInputSource
+sealed class DesktopInput(Func<Letterbox> box, IDeviceReader? devices = null) : IInputSource
 {
+    /// <summary>Stick deflection (0..1) below which the stick counts as centred.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    /// <summary>The gamepad stick's finger, apart from the mouse's 0 and the keyboard's.</summary>
+    public const int GamepadFingerId = VirtualFinger.DefaultFingerId + 2;
+
     static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+    static readonly Key[] CameraKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
+    readonly IDeviceReader dev = devices ?? new RaylibDevices();
     readonly FingerTracker fingers = new();
+    readonly VirtualFinger stick = new(GamepadFingerId);
+    readonly bool[] pressedNow = new bool[400];
+    readonly bool[] tapped = new bool[Keys.Length];
+    bool mouseTapped;
+    int camera;
+    bool padPrevious, padNext;
+
+    /// <summary>Every engine key has a keyboard key (checked by a test).</summary>
+    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
+
+    /// <summary>The gamepad stick's finger.</summary>
+    internal VirtualFinger Stick => stick;
 
     public void Sample(InputState state)
     {
-        var mouse = Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var b = box();
-        if (down)
+        SampleMouse();
+        fingers.Write(state);
+        SampleKeys(state);
+        if (dev.GamepadAvailable) SampleGamepad(state);
+        else stick.Lift();
+        stick.Sample(state);
+    }
+
+    void SampleMouse()
+    {
+        var down = dev.MouseDown;
+        var pressed = dev.TakeMousePress();
+        if (mouseTapped)
         {
-            var p = b.ToGame(mouse, clamp: fingers.IsDown(0));
-            if (p is { } pos) fingers.Hold(0, pos);
+            // Last frame's quick click ends now.
+            mouseTapped = false;
+            fingers.Release(0);
+            return;
+        }
+        if (down || (pressed && !fingers.IsDown(0)))
+        {
+            var p = box().ToGame(dev.MousePosition, clamp: fingers.IsDown(0));
+            if (p is { } pos)
+            {
+                fingers.Hold(0, pos);
+                mouseTapped = !down;
+            }
         }
         else if (fingers.IsDown(0)) fingers.Release(0);
-        fingers.Write(state);
-        foreach (var (key, rk) in Keys) state.SetKey(key, Raylib.IsKeyDown(rk));
+    }
+
+    void SampleKeys(InputState state)
+    {
+        Array.Clear(pressedNow);
+        for (var k = dev.NextKeyPressed(); k != KeyboardKey.Null; k = dev.NextKeyPressed())
+            if ((uint)k < pressedNow.Length) pressedNow[(int)k] = true;
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var (key, rk) = Keys[i];
+            var down = dev.KeyDown(rk);
+            // A key pressed and let go between two frames is down for this frame only.
+            var quick = !down && pressedNow[(int)rk] && !tapped[i];
+            tapped[i] = quick;
+            state.SetKey(key, down || quick);
+        }
+    }
+
+    void SampleGamepad(InputState state)
+    {
+        var v = new Vector2(dev.GamepadAxis(GamepadAxis.LeftX), -dev.GamepadAxis(GamepadAxis.LeftY));
+        if (v.Length() > StickDeadZone) stick.Steer(v);
+        else stick.Lift();
+        if (dev.GamepadButtonDown(GamepadButton.RightFaceDown)) state.SetKey(Key.Space, true);
+        if (dev.GamepadButtonDown(GamepadButton.MiddleRight)) state.SetKey(Key.Escape, true);
+        var previous = dev.GamepadButtonDown(GamepadButton.LeftFaceLeft) || dev.GamepadButtonDown(GamepadButton.LeftTrigger1);
+        var next = dev.GamepadButtonDown(GamepadButton.LeftFaceRight) || dev.GamepadButtonDown(GamepadButton.RightTrigger1);
+        if (previous && !padPrevious) camera = (camera + CameraKeys.Length - 1) % CameraKeys.Length;
+        if (next && !padNext) camera = (camera + 1) % CameraKeys.Length;
+        if (previous || next) state.SetKey(CameraKeys[camera], true);
+        (padPrevious, padNext) = (previous, next);
     }
 
     static (Key, KeyboardKey)[] BuildKeys()
@@ -50,7 +160,4 @@ sealed class DesktopInput(Func<Letterbox> box) : IInputSource
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         return [.. list];
     }
-
-    /// <summary>Every engine key has a keyboard key (checked by a test).</summary>
-    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyMap => Keys;
 }

@@ -76,18 +76,47 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
 
 /// <summary>
 /// Arrow keys and WASD as a finger: holding a direction drags a virtual finger that way, letting
-/// go lifts it. Reads the keys the sources before it in the frame have set.
+/// go lifts it. Reads the keys the sources before it in the frame have set. The first key of a
+/// gesture leans the finger at once; a change of keys while it is down turns the lean toward the
+/// new direction at <see cref="TurnSpeed"/>, so a short tap of a side key nudges the racer a
+/// little instead of snapping it through 45 degrees.
 /// </summary>
 public sealed class KeyboardFinger : IInputSource
 {
+    Vector2 lean;
+
     public VirtualFinger Finger { get; } = new(VirtualFinger.DefaultFingerId + 1);
+
+    /// <summary>How fast the lean turns toward the pressed direction, in radians per second.</summary>
+    public float TurnSpeed { get; set; } = 5f;
+
+    /// <summary>Seconds since the last sample; the world's unscaled frame time when not set.</summary>
+    public Func<float>? FrameTime { get; set; }
+
+    /// <summary>The direction the finger leans (unit length), zero when lifted.</summary>
+    public Vector2 Lean => lean;
 
     public void Sample(InputState state)
     {
         var x = (state.GetKey(Key.D) || state.GetKey(Key.Right) ? 1 : 0) - (state.GetKey(Key.A) || state.GetKey(Key.Left) ? 1 : 0);
         var y = (state.GetKey(Key.W) || state.GetKey(Key.Up) ? 1 : 0) - (state.GetKey(Key.S) || state.GetKey(Key.Down) ? 1 : 0);
-        Finger.Steer(new Vector2(x, y));
+        var target = new Vector2(x, y);
+        if (target == Vector2.Zero) lean = Vector2.Zero;
+        else if (lean == Vector2.Zero) lean = Vector2.Normalize(target);
+        else if (Vector2.Normalize(target) is var want && want != lean)
+            lean = TurnToward(lean, want, TurnSpeed * (FrameTime?.Invoke() ?? World.Current.Clock.UnscaledDeltaTime));
+        Finger.Steer(lean);
         Finger.Sample(state);
+    }
+
+    /// <summary>Turns the unit vector <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxRadians"/>.</summary>
+    static Vector2 TurnToward(Vector2 from, Vector2 to, float maxRadians)
+    {
+        var angle = MathF.Atan2(from.X * to.Y - from.Y * to.X, Vector2.Dot(from, to));
+        if (MathF.Abs(angle) <= maxRadians) return to;
+        var step = MathF.CopySign(maxRadians, angle);
+        var (sin, cos) = MathF.SinCos(step);
+        return new Vector2(from.X * cos - from.Y * sin, from.X * sin + from.Y * cos);
     }
 }
 

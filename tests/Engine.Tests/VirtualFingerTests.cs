@@ -67,3 +67,41 @@ public class VirtualFingerTests
         Assert.True(Vector2.Distance(Vector2.Normalize(new Vector2(x, y)), d) < 1e-4f, $"leaned {d}");
     }
 }
+
+public class KeyboardSteeringTests
+{
+    static float Degrees(Vector2 v) => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
+
+    [Fact]
+    public void A_second_key_turns_the_lean_gradually_and_letting_go_lifts_at_once()
+    {
+        var script = new ScriptedInput();
+        var kb = new KeyboardFinger { FrameTime = () => 1f / 60f, TurnSpeed = 5f };
+        kb.Finger.ScreenSize = () => new Vector2(100, 100);
+        var s = new InputState { Source = new CompositeInput(script, kb) };
+        script.KeyDown(Key.W);
+        s.BeginFrame();
+        Assert.Equal(90f, Degrees(kb.Lean), 0.01f);   // the first key leans at once
+        script.KeyDown(Key.D);
+        s.BeginFrame();
+        // One frame turns 5/60 rad (about 4.8 degrees) toward the diagonal, not all 45.
+        Assert.Equal(90f - 5f / 60f * 180f / MathF.PI, Degrees(kb.Lean), 0.01f);
+        for (var i = 0; i < 12; i++) s.BeginFrame();
+        Assert.Equal(45f, Degrees(kb.Lean), 0.01f);   // reached, and it stops there
+        script.KeyUp(Key.W);
+        s.BeginFrame();
+        Assert.True(Degrees(kb.Lean) is > 0f and < 45f, $"turning toward the right, at {Degrees(kb.Lean)}");
+        script.KeyUp(Key.D);
+        s.BeginFrame();
+        Assert.Equal(Vector2.Zero, kb.Lean);
+        Assert.StartsWith("Ended", string.Join(",", s.Touches.Select(t => t.Phase)));
+        // Straight back: the lean turns the shorter way round, never through zero.
+        script.KeyDown(Key.Right);
+        s.BeginFrame();
+        script.KeyUp(Key.Right);
+        script.KeyDown(Key.Left);
+        s.BeginFrame();
+        Assert.Equal(1f, kb.Lean.Length(), 1e-4f);
+        Assert.Equal(0f + 5f / 60f * 180f / MathF.PI, MathF.Abs(Degrees(kb.Lean)), 0.01f);
+    }
+}
