@@ -26,7 +26,7 @@ public sealed class AudioMixer : WorldModule
 {
     float volume = 1f;
 
-    public override int Order => 310;
+    public override int Order => FrameOrder.Audio;
 
     /// <summary>Global volume, 0..1.</summary>
     public float Volume

@@ -6,8 +6,9 @@ namespace Engine;
 /// facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/> ...).
 /// <para>
 /// One frame, in <see cref="Step"/>: time advances → input sampled → pending Start calls →
-/// Update → routines resume → modules (tweens, then physics triggers) → LateUpdate → render
-/// hook → deferred destroys and scene loads.
+/// Update → routines resume → modules in <see cref="FrameOrder"/> (UI events, tweens, physics
+/// triggers, virtual cameras, particles and poses, audio) → LateUpdate → render hook →
+/// deferred destroys and scene loads.
 /// </para>
 /// <para>
 /// Structural changes take effect at fixed points: a batch of new objects (a template or a

@@ -34,7 +34,7 @@ public sealed class PhysicsWorld : WorldModule
     int nextId;
     int frame;
 
-    public override int Order => 200;
+    public override int Order => FrameOrder.Physics;
 
     /// <summary>The physics of <paramref name="world"/>, created on first use (without allocating once it exists).</summary>
     public static PhysicsWorld Of(World world) => world.ExistingModule<PhysicsWorld>() ?? world.Module<PhysicsWorld>();

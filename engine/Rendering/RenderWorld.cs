@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class RenderWorld : WorldModule
 {
-    public override int Order => 300;
+    public override int Order => FrameOrder.ParticlesAndPoses;
 
     public ComponentRegistry<Camera> Cameras { get; } = new();
     public ComponentRegistry<Light> Lights { get; } = new();

@@ -42,7 +42,7 @@ public sealed class TweenRunner : WorldModule
 
     public TweenRunner() => SetCapacity(DefaultTweenReserve, DefaultSequenceReserve);
 
-    public override int Order => 100;
+    public override int Order => FrameOrder.Tweens;
 
     /// <summary>Ease given to new tweens. Starts as <see cref="Ease.OutQuad"/>.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;

@@ -17,7 +17,7 @@ public sealed class UIEventSystem : WorldModule
     readonly List<Component> hits = [];
     readonly List<int> releasedFingers = [];
 
-    public override int Order => 50;
+    public override int Order => FrameOrder.UIEvents;
 
     public static UIEventSystem Of(World world) => world.Module<UIEventSystem>();
 

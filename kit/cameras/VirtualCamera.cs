@@ -79,7 +79,7 @@ public sealed class VirtualCameraRegistry : WorldModule
 
     public List<TargetProxy> Proxies { get; } = [];
 
-    public override int Order => 290;
+    public override int Order => FrameOrder.VirtualCameras;
 
     protected override void Step()
     {

@@ -43,6 +43,57 @@ public class LifecycleTests
         Assert.True(go.IsDestroyed && p.IsDestroyed);
     }
 
+    /// <summary>A probe that also notes its routine's resumes and its trigger entries.</summary>
+    sealed class ModuleProbe : Probe
+    {
+        protected override void Start()
+        {
+            base.Start();
+            StartRoutine(Resumes());
+        }
+
+        System.Collections.IEnumerator Resumes()
+        {
+            while (true)
+            {
+                Journal.Add("routine");
+                yield return null;
+            }
+        }
+
+        protected internal override void OnTriggerEnter(Collider other) => Journal.Add("physics: trigger entered");
+    }
+
+    [Fact]
+    public void The_modules_step_between_the_routines_and_late_update_in_frame_order()
+    {
+        using var t = new TestHost();
+        t.World.App.ScreenWidth = 540;
+        t.World.App.ScreenHeight = 960;
+        var journal = new List<string>();
+        var racer = new GameObject("racer");
+        racer.AddComponent<CharacterController>();
+        racer.AddComponent(new ModuleProbe { Journal = journal });
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonNode = canvas.AddChild("Button");
+        buttonNode.AddComponent<RectTransform>().SizeDelta = new(200, 200);
+        buttonNode.AddComponent<UIButton>().OnClick += () => journal.Add("UI events: clicked");
+        t.Input.Hold(0, new(270, 480));
+        t.Frame();
+
+        // The next frame: the finger lifts over the button, a tween ends and the racer stands in a trigger.
+        new GameObject("tweened").Transform.MoveTo(Vector3.One, 0.001f).OnComplete(() => journal.Add("tweens: completed"));
+        var gate = new GameObject("gate").AddComponent<BoxCollider>();
+        gate.Size = new Vector3(4, 4, 4);
+        gate.IsTrigger = true;
+        t.Input.Release(0);
+        journal.Clear();
+        t.Frame();
+
+        Assert.Equal(["p.Update", "routine", "UI events: clicked", "tweens: completed", "physics: trigger entered", "p.LateUpdate"], journal);
+    }
+
     [Fact]
     public void Object_created_during_update_starts_next_frame_before_its_first_update()
     {
