@@ -1,5 +1,7 @@
+using System.Reflection;
 using System.Text;
 using System.Xml;
+using System.Xml.Linq;
 using System.Xml.Serialization;
 
 namespace Kelvra;
@@ -56,17 +58,35 @@ public class SaveContainer
         CloseInput = false,
     };
 
+    /// <summary>Largest save file read (a real one is well under a kilobyte).</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>
     /// Writes the record to <paramref name="path"/> without ever leaving a half-written file there:
-    /// the document goes to a temporary file in the same folder, is flushed to the disk, and then
-    /// replaces the old file in one rename. Errors reach the caller; the temporary file is removed.
+    /// the document goes to a temporary file of its own, created new in the same folder (an existing
+    /// path, or a link planted there, is never opened), is flushed to the disk, and then replaces the
+    /// old file in one rename. Errors reach the caller; the temporary file, and only it, is removed.
     /// </summary>
     public void Save(string path)
     {
-        var temp = path + ".tmp";
+        string temp;
+        FileStream stream;
+        for (var attempt = 0; ; attempt++)
+        {
+            temp = TempName(path);
+            try
+            {
+                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                break;
+            }
+            catch (IOException) when (attempt < 3 && Path.Exists(temp))
+            {
+                // Something already has that name (another copy's file, a link): pick another one.
+            }
+        }
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 using (var writer = XmlWriter.Create(stream, WriterSettings))
                 {
@@ -83,22 +103,125 @@ public class SaveContainer
         }
     }
 
+    /// <summary>A temporary name next to <paramref name="path"/> that no other writer uses: "Save.s.&lt;32 hex digits&gt;.tmp".</summary>
+    public static string TempName(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
+
+    /// <summary>True when <paramref name="file"/> is named like a temporary file of <see cref="Save"/> for <paramref name="path"/>.</summary>
+    public static bool IsTempName(string path, string file)
+    {
+        var prefix = Path.GetFileName(path) + ".";
+        var name = Path.GetFileName(file);
+        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - 4);
+        if (middle.Length != 32) return false;
+        foreach (var c in middle) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
     /// <summary>
     /// Reads the record stored at <paramref name="path"/>. Elements missing from the file keep the
     /// defaults of a fresh record; unknown elements are skipped. A document that is not
-    /// well-formed, or whose root is not "SaveContainer", throws <see cref="InvalidOperationException"/>.
+    /// well-formed, or whose root is not "SaveContainer", throws <see cref="InvalidOperationException"/>;
+    /// so does a path that is not a plain file or a file far too large to be a save.
     /// </summary>
-    public static SaveContainer Load(string path)
+    public static SaveContainer Load(string path) => Load(path, null);
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, but read field by field: a field whose text does not fit its
+    /// type keeps its default and is reported in <paramref name="problems"/> ("progression/level:
+    /// '99999999999' is not a whole number from -2147483648 to 2147483647"), and the other fields are kept.
+    /// With no list, the first such field throws.
+    /// </summary>
+    public static SaveContainer Load(string path, List<string>? problems)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        using var reader = XmlReader.Create(stream, ReaderSettings);
-        var record = Serializer.Deserialize(reader) as SaveContainer
-            ?? throw new InvalidOperationException("The document holds no save record.");
-        record.settings ??= new Settings();
-        record.progression ??= new Progression();
-        record.appVersion ??= "";
+        byte[] bytes;
+        try
+        {
+            bytes = Engine.RegularFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (IOException e) when (File.Exists(path))
+        {
+            throw new InvalidOperationException(e.Message, e);
+        }
+        XDocument doc;
+        try
+        {
+            using var stream = new MemoryStream(bytes, writable: false);
+            using var reader = XmlReader.Create(stream, ReaderSettings);
+            doc = XDocument.Load(reader);
+        }
+        catch (XmlException e)
+        {
+            throw new InvalidOperationException($"There is an error in the XML document: {e.Message}", e);
+        }
+        if (doc.Root is not { Name.LocalName: nameof(SaveContainer), Name.NamespaceName: "" } root)
+            throw new InvalidOperationException($"The document's root is <{doc.Root?.Name.LocalName}>, not <{nameof(SaveContainer)}>.");
+        const string instance = "http://www.w3.org/2001/XMLSchema-instance";
+        if ((string?)root.Attribute(XName.Get("nil", instance)) is "true" or "1")
+            throw new InvalidOperationException("The document holds no save record (its root is nil).");
+        if ((string?)root.Attribute(XName.Get("type", instance)) is { } declared && declared != nameof(SaveContainer))
+            throw new InvalidOperationException($"The document holds a {declared}, not a save record.");
+        var record = new SaveContainer();
+        var strict = problems is null;
+        problems ??= [];
+        ReadFields(root, record, "", problems);
+        if (strict && problems.Count > 0) throw new InvalidOperationException(problems[0]);
         return record;
     }
+
+    static void ReadFields(XElement element, object target, string path, List<string> problems)
+    {
+        foreach (var field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            // XmlSerializer reads the first element of a name; so does this.
+            var child = element.Element(field.Name);
+            if (child is null) continue;
+            var where = path.Length == 0 ? field.Name : $"{path}/{field.Name}";
+            var type = field.FieldType;
+            if (type == typeof(Settings) || type == typeof(Progression))
+            {
+                var nested = field.GetValue(target) ?? Activator.CreateInstance(type)!;
+                ReadFields(child, nested, where, problems);
+                field.SetValue(target, nested);
+                continue;
+            }
+            if (child.HasElements)
+            {
+                problems.Add($"{where}: expected a value, found nested elements");
+                continue;
+            }
+            if (TryParse(type, child.Value, out var value)) field.SetValue(target, value);
+            else problems.Add($"{where}: '{Shorten(child.Value)}' is not {Expected(type)}");
+        }
+    }
+
+    static bool TryParse(Type type, string text, out object? value)
+    {
+        value = null;
+        try
+        {
+            if (type == typeof(string)) value = text;
+            else if (type == typeof(bool)) value = XmlConvert.ToBoolean(text);
+            else if (type == typeof(int)) value = XmlConvert.ToInt32(text);
+            else if (type == typeof(long)) value = XmlConvert.ToInt64(text);
+            else if (type == typeof(float)) value = XmlConvert.ToSingle(text);
+            else return false;
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            return false;
+        }
+    }
+
+    static string Expected(Type type) =>
+        type == typeof(bool) ? "true or false"
+        : type == typeof(int) ? $"a whole number from {int.MinValue} to {int.MaxValue}"
+        : type == typeof(long) ? $"a whole number from {long.MinValue} to {long.MaxValue}"
+        : type == typeof(float) ? "a number"
+        : "a value of its kind";
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     static void TryDelete(string file)
     {

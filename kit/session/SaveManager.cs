@@ -80,7 +80,17 @@ public class SaveManager : Behaviour
             Log.Error("Nothing to save: the save record has not been loaded yet.");
             return;
         }
-        var path = SavePath;
+        string path;
+        try
+        {
+            path = SavePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            heldBack = true;
+            Log.Error($"Could not write the save file \"{filename}\": the data folder cannot be used ({e.Message}). The progress stays in memory and the next save tries again.");
+            return;
+        }
         if (writesBlockedBecause is not null)
         {
             Log.Error($"Not writing '{path}': {writesBlockedBecause}");
@@ -96,6 +106,7 @@ public class SaveManager : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             lastTimeSaved = previous;
+            heldBack = true;
             Log.Error($"Could not write the save file '{path}': {e.Message} The progress stays in memory and the next save tries again.");
         }
     }
@@ -111,26 +122,68 @@ public class SaveManager : Behaviour
     static void LoadOrCreate()
     {
         var path = SavePath;
-        if (!File.Exists(path))
+        RemoveStaleTemporaryFiles(path);
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
+            saveContainer = Fresh();
+            return;
+        }
+        if (Engine.RegularFile.WhyNotRegular(path) is { } why)
+        {
+            // A pipe, a device or a folder where the save should be: never opened, never replaced.
+            writesBlockedBecause = $"'{path}' is not a plain file ({why}), so it is left untouched this run.";
+            Log.Error($"The save file '{path}' cannot be used: {why}. The game starts with a fresh record and will not write there this run.");
             saveContainer = Fresh();
             return;
         }
         SaveContainer record;
+        var problems = new List<string>();
         try
         {
-            record = SaveContainer.Load(path);
+            record = SaveContainer.Load(path, problems);
         }
         catch (Exception e) when (e is InvalidOperationException or XmlException or IOException or UnauthorizedAccessException)
         {
-            KeepAside(path, Innermost(e).Message);
+            KeepAside(path, Innermost(e).Message, move: true);
             saveContainer = Fresh();
             return;
+        }
+        if (problems.Count > 0)
+        {
+            foreach (var problem in problems)
+                Log.Warning($"The save file '{path}': {problem}; that field starts again from its default, the others are kept.");
+            KeepAside(path, string.Join("; ", problems), move: false);
         }
         Sanitize(record, path);
         record.appVersion = Application.Version;
         record.isFirstLaunch = false;
         saveContainer = record;
+    }
+
+    /// <summary>
+    /// Removes temporary save files a killed game left behind. Only files named as the save's own
+    /// temporary files, plain (not links), and not open for writing by a running game are removed.
+    /// </summary>
+    static void RemoveStaleTemporaryFiles(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (folder is null || !Directory.Exists(folder)) return;
+        string[] files;
+        try { files = Directory.GetFiles(folder, Path.GetFileName(path) + ".*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            if (!SaveContainer.IsTempName(path, file)) continue;
+            try
+            {
+                var info = new FileInfo(file);
+                if (info.LinkTarget is not null || Engine.RegularFile.WhyNotRegular(file) is not null) continue;
+                // A writer holds its temporary file exclusively; one that can be taken is abandoned.
+                using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Values no part of the game can work with are put back to their defaults.</summary>
@@ -149,21 +202,32 @@ public class SaveManager : Behaviour
         }
     }
 
-    /// <summary>Moves an unreadable save file out of the way, next to it, so that nothing is lost.</summary>
-    static void KeepAside(string path, string reason)
+    /// <summary>
+    /// Keeps a save file that could not be read whole next to it, so that nothing is lost: moved
+    /// away when nothing of it could be used, copied when some fields were reset.
+    /// </summary>
+    static void KeepAside(string path, string reason, bool move)
     {
         var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
         try
         {
-            File.Move(path, aside);
-            Log.Warning($"The save file '{path}' could not be read ({reason}); it was kept as '{aside}' and the game starts with a fresh record.");
+            if (move)
+            {
+                File.Move(path, aside);
+                Log.Warning($"The save file '{path}' could not be read ({reason}); it was kept as '{aside}' and the game starts with a fresh record.");
+            }
+            else
+            {
+                File.Copy(path, aside);
+                Log.Warning($"The save file '{path}' as it was is kept as '{aside}'.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writesBlockedBecause = $"the unreadable save file there could not be kept aside, so it is left untouched this run.";
-            Log.Error($"The save file '{path}' could not be read ({reason}) and could not be moved to '{aside}' ({e.Message}); the game starts with a fresh record and will not overwrite that file this run.");
+            writesBlockedBecause = $"the damaged save file there could not be kept aside, so it is left untouched this run.";
+            Log.Error($"The save file '{path}' could not be read ({reason}) and could not be kept as '{aside}' ({e.Message}); the game will not overwrite that file this run.");
         }
     }
 

@@ -7,7 +7,8 @@ using Kelvra;
 namespace Kit.Tests;
 
 /// <summary>
-/// Whatever lies in "Save.s", the game boots: with the record it holds when that is readable,
+/// Whatever lies in "Save.s", the game boots: with the record it holds when that is readable
+/// (a field that is not reset to its default, with a warning naming it, and a copy kept aside),
 /// otherwise with a fresh record, the unreadable bytes kept aside next to it and one warning
 /// naming both files. Nothing throws and no byte of the player's file is lost.
 /// </summary>
@@ -50,7 +51,15 @@ public class SaveFuzzTests
         }
         var kept = Assert.Single(aside);
         Assert.Equal(content, File.ReadAllBytes(kept));
-        Assert.False(File.Exists(w.SavePath));
+        if (File.Exists(w.SavePath))
+        {
+            // Read with some fields reset: the file stays as it was, a copy is kept aside, each field is named.
+            Assert.Equal(content, File.ReadAllBytes(w.SavePath));
+            Assert.False(r.isFirstLaunch);
+            Assert.Contains(warnings, m => m.Contains($"kept as '{kept}'"));
+            Assert.Contains(warnings, m => m.Contains("starts again from its default"));
+            return new Boot(r, true, warnings, errors);
+        }
         AssertFresh(r);
         var warning = Assert.Single(warnings);
         Assert.Contains($"'{w.SavePath}' could not be read (", warning);
@@ -161,10 +170,11 @@ public class SaveFuzzTests
     ];
 
     [Fact]
-    public void Well_formed_documents_with_wrong_types_and_huge_numbers_are_read_exactly_or_kept_aside()
+    public void Well_formed_documents_with_wrong_types_and_huge_numbers_keep_every_readable_field()
     {
         // Each field is absent (1 in 10), unreadable (1 in 12) or readable, with a text of its
-        // table; the expected record follows from the table.
+        // table; the expected record follows from the table: an unreadable field keeps its default,
+        // the others are read, and the file is copied aside whenever a field was reset.
         var gen = Gen.Int[0, 11_999].Array[FieldTexts.Length];
         gen.Sample(picks =>
         {
@@ -184,7 +194,7 @@ public class SaveFuzzTests
                 var name = field[(field.IndexOf('/') + 1)..];
                 var target = field.StartsWith("settings/") ? settings : field.StartsWith("progression/") ? progression : top;
                 target.Append($"<{name}>{System.Security.SecurityElement.Escape(text)}</{name}>");
-                if (value is null) { readable = false; continue; }
+                if (value is null) { readable = false; warnings++; continue; }   // reset to its default, named in a warning
                 switch (name)
                 {
                     case "noads": expected.noads = (bool)value; break;
@@ -211,15 +221,14 @@ public class SaveFuzzTests
             var boot = BootOn(Encoding.UTF8.GetBytes(xml));
 
             Assert.Equal(!readable, boot.KeptAside);
-            if (!readable) return;
             Assert.Equal(Fields(expected), Fields(boot.Record));
-            Assert.Equal(warnings, boot.Warnings.Length);
+            Assert.Equal(warnings + (readable ? 0 : 1), boot.Warnings.Length);   // and one naming the copy kept aside
         }, iter: FuzzRuns.Of(400), threads: 1);
     }
 
     [Theory]
     // (what, document, read?)
-    [InlineData("unknown elements nested 100000 deep", "<SaveContainer><junk>{open}x{close}</junk><progression><level>5</level></progression></SaveContainer>", true)]
+    [InlineData("unknown elements nested 40000 deep", "<SaveContainer><junk>{open}x{close}</junk><progression><level>5</level></progression></SaveContainer>", true)]
     [InlineData("known names nested in themselves", "<SaveContainer><settings>{openSettings}{closeSettings}</settings><progression><level>5</level></progression></SaveContainer>", true)]
     [InlineData("nesting that never closes", "<SaveContainer><junk>{open}", false)]
     [InlineData("nil record", "<SaveContainer xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xsi:nil=\"true\"/>", false)]
@@ -232,7 +241,7 @@ public class SaveFuzzTests
     [InlineData("two roots", "<SaveContainer/><SaveContainer/>", false)]
     public void Odd_documents_never_throw_and_are_read_or_kept_aside(string what, string document, bool read)
     {
-        const int depth = 100_000;
+        const int depth = 40_000;   // deep, and still within the largest save file read
         var xml = document
             .Replace("{open}", string.Concat(Enumerable.Repeat("<a>", depth)))
             .Replace("{close}", string.Concat(Enumerable.Repeat("</a>", depth)))

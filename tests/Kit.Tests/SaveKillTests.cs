@@ -75,12 +75,59 @@ public class SaveKillTests
                 var which = Array.FindIndex(bytes, b => b.AsSpan().SequenceEqual(saved));
                 Assert.True(which >= 0, $"{why}: 'Save.s' ({saved.Length} bytes) is neither record.");
                 found[which]++;
-                if (File.Exists(Path.Combine(data, "Save.s.tmp"))) leftTemp++;
+                if (Directory.GetFiles(data, "Save.s.*.tmp").Length > 0) leftTemp++;
                 Assert.Empty(Directory.GetFiles(data, "Save.s.damaged-*"));
 
                 BootsCleanly(data, records[which], why);
             }
             Console.WriteLine($"Kill test: {Rounds} rounds, first record {found[0]}, second {found[1]}, temporary file left {leftTemp} times.");
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public void Two_games_saving_on_one_folder_never_tear_the_file_and_killing_both_leaves_a_whole_record()
+    {
+        var work = Directory.CreateTempSubdirectory("fizzo-kill2-").FullName;
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+            var records = new[] { Record("1.0", 3, 120, true), Record(new string('w', 40_000), 4, 5_000_000_000L, false) };
+            var files = records.Select((r, i) => Path.Combine(work, $"record{i}.xml")).ToArray();
+            for (var i = 0; i < 2; i++) records[i].Save(files[i]);
+            var bytes = files.Select(File.ReadAllBytes).ToArray();
+            var child = ChildPath();
+            var seed = Environment.TickCount;
+            var random = new Random(seed);
+            var reads = 0;
+            for (var round = 0; round < Math.Max(5, Rounds / 2); round++)
+            {
+                var why = $"round {round}, seed {seed}";
+                using var a = Start(child, data, files);
+                using var b = Start(child, data, files);
+                foreach (var p in new[] { a, b })
+                    if (p.StandardOutput.ReadLine() != "ready") Assert.Fail($"{why}: a child did not start saving: {p.StandardError.ReadToEnd()}");
+                // While both write, every read finds one whole record.
+                var until = DateTime.UtcNow.AddMilliseconds(random.Next(20, 120));
+                while (DateTime.UtcNow < until)
+                {
+                    byte[] seen;
+                    try { seen = File.ReadAllBytes(Path.Combine(data, "Save.s")); }
+                    catch (IOException) { continue; }
+                    reads++;
+                    Assert.True(Array.FindIndex(bytes, x => x.AsSpan().SequenceEqual(seen)) >= 0, $"{why}: a read saw {seen.Length} bytes that are neither record.");
+                }
+                a.Kill(entireProcessTree: true);
+                Thread.Sleep(random.Next(0, 20));
+                b.Kill(entireProcessTree: true);
+                a.WaitForExit();
+                b.WaitForExit();
+                var saved = File.ReadAllBytes(Path.Combine(data, "Save.s"));
+                var which = Array.FindIndex(bytes, x => x.AsSpan().SequenceEqual(saved));
+                Assert.True(which >= 0, $"{why}: 'Save.s' ({saved.Length} bytes) is neither record.");
+                BootsCleanly(data, records[which], why);
+            }
+            Assert.True(reads > 0);
         }
         finally { Directory.Delete(work, true); }
     }

@@ -104,7 +104,6 @@ public class SaveTests
     [InlineData("damaged", "<SaveContainer><noads>tru")]
     [InlineData("empty", "")]
     [InlineData("wrong root", "<?xml version=\"1.0\"?><Other><level>3</level></Other>")]
-    [InlineData("bad number", "<SaveContainer><progression><level>many</level></progression></SaveContainer>")]
     [InlineData("doctype", "<!DOCTYPE SaveContainer [<!ENTITY x \"y\">]><SaveContainer/>")]
     public void An_unreadable_file_is_kept_aside_with_a_warning_naming_both_files_and_the_game_starts_fresh(string what, string content)
     {
@@ -193,20 +192,24 @@ public class SaveTests
         w.BootSave();
         SaveManager.saveContainer.progression.level = 2;
         SaveManager.Save(true);
-        // Something in the way of the temporary file: the write cannot even start (even as root).
-        Directory.CreateDirectory(w.SavePath + ".tmp");
+        // A file where the data folder was: the write cannot even start (even as root).
+        var moved = w.Host.DataDir + ".moved";
+        Directory.Move(w.Host.DataDir, moved);
+        File.WriteAllText(w.Host.DataDir, "in the way");
         SaveManager.saveContainer.progression.level = 3;
 
         SaveManager.Save(true);
 
         var error = Assert.Single(w.Host.Messages(LogLevel.Error));
-        Assert.Contains(w.SavePath, error);
+        Assert.Contains(w.Host.DataDir, error);
         Assert.Equal(3, SaveManager.saveContainer.progression.level);
-        Assert.Equal(2, SaveContainer.Load(w.SavePath).progression.level);
+        Assert.Equal(2, SaveContainer.Load(Path.Combine(moved, "Save.s")).progression.level);
 
-        Directory.Delete(w.SavePath + ".tmp");
+        File.Delete(w.Host.DataDir);
+        Directory.Move(moved, w.Host.DataDir);
         SaveManager.Save(true);
         Assert.Equal(3, SaveContainer.Load(w.SavePath).progression.level);
+        Assert.Equal(["Save.s"], Directory.GetFiles(w.Host.DataDir).Select(Path.GetFileName));
     }
 
     [Fact]
