@@ -22,15 +22,16 @@ public sealed class Autopilot : Behaviour
 
     public RaceAutopilot Brain => brain;
 
-    protected override void Start()
+    protected override void Start() => readyAt = Time.RealtimeSinceStartup + PressDelay;
+
+    protected override void OnEnable()
     {
         GameManager.OnGameStart += GameManager_OnGameStart;
         GameManager.OnGameEnd += GameManager_OnGameEnd;
         GameManager.OnLevelCreated += GameManager_OnLevelCreated;
-        readyAt = Time.RealtimeSinceStartup + PressDelay;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         GameManager.OnGameStart -= GameManager_OnGameStart;
         GameManager.OnGameEnd -= GameManager_OnGameEnd;

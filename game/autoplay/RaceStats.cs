@@ -32,13 +32,13 @@ public sealed class RaceStats : Behaviour
     /// <summary>Game seconds since the start tap.</summary>
     public double Elapsed => Started ? Time.GameTime - startedAt : 0;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         GameManager.OnGameStart += GameManager_OnGameStart;
         GameManager.OnLevelCreated += GameManager_OnLevelCreated;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         GameManager.OnGameStart -= GameManager_OnGameStart;
         GameManager.OnLevelCreated -= GameManager_OnLevelCreated;

@@ -34,10 +34,20 @@ public class Character : Behaviour
 
     public bool IsArrived => isArrived;
 
-    protected override void Start()
+    protected override void OnEnable()
     {
         GameManager.OnGameEnd += GameManager_OnGameEnd;
         GameManager.OnGameStart += GameManager_OnGameStart;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameEnd -= GameManager_OnGameEnd;
+        GameManager.OnGameStart -= GameManager_OnGameStart;
+    }
+
+    protected override void Start()
+    {
         foreach (var part in ragdollParts)
         {
             if (part.collider is not null) part.collider.Enabled = false;
@@ -61,12 +71,6 @@ public class Character : Behaviour
             if (part.collider is not null) part.collider.Enabled = true;
             if (part.rigidbody is not null) part.rigidbody.IsKinematic = false;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        GameManager.OnGameEnd -= GameManager_OnGameEnd;
-        GameManager.OnGameStart -= GameManager_OnGameStart;
     }
 
     protected virtual void GameManager_OnGameStart() => SetModeMove();

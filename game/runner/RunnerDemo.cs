@@ -51,9 +51,19 @@ public sealed class RunnerDemo : Behaviour
 
     protected override void OnDestroy()
     {
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnGameStart += GameManager_OnGameStart;
+        GameManager.OnGameReset += GameManager_OnGameReset;
+    }
+
+    protected override void OnDisable()
+    {
         GameManager.OnGameStart -= GameManager_OnGameStart;
         GameManager.OnGameReset -= GameManager_OnGameReset;
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>True while the game's interface (the screen manager and its screens) is loaded.</summary>
@@ -61,8 +71,6 @@ public sealed class RunnerDemo : Behaviour
 
     protected override void Start()
     {
-        GameManager.OnGameStart += GameManager_OnGameStart;
-        GameManager.OnGameReset += GameManager_OnGameReset;
         BuildCourse();
         if (!HasInterface && World.Current.BuildList.Exists(r => r.Name == UiScene.Name) && SceneManager.GetSceneByName(UiScene.Name) is null)
             SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);

@@ -65,8 +65,6 @@ public class HumanoidePlayer : Behaviour
     protected override void Awake()
     {
         controller = GetComponent<CharacterController>();
-        GameManager.OnGameEnd += GameManager_OnGameEnd;
-        GameManager.OnGameStart += GameManager_OnGameStart;
         var mesh = GetComponentInChildren<SkinnedMeshRenderer>();
         if (mesh is not null) mesh.RenderQueue = SkinRenderQueue;
     }
@@ -78,14 +76,25 @@ public class HumanoidePlayer : Behaviour
         HandOverToCamera();
     }
 
+    protected override void OnEnable()
+    {
+        GameManager.OnGameEnd += GameManager_OnGameEnd;
+        GameManager.OnGameStart += GameManager_OnGameStart;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameEnd -= GameManager_OnGameEnd;
+        GameManager.OnGameStart -= GameManager_OnGameStart;
+    }
+
+    // The touch stick is listened to from the first run on (a subclass may choose not to), until the character goes.
     protected override void OnDestroy()
     {
         Controller.OnTouchEnter -= Controller_OnTouchEnter;
         Controller.OnTouchDrag -= Controller_OnTouchDrag;
         Controller.OnTouchRelease -= Controller_OnTouchRelease;
         Controller.OnStartPosChanged -= Controller_OnStartPosChanged;
-        GameManager.OnGameEnd -= GameManager_OnGameEnd;
-        GameManager.OnGameStart -= GameManager_OnGameStart;
     }
 
     protected void SubscribeTouchHandlers()

@@ -23,30 +23,30 @@ public class LevelManager : Behaviour
     public int currentWorldIndex;
     public int currentStepLevelWorldIndex;
 
-    bool subscribed;
 
     static LevelManager() => StaticState.Register(() => Instance = null);
 
     protected override void Awake() => Instance = this;
 
-    protected override void Start()
+    protected override void Start() => CreateCurrentLevel(false);
+
+    // The manager lives as long as its scene; should that scene go, its handlers go with it.
+    protected override void OnEnable()
     {
         GameManager.OnGameStart += OnGameStart;
         GameManager.OnGameEnd += OnGameEnd;
         GameManager.OnGameReset += CreateCurrentLevel;
-        subscribed = true;
-        CreateCurrentLevel(false);
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= OnGameStart;
+        GameManager.OnGameEnd -= OnGameEnd;
+        GameManager.OnGameReset -= CreateCurrentLevel;
     }
 
     protected override void OnDestroy()
     {
-        // The manager lives as long as its scene; should that scene go, its handlers go with it.
-        if (subscribed)
-        {
-            GameManager.OnGameStart -= OnGameStart;
-            GameManager.OnGameEnd -= OnGameEnd;
-            GameManager.OnGameReset -= CreateCurrentLevel;
-        }
         if (Instance == this) Instance = null;
     }
 

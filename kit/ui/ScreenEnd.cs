@@ -33,7 +33,9 @@ public class ScreenEnd : ScreenUI
     /// <summary>The reward not yet counted.</summary>
     public long CollectedCoins => collectedCoins;
 
-    protected override void Start() => GameManager.OnGameEnd += UIEndGame;
+    protected override void OnEnable() => GameManager.OnGameEnd += UIEndGame;
+
+    protected override void OnDisable() => GameManager.OnGameEnd -= UIEndGame;
 
     public void UIEndGame(bool success)
     {

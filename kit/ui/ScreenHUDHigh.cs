@@ -19,7 +19,9 @@ public partial class ScreenHUDHigh : ScreenUI
     public VirtualStick virtualStick = new();
     public FpsTwinSticks fpsTwinSticks = new();
 
-    protected override void Start() => GameManager.OnGameStart += GameManager_OnGameStart;
+    protected override void OnEnable() => GameManager.OnGameStart += GameManager_OnGameStart;
+
+    protected override void OnDisable() => GameManager.OnGameStart -= GameManager_OnGameStart;
 
     public override void ShowScreen(bool show)
     {

@@ -34,7 +34,6 @@ public class UIManager : Behaviour
     public AnimationCurve animationPop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
 
     bool openedWithoutSave;
-    bool subscribed;
     Routine? countdown;
 
     static UIManager() => StaticState.Register(ResetStatics);
@@ -57,9 +56,6 @@ public class UIManager : Behaviour
         ShowScreen(HUDLowName);
         ShowScreen(StartScreenName);
         ShowScreen(HUDHighName);
-        GameManager.OnGameStart += UIStartGame;
-        GameManager.OnGameEnd += UIEndGame;
-        subscribed = true;
         fadeScreen = FindObjectOfType<ScreenFade>(true);
         hudLowScreen = FindObjectOfType<ScreenHUDLow>(true);
         endScreen = FindObjectOfType<ScreenEnd>(true);
@@ -67,13 +63,21 @@ public class UIManager : Behaviour
         hudHighScreen = FindObjectOfType<ScreenHUDHigh>(true);
     }
 
+    protected override void OnEnable()
+    {
+        if (openedWithoutSave) return;
+        GameManager.OnGameStart += UIStartGame;
+        GameManager.OnGameEnd += UIEndGame;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameStart -= UIStartGame;
+        GameManager.OnGameEnd -= UIEndGame;
+    }
+
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            GameManager.OnGameStart -= UIStartGame;
-            GameManager.OnGameEnd -= UIEndGame;
-        }
         if (Instance == this) Instance = null;
     }
 

@@ -66,6 +66,27 @@ public class UiSceneTests
     }
 
     [Fact]
+    public void Reloading_the_interface_leaves_as_many_session_handlers_as_one_load()
+    {
+        using var rig = new Rig();
+        var loaded = GameManager.SubscriberCounts();
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var scene in rig.Host.World.LoadedScenes)
+                if (scene.Name == UiScene.Name)
+                    foreach (var root in scene.GetRootGameObjects()) EngineObject.Destroy(root);
+            rig.Host.Frame();
+            var gone = GameManager.SubscriberCounts();
+            // The screen manager, the end screen and the upper HUD listen while they live, and only then.
+            Assert.Equal((loaded.GameStart - 2, loaded.GameEnd - 2), (gone.GameStart, gone.GameEnd));
+
+            SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
+            rig.Host.Frames(2);
+            Assert.Equal(loaded, GameManager.SubscriberCounts());
+        }
+    }
+
+    [Fact]
     public void Tap_to_play_race_end_and_collect_bring_the_start_screen_back_with_the_coins_saved()
     {
         using var rig = new Rig();

@@ -42,11 +42,12 @@ public class CoinManager : Behaviour
     {
         Instance = this;
         listCoins = [];
-        GameManager.OnGameReset += GameManager_OnGameReset;
     }
 
     // The manager lives in a scene that stays loaded; should it go anyway, its handler goes too.
-    protected override void OnDestroy() => GameManager.OnGameReset -= GameManager_OnGameReset;
+    protected override void OnEnable() => GameManager.OnGameReset += GameManager_OnGameReset;
+
+    protected override void OnDisable() => GameManager.OnGameReset -= GameManager_OnGameReset;
 
     /// <summary>Throws <paramref name="coinsNumber"/> new coins out of this node (none for 0).</summary>
     public void CreateNewCoins(uint coinsNumber)

@@ -22,15 +22,19 @@ public class EndGameParticles : Behaviour
 
     protected override void Awake()
     {
-        GameManager.OnGameReset += GameManager_OnGameReset;
-        GameManager.OnGameEnd += GameManager_OnGameEnd;
         particles = GetComponent<ParticleSystem>();
         particles?.Stop();
     }
 
     // The effect lives in a scene that stays loaded; should it go anyway, its handlers go with it
     // rather than play a destroyed effect.
-    protected override void OnDestroy()
+    protected override void OnEnable()
+    {
+        GameManager.OnGameReset += GameManager_OnGameReset;
+        GameManager.OnGameEnd += GameManager_OnGameEnd;
+    }
+
+    protected override void OnDisable()
     {
         GameManager.OnGameReset -= GameManager_OnGameReset;
         GameManager.OnGameEnd -= GameManager_OnGameEnd;
