@@ -29,6 +29,7 @@ public sealed class LaunchOptions
           --level-file FILE           play only this level file, over and over (bench/levels/stress.json: the stress course)
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
+          --data-dir DIR              keep the save and the log in DIR (wins over FIZZO_DATA_DIR)
           --help                      show this text
         """;
 
@@ -46,6 +47,7 @@ public sealed class LaunchOptions
     public string? ReplayPath { get; private set; }
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
+    public string? DataDir { get; private set; }
     public bool Overlay { get; private set; }
     public bool Bench { get; private set; }
     public bool Stats { get; private set; }
@@ -108,6 +110,7 @@ public sealed class LaunchOptions
                 case "--bench": o.Bench = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--level-file": o.LevelFile = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }

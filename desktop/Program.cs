@@ -65,10 +65,40 @@ public static class Program
                 return 1;
             }
         }
+        // A replay runs in a scratch folder of its own; everything else plays on the player's folder.
+        if (replayed is not null) return Play(o, replayed, null);
+        var path = PlayerFolder.Resolve(o.DataDir, out var problem);
+        using var folder = path is null ? null : PlayerFolder.Open(path, out problem);
+        if (folder is null)
+        {
+            Console.Error.WriteLine($"FizzoRace: {problem}");
+            var inUse = problem!.StartsWith("Another copy", StringComparison.Ordinal);
+            if (!o.Headless) ErrorScreen.Show(inUse ? "Fizzo Race is already running" : "Fizzo Race cannot start", problem, inUse ? 5 : null);
+            return PlayerFolder.ExitCode;
+        }
+        var version = new AppInfo().Version;
+        using var logFile = LogFile.Start(folder.Path, version);
+        try
+        {
+            return Play(o, null, folder.Path);
+        }
+        catch (Exception e) when (e is not SettingsException)
+        {
+            var report = LogFile.WriteCrashReport(folder.Path, version, e, logFile);
+            Console.Error.WriteLine(e);
+            Console.Error.WriteLine(report is null
+                ? "FizzoRace stopped because of an unexpected error (no crash report could be written)."
+                : $"FizzoRace stopped because of an unexpected error. A crash report was written to {report}; please send it along with what you were doing.");
+            return 70;
+        }
+    }
+
+    static int Play(LaunchOptions o, InputRecording? replayed, string? dataDir)
+    {
         var seed = o.Seed ?? MetaInt(replayed, "seed") ?? (o.RecordPath is null ? Environment.TickCount : 1);
         var level = o.Level ?? MetaInt(replayed, "level");
         // A recording names its level so that its replay starts on the same board.
-        if (o.RecordPath is not null) level ??= SavedLevel();
+        if (o.RecordPath is not null) level ??= SavedLevel(dataDir);
         var autopilot = o.Autoplay ? new VirtualFinger() : null;
         var keyboard = new KeyboardFinger();
         InputRecorder? recorder = null;
@@ -93,7 +123,7 @@ public static class Program
             // A recording replays exactly only when every frame advances the same time.
             FixedStep = o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,
             // A replay must not touch the player's own save.
-            DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : null,
+            DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : dataDir,
             InputFilter = device =>
             {
                 IInputSource source = replay is not null ? replay : new CompositeInput(device, keyboard);
@@ -102,11 +132,13 @@ public static class Program
                 return source;
             },
         };
-        if (replay is not null)
-            hostOptions.BeforeFrame = frame =>
-            {
-                if (replay.Finished && frame > replayed!.Frames.Count + 1) World.Current.App.QuitRequested = true;
-            };
+        // Ctrl-C or SIGTERM ends the game as its close button does: the save and the recording are written.
+        using var quit = QuitSignal.Listen();
+        hostOptions.BeforeFrame = frame =>
+        {
+            if (quit.Requested) World.Current.App.QuitRequested = true;
+            if (replay is not null && replay.Finished && frame > replayed!.Frames.Count + 1) World.Current.App.QuitRequested = true;
+        };
 
         List<SceneRecipe> buildList = o.Demo switch
         {
@@ -115,6 +147,11 @@ public static class Program
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);
+        if (quit.Requested)
+        {
+            Log.Info($"Stopped by {quit.SignalName}: the game closes as if its window were closed.");
+            exit = quit.ExitCode ?? exit;
+        }
         // Read while the game still stands: closing it destroys the sound manager and the levels.
         var report = stats?.Json();
         // Closing the game destroys its objects, which writes a save the throttle held back.
@@ -146,11 +183,12 @@ public static class Program
         r is not null && r.Meta.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
 
     /// <summary>The level the player's save is at (1 without a readable save).</summary>
-    static int SavedLevel()
+    static int SavedLevel(string? dataDir)
     {
+        if (dataDir is null) return 1;
         try
         {
-            var path = Path.Combine(new AppInfo().PersistentDataPath, "Save.s");
+            var path = Path.Combine(dataDir, "Save.s");
             return File.Exists(path) ? Math.Max(1, SaveContainer.Load(path).progression.level) : 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

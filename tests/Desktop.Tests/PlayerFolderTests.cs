@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Desktop.Hosting;
+using Engine;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// The game as a player starts it (the built program, headless, in a child process): what it does
+/// with a data folder it cannot use, a second copy on the same folder, a kill signal, its log.
+/// </summary>
+public class PlayerFolderTests
+{
+    /// <summary>The game's program, built next to these tests.</summary>
+    static string Program => Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
+
+    static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove(PlayerFolder.Variable);
+        foreach (var (k, v) in env ?? []) info.Environment[k] = v;
+        return Process.Start(info)!;
+    }
+
+    static (int Exit, string Out, string Err, TimeSpan Took) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    {
+        var clock = Stopwatch.StartNew();
+        using var p = Start(args, env);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result, clock.Elapsed);
+    }
+
+    static string Scratch() => Directory.CreateTempSubdirectory("fizzo-folder-").FullName;
+
+    [Theory]
+    [InlineData("a file in the way", "a file of that name is in the way")]
+    [InlineData("under a file", "cannot be created")]
+    public void A_data_folder_that_cannot_be_made_is_reported_at_once_naming_it_and_the_exit_is_not_zero(string what, string expected)
+    {
+        var work = Scratch();
+        try
+        {
+            var file = Path.Combine(work, "data");
+            File.WriteAllText(file, "not a folder");
+            var folder = what == "under a file" ? Path.Combine(file, "deeper") : file;
+            var r = Run(["--headless", "--frames", "5", "--data-dir", folder]);
+            Assert.Equal(PlayerFolder.ExitCode, r.Exit);
+            Assert.Contains($"'{folder}'", r.Err);
+            Assert.Contains(expected, r.Err);
+            Assert.True(r.Took < TimeSpan.FromSeconds(20), $"took {r.Took}");
+            Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public void The_flag_wins_over_the_variable_and_a_lock_left_by_a_killed_copy_does_not_block()
+    {
+        var work = Scratch();
+        try
+        {
+            var flagged = Path.Combine(work, "flag");
+            var variable = Path.Combine(work, "variable");
+            Directory.CreateDirectory(flagged);
+            File.WriteAllText(Path.Combine(flagged, PlayerFolder.LockFileName), "12345\n");   // as a killed copy leaves it
+            var r = Run(["--headless", "--frames", "5", "--data-dir", flagged], new() { [PlayerFolder.Variable] = variable });
+            Assert.True(r.Exit == 0, r.Err);
+            Assert.True(File.Exists(Path.Combine(flagged, LogFile.FileName)));
+            Assert.False(Directory.Exists(variable));
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_folder_is_refused_while_the_first_plays_on_and_sigterm_ends_the_first_cleanly()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var work = Scratch();
+        try
+        {
+            var data = Path.Combine(work, "data");
+            var recording = Path.Combine(work, "race.txt");
+            using var first = Start(["--headless", "--autoplay", "--record", recording, "--data-dir", data]);
+            var firstErr = first.StandardError.ReadToEndAsync();
+            var firstOut = first.StandardOutput.ReadToEndAsync();
+            // Playing: it has won a level (the win is saved at once).
+            var save = Path.Combine(data, "Save.s");
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (SavedLevel(save) < 2 && DateTime.UtcNow < until && !first.HasExited) Thread.Sleep(100);
+            Assert.True(SavedLevel(save) >= 2, "the first copy never won a level");
+
+            var second = Run(["--headless", "--frames", "5", "--data-dir", data]);
+            Assert.Equal(PlayerFolder.ExitCode, second.Exit);
+            Assert.Contains($"Another copy of the game is already running on the data folder '{data}'", second.Err);
+            Assert.True(second.Took < TimeSpan.FromSeconds(20), $"took {second.Took}");
+            Assert.False(first.HasExited, "the first copy stopped");
+            Assert.Empty(Directory.GetFiles(data, "FizzoRace.*.log"));   // the second copy did not even move the log
+
+            Process.Start("kill", ["-TERM", first.Id.ToString()]).WaitForExit();
+            Assert.True(first.WaitForExit(30_000), "SIGTERM did not end the game");
+            Assert.Equal(143, first.ExitCode);
+            Assert.Contains("Recorded", await firstOut);
+            var rec = InputRecording.Load(recording);
+            Assert.NotEmpty(rec.Frames);
+            Assert.True(SavedLevel(save) >= 2);
+            var log = File.ReadAllText(Path.Combine(data, LogFile.FileName));
+            Assert.Contains("Stopped by SIGTERM", log);
+            Assert.Contains(LogFile.Platform, log);
+            _ = await firstErr;
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public void A_run_leaves_its_warnings_in_the_log_and_the_last_runs_are_kept_each_capped()
+    {
+        var work = Scratch();
+        try
+        {
+            // A content folder with one broken level: the game warns and plays the others.
+            var content = Path.Combine(work, "content");
+            CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            File.WriteAllText(Path.Combine(content, "levels", "level02.json"), "{ \"boards\": 3 }");
+            var data = Path.Combine(work, "data");
+            for (var run = 0; run < LogFile.KeptRuns + 2; run++)
+            {
+                var r = Run(["--headless", "--frames", "3", "--data-dir", data], new() { ["FIZZO_CONTENT_DIR"] = content });
+                Assert.True(r.Exit == 0, r.Err);
+            }
+            var log = File.ReadAllText(Path.Combine(data, LogFile.FileName));
+            Assert.Contains("[warning] level02.json: boards", log);
+            Assert.Contains("Level 'level02' was skipped", log);
+            var logs = Directory.GetFiles(data, "FizzoRace*.log").Select(f => Path.GetFileName(f)!).Order().ToArray();
+            Assert.Equal(["FizzoRace.1.log", "FizzoRace.2.log", "FizzoRace.3.log", "FizzoRace.4.log", "FizzoRace.log"], logs);
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public void The_log_stops_at_its_cap_and_a_crash_report_holds_the_error_and_the_last_messages()
+    {
+        var dir = Scratch();
+        try
+        {
+            Log.ConsoleLevel = LogLevel.Error;
+            using (var log = LogFile.Start(dir, "9.9.9")!)
+            {
+                var line = new string('x', 1000);
+                for (var i = 0; i < LogFile.MaxBytes / 1000 + 50; i++) Log.Write(LogLevel.Warning, line);
+                Log.Write(LogLevel.Warning, "the last words");
+                var report = LogFile.WriteCrashReport(dir, "9.9.9", new InvalidOperationException("boom"), log);
+                var text = File.ReadAllText(report!);
+                Assert.Contains("Fizzo Race 9.9.9", text);
+                Assert.Contains("InvalidOperationException: boom", text);
+                Assert.Contains("the last words", text);
+            }
+            var file = new FileInfo(Path.Combine(dir, LogFile.FileName));
+            Assert.InRange(file.Length, LogFile.MaxBytes - 2000, LogFile.MaxBytes + 500);
+            Assert.Contains("the log stops here", File.ReadAllText(file.FullName));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static int SavedLevel(string save)
+    {
+        try { return Kelvra.SaveContainer.Load(save).progression.level; }
+        catch (Exception e) when (e is IOException or InvalidOperationException) { return 0; }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+}
