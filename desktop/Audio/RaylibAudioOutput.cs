@@ -6,13 +6,17 @@ namespace Desktop.Audio;
 
 /// <summary>
 /// Plays clips on the sound device through raylib. Each clip is turned into a sound once, with a
-/// few aliases so one-shots of the same clip can overlap. <see cref="Open"/> gives the silent
+/// few aliases so one-shots of the same clip can overlap, each at its own pitch. The loop channel
+/// (the music) is one audio stream that the sound library's mixing thread fills from the looping
+/// clip, so the music keeps going even when a frame is slow. <see cref="Open"/> gives the silent
 /// output when there is no device (as under Xvfb), after saying so once.
 /// </summary>
 sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
 {
-    const int Voices = 4;
+    const int Voices = 6;
     readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> sounds = [];
+    AudioStream music;
+    bool musicOpen;
 
     RaylibAudioOutput() { }
 
@@ -66,7 +70,9 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
     [LibraryImport("libc", SetLastError = true)]
     private static partial int close(int fd);
 
-    public void Play(AudioClip clip, float volume)
+    public void Play(AudioClip clip, float volume) => Play(clip, volume, 1f);
+
+    public void Play(AudioClip clip, float volume, float pitch)
     {
         if (!sounds.TryGetValue(clip, out var entry))
         {
@@ -76,8 +82,76 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         var voice = entry.Voices[entry.Next];
         sounds[clip] = (entry.Voices, (entry.Next + 1) % entry.Voices.Length);
         Raylib.SetSoundVolume(voice, Mathf.Clamp01(volume));
+        Raylib.SetSoundPitch(voice, pitch > 0f ? pitch : 1f);
         Raylib.PlaySound(voice);
     }
+
+    public void PlayLoop(AudioClip clip, float volume)
+    {
+        if (!musicOpen)
+        {
+            music = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1);
+            Raylib.SetAudioStreamCallback(music, &FillMusic);
+            musicOpen = true;
+        }
+        Raylib.SetAudioStreamVolume(music, Mathf.Clamp01(volume));
+        if (MusicFeed.Playing == clip && Raylib.IsAudioStreamPlaying(music)) return;
+        // A track still being made plays silence until its samples are ready: the game never waits for it.
+        clip.Prepare();
+        MusicFeed.Start(clip);
+        Raylib.PlayAudioStream(music);
+    }
+
+    public void StopLoop()
+    {
+        if (!musicOpen) return;
+        Raylib.StopAudioStream(music);
+        MusicFeed.Start(null);
+    }
+
+    /// <summary>
+    /// What the music stream plays: written by the game's thread, read by the mixing thread. A new
+    /// track is handed over whole (a fresh state object), so the mixer never sees half a change.
+    /// </summary>
+    static class MusicFeed
+    {
+        sealed class State(AudioClip clip)
+        {
+            public readonly AudioClip Clip = clip;
+            public int Position;
+        }
+
+        static volatile State? current;
+
+        public static AudioClip? Playing => current?.Clip;
+
+        public static void Start(AudioClip? clip) => current = clip is null ? null : new State(clip);
+
+        public static void Fill(float* buffer, uint frames)
+        {
+            var state = current;
+            var output = new Span<float>(buffer, (int)frames);
+            if (state is null || !state.Clip.IsMade || state.Clip.Samples.Length == 0)
+            {
+                output.Clear();
+                return;
+            }
+            var samples = state.Clip.Samples;
+            var at = state.Position;
+            var done = 0;
+            while (done < output.Length)
+            {
+                var n = Math.Min(output.Length - done, samples.Length - at);
+                samples.AsSpan(at, n).CopyTo(output[done..]);
+                done += n;
+                at = (at + n) % samples.Length;
+            }
+            state.Position = at;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void FillMusic(void* buffer, uint frames) => MusicFeed.Fill((float*)buffer, frames);
 
     static Sound[] Load(AudioClip clip)
     {
@@ -101,6 +175,13 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
             Raylib.UnloadSound(voices[0]);
         }
         sounds.Clear();
+        if (musicOpen)
+        {
+            Raylib.StopAudioStream(music);
+            Raylib.UnloadAudioStream(music);
+            MusicFeed.Start(null);
+            musicOpen = false;
+        }
         Raylib.CloseAudioDevice();
     }
 }

@@ -13,15 +13,42 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
         Name = name ?? "";
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
     }
+
+    /// <summary>
+    /// A clip whose samples are made by <paramref name="make"/> the first time they are needed
+    /// (once, even when several threads ask at the same time), so that long clips cost nothing
+    /// until played and can be made ahead on another thread with <see cref="Prepare"/>.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "The sample rate must be positive.");
+        Name = name ?? "";
+        maker = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        SampleRate = sampleRate;
+    }
+
+    readonly float[]? samples;
+    readonly Lazy<float[]>? maker;
 
     public const int DefaultSampleRate = 44100;
 
     public string Name { get; }
 
-    public float[] Samples { get; }
+    /// <summary>The samples; a clip made on demand makes them now if it has not yet.</summary>
+    public float[] Samples => samples ?? maker!.Value;
+
+    /// <summary>True once the samples exist (always for a clip given its samples).</summary>
+    public bool IsMade => samples is not null || maker!.IsValueCreated;
+
+    /// <summary>Makes the samples of an on-demand clip on a worker thread, so that the first play does not wait.</summary>
+    public void Prepare()
+    {
+        if (!IsMade) ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, this, preferLocal: false);
+    }
 
     public int SampleRate { get; }
 

@@ -5,6 +5,18 @@ public interface IAudioOutput
 {
     /// <summary>Plays the clip once, layered over anything playing, at <paramref name="volume"/> (0..1, all volumes applied).</summary>
     void Play(AudioClip clip, float volume);
+
+    /// <summary>Plays the clip once at a pitch factor (1: as made, 2: an octave up, faster).</summary>
+    void Play(AudioClip clip, float volume, float pitch) => Play(clip, volume);
+
+    /// <summary>
+    /// Starts <paramref name="clip"/> looping on the one loop channel (the music), replacing what
+    /// loops there; the same clip already looping only takes the new volume.
+    /// </summary>
+    void PlayLoop(AudioClip clip, float volume) { }
+
+    /// <summary>Silences the loop channel.</summary>
+    void StopLoop() { }
 }
 
 /// <summary>Remembers every sound played, for tests and headless runs.</summary>
@@ -12,7 +24,23 @@ public sealed class RecordingAudioOutput : IAudioOutput
 {
     public List<(AudioClip Clip, float Volume)> Played { get; } = [];
 
-    public void Play(AudioClip clip, float volume) => Played.Add((clip, volume));
+    /// <summary>The pitch of each entry of <see cref="Played"/>.</summary>
+    public List<float> Pitches { get; } = [];
+
+    /// <summary>What loops on the loop channel now, if anything.</summary>
+    public (AudioClip Clip, float Volume)? Looping { get; private set; }
+
+    public void Play(AudioClip clip, float volume) => Play(clip, volume, 1f);
+
+    public void Play(AudioClip clip, float volume, float pitch)
+    {
+        Played.Add((clip, volume));
+        Pitches.Add(pitch);
+    }
+
+    public void PlayLoop(AudioClip clip, float volume) => Looping = (clip, volume);
+
+    public void StopLoop() => Looping = null;
 }
 
 /// <summary>Plays nothing (no sound device).</summary>

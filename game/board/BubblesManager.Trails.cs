@@ -6,6 +6,22 @@ public partial class BubblesManager
 {
     readonly Stack<PoppedBubbleState> spareStates = new();
 
+    /// <summary>A bubble changed owner: the bubble, its new owner, and true when a fill took it (false: a racer ran over it).</summary>
+    public static event Action<Bubble, FizzoCharacter, bool>? OnBubblePopped;
+
+    /// <summary>A racer's trail closed a loop, whose inside is about to flood in its colour.</summary>
+    public static event Action<FizzoCharacter>? OnLoopClosed;
+
+    /// <summary>A racer's open trail was cut: the racer knocked out, then the one that crossed its trail.</summary>
+    public static event Action<FizzoCharacter, FizzoCharacter>? OnTrailCut;
+
+    static void ResetEvents()
+    {
+        OnBubblePopped = null;
+        OnLoopClosed = null;
+        OnTrailCut = null;
+    }
+
     /// <summary>
     /// Wires gate row i to board i and gate j to racer j (the player first, then the computer
     /// racers in hierarchy order), starts every count at 1 and shows board 0's labels.
@@ -80,6 +96,7 @@ public partial class BubblesManager
             poppedBubbles.Add(popper, state);
         }
 
+        OnBubblePopped?.Invoke(bubble, popper, false);
         var board = bubble.boardIndex;
         popper.bubblePoppedCountList![board] += 1;
         if (oldPopper is not null) oldPopper.bubblePoppedCountList![board] -= 1;
@@ -96,6 +113,7 @@ public partial class BubblesManager
         CheckForKill(bubble, oldPopper);
         var loop = state.AddPopBubble(bubble, popper);
         if (loop.Count == 0) return;
+        OnLoopClosed?.Invoke(popper);
 
         if (!fillLoopWithCenter)
         {
@@ -123,6 +141,7 @@ public partial class BubblesManager
         if (state.bubbles.Contains(bubble))
         {
             oldPopper.Kill();
+            if (bubble.Popper is { } cutter) OnTrailCut?.Invoke(oldPopper, cutter);
             poppedBubbles.Remove(oldPopper);
             spareStates.Push(state);
             foreach (var column in bubbleBoards[bubble.boardIndex].allBubbles)
@@ -138,6 +157,7 @@ public partial class BubblesManager
     /// <summary>A fill took <paramref name="bubble"/> from <paramref name="oldPopper"/>: only its lists forget it.</summary>
     public void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? oldPopper)
     {
+        if (bubble.Popper is { } popper) OnBubblePopped?.Invoke(bubble, popper, true);
         if (oldPopper is null || !poppedBubbles.TryGetValue(oldPopper, out var state)) return;
         state.bubbles.Remove(bubble);
         state.oldList.Remove(bubble);

@@ -37,7 +37,11 @@ public partial class BubblesManager : Behaviour
 
     static BubblesManager? instance;
 
-    static BubblesManager() => StaticState.Register(static () => instance = null);
+    static BubblesManager() => StaticState.Register(static () =>
+    {
+        instance = null;
+        ResetEvents();
+    });
 
     public static BubblesManager? Instance => instance;
 

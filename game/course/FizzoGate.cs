@@ -42,6 +42,11 @@ public class FizzoGate : Behaviour
 
     BubblesManager? manager;
 
+    /// <summary>A gate opened: its racer's count on its board was reached.</summary>
+    public static event Action<FizzoGate>? OnGateUnlocked;
+
+    static FizzoGate() => Kelvra.StaticState.Register(static () => OnGateUnlocked = null);
+
     /// <summary>
     /// The manager of this gate's own level (the current one when the gate stands outside any):
     /// while a level is being replaced, its gates never read the next level's boards.
@@ -89,6 +94,7 @@ public class FizzoGate : Behaviour
         unlockParticle?.Play();
         if (character is FizzoIA ia) ia.MoveToGate(entry, exit);
         wallCollider.Enabled = false;
+        OnGateUnlocked?.Invoke(this);
     }
 
     /// <summary>Shows the label with whatever text it last had.</summary>

@@ -58,6 +58,7 @@ public static class GameplayScene
 
         var sound = new GameObject("SoundManager");
         sound.AddComponent(new SoundManager { AudioSource = sound.AddComponent<AudioSource>(), SoundSettings = soundSettings });
+        sound.AddComponent<RaceSoundCues>();
 
         extras?.Invoke(scene);
     });

@@ -35,6 +35,11 @@ public class ScreenHUDLow : ScreenUI
 
     readonly WaitForSeconds betweenCoins = new(0.01f);
 
+    /// <summary>Pitch added by each coin of a burst reaching the counter.</summary>
+    const float CoinPitchStep = 0.03f;
+
+    int coinsArrived;
+
     /// <summary>The coin images, made at the first frame.</summary>
     public IReadOnlyList<CurrentCoin> Coins => liCurrentCoin;
 
@@ -61,6 +66,7 @@ public class ScreenHUDLow : ScreenUI
     /// <summary>Scatters and pops every coin, then starts their flights one by one; ends when the last flight has started.</summary>
     public IEnumerator CoinMoveAnimation()
     {
+        coinsArrived = 0;
         for (var i = 0; i < liCurrentCoin.Count; i++)
         {
             var coin = liCurrentCoin[i];
@@ -115,5 +121,7 @@ public class ScreenHUDLow : ScreenUI
             yield return null;
         }
         coin.CoinRect.GameObject.SetActive(false);
+        // Each coin into the counter rings a little higher than the one before.
+        SoundManager.PlaySoundEffect(SoundManager.CoinSoundName, 1f + CoinPitchStep * Math.Min(coinsArrived++, 16));
     }
 }

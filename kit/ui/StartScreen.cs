@@ -69,11 +69,17 @@ public class StartScreen : ScreenUI
             if (remaining > 0 && startTimerText is not null)
             {
                 var digits = ((int)Math.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture);
-                if (digits != shown) { startTimerText.Text = digits; shown = digits; }
+                if (digits != shown)
+                {
+                    startTimerText.Text = digits;
+                    shown = digits;
+                    SoundManager.PlaySoundEffect(SoundManager.CountdownSoundName);
+                }
             }
             yield return null;
         }
         if (startTimerText is not null) startTimerText.Text = GoText;
+        SoundManager.PlaySoundEffect(SoundManager.GoSoundName);
         yield return new WaitForSeconds(1f);
         SetActive(startTimerText, false);
         SetActive(tapToPlayMessage, true);

@@ -85,6 +85,78 @@ public class SoundTests : IDisposable
         Assert.Single(output.Played);
     }
 
+    static readonly AudioClip Tenth = new("tenth", new float[AudioClip.DefaultSampleRate / 10]), Loop = new("loop", new float[100]);
+
+    SoundManager PlaceWith(params SoundManager.SoundEffect[] rows)
+    {
+        var manager = Place();
+        manager.SoundSettings = new SoundSettings { Li_SoundEffects = [.. rows] };
+        return manager;
+    }
+
+    [Fact]
+    public void A_capped_row_rings_at_most_its_voices_at_once_and_frees_them_as_its_clip_ends()
+    {
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Pop", Audio_Clip = Tenth, maxVoices = 3 });
+        for (var i = 0; i < 10; i++) SoundManager.PlaySoundEffect("Pop");           // a flood in one frame
+        Assert.Equal(3, output.Played.Count);
+        w.Host.Frames(3);                                                          // 0.05 s: all three still ring
+        SoundManager.PlaySoundEffect("Pop");
+        Assert.Equal(3, output.Played.Count);
+        w.Host.Frames(4);                                                          // past 0.1 s: free again
+        for (var i = 0; i < 5; i++) SoundManager.PlaySoundEffect("Pop");
+        Assert.Equal(6, output.Played.Count);
+        w.Host.Frames(7);
+        for (var i = 0; i < 5; i++) SoundManager.PlaySoundEffect("Pop", 2f);       // an octave up the clip lasts half as long
+        w.Host.Frames(4);                                                          // 0.067 s: past 0.05 s
+        SoundManager.PlaySoundEffect("Pop", 2f);
+        Assert.Equal(10, output.Played.Count);
+        Assert.Equal([1f, 1f, 1f, 1f, 1f, 1f, 2f, 2f, 2f, 2f], output.Pitches);
+        Assert.Equal(10, SoundManager.PlayCounts["Pop"]);                          // refused plays are not counted
+    }
+
+    [Fact]
+    public void Plays_are_counted_by_name_only_when_heard()
+    {
+        Place();
+        SoundManager.PlaySoundEffect("Button");                                    // two rows, one play
+        SoundManager.PlaySoundEffect("Coin");
+        SoundManager.PlaySoundEffect("Coin");
+        SoundManager.PlaySoundEffect("Explosion");
+        SaveManager.saveContainer.settings.isSoundsOn = false;
+        SoundManager.PlaySoundEffect("Coin");
+        Assert.Equal(new Dictionary<string, int> { ["Button"] = 1, ["Coin"] = 2 }, SoundManager.PlayCounts);
+    }
+
+    [Fact]
+    public void The_music_loops_one_track_at_a_time_and_follows_the_sounds_switch()
+    {
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Menu", Audio_Clip = Loop, volume = 0.4f },
+                  new SoundManager.SoundEffect { s_SoundEffectName = "Race", Audio_Clip = Tenth, volume = 0.5f });
+        w.Host.Frame();
+        SoundManager.PlayMusic("Menu");
+        Assert.Equal((Loop, 0.4f), output.Looping);
+        SoundManager.PlayMusic("Race");
+        SoundManager.PlayMusic("Race");                                            // asked again: goes on, not restarted
+        Assert.Equal((Tenth, 0.5f), output.Looping);
+
+        SaveManager.saveContainer.settings.isSoundsOn = false;
+        w.Host.Frame();
+        Assert.Null(output.Looping);
+        SoundManager.PlayMusic("Menu");                                            // asked for while off: silent
+        w.Host.Frame();
+        Assert.Null(output.Looping);
+        SaveManager.saveContainer.settings.isSoundsOn = true;
+        w.Host.Frame();
+        Assert.Equal((Loop, 0.4f), output.Looping);
+
+        SoundManager.StopMusic();
+        Assert.Null(output.Looping);
+        w.Host.Frame();
+        Assert.Null(output.Looping);
+        Assert.Equal(new Dictionary<string, int> { ["Menu"] = 2, ["Race"] = 1 }, SoundManager.PlayCounts);
+    }
+
     [Fact]
     public void The_shipped_table_has_a_button_sound_and_bad_rows_are_reported()
     {

@@ -4,19 +4,36 @@ namespace Kelvra;
 
 /// <summary>
 /// The sound clips the game makes in code, by the names the sound table refers to. The game
-/// ships no audio files.
+/// ships no audio files. Each clip is one shared instance whose samples are made the first time
+/// they are needed, so reading the table costs nothing; the music can be made ahead on a worker
+/// thread (<see cref="AudioClip.Prepare"/>).
 /// </summary>
 public static class GeneratedClips
 {
-    static readonly Dictionary<string, Func<AudioClip>> makers = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    static GeneratedClips()
     {
-        ["button-click"] = () => AudioClip.Tone("button-click", 1500f, 0.045f, 0.55f, Waveform.Triangle, 700f),
-        ["coin"] = () => AudioClip.Tone("coin", 990f, 0.12f, 0.45f, Waveform.Square, 1320f),
-        ["pop"] = () => AudioClip.Pop("pop"),
-    };
+        Add("button-click", SoundDesigns.Button);
+        Add("coin", SoundDesigns.Coin);
+        Add("pop", SoundDesigns.Pop);
+        Add("capture", SoundDesigns.Capture);
+        Add("gate-reached", SoundDesigns.GateReached);
+        Add("gate-open", SoundDesigns.GateOpen);
+        Add("knock-out", SoundDesigns.KnockOut);
+        Add("trail-cut", SoundDesigns.TrailCut);
+        Add("countdown-beat", SoundDesigns.CountdownBeat);
+        Add("go", SoundDesigns.Go);
+        Add("win", SoundDesigns.Win);
+        Add("lose", SoundDesigns.Lose);
+        Add("music-race", MusicDesigns.Race);
+        Add("music-menu", MusicDesigns.Menu);
+    }
 
-    public static IEnumerable<string> Names => makers.Keys;
+    static void Add(string name, Func<float[]> make) => clips.Add(name, new AudioClip(name, make, Synth.SampleRate));
 
-    /// <summary>A fresh clip of the given name, or null when no such clip is made.</summary>
-    public static AudioClip? Make(string name) => makers.TryGetValue(name, out var make) ? make() : null;
+    public static IEnumerable<string> Names => clips.Keys;
+
+    /// <summary>The clip of the given name, or null when no such clip is made.</summary>
+    public static AudioClip? Make(string name) => clips.TryGetValue(name, out var clip) ? clip : null;
 }

@@ -8,9 +8,13 @@ public sealed class SoundSettings
 {
     public List<SoundManager.SoundEffect> Li_SoundEffects = [];
 
+    /// <summary>Highest voice cap a row may ask for.</summary>
+    public const int MaxVoices = 32;
+
     /// <summary>
     /// Reads a sound table: <c>{ "Li_SoundEffects": [ { "s_SoundEffectName": "Button",
-    /// "clip": "button-click", "volume": 1 } ] }</c>. Clips are looked up by name in
+    /// "clip": "button-click", "volume": 1, "voices": 4 } ] }</c> ("voices", optional, caps how
+    /// many plays of the row ring at once; 0 or none: no cap). Clips are looked up by name in
     /// <paramref name="clips"/> (by default the clips made in code). A row naming an unknown clip,
     /// or with a bad volume, is reported in the log and left out; a file that cannot be read gives
     /// an empty table, so the game stays silent rather than stopping.
@@ -56,7 +60,13 @@ public sealed class SoundSettings
                     Log.Error($"{at}.volume: expected a number from 0 to 1; the row is left out.");
                     continue;
                 }
-                settings.Li_SoundEffects.Add(new SoundManager.SoundEffect { s_SoundEffectName = n.GetString()!, Audio_Clip = clip, volume = volume });
+                var voices = 0;
+                if (row.TryGetProperty("voices", out var vo) && !(vo.ValueKind == JsonValueKind.Number && vo.TryGetInt32(out voices) && voices >= 0 && voices <= MaxVoices))
+                {
+                    Log.Error($"{at}.voices: expected a whole number from 0 (no limit) to {MaxVoices}; the row is left out.");
+                    continue;
+                }
+                settings.Li_SoundEffects.Add(new SoundManager.SoundEffect { s_SoundEffectName = n.GetString()!, Audio_Clip = clip, volume = volume, maxVoices = voices });
             }
         }
         return settings;

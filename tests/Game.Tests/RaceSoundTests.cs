@@ -1,0 +1,68 @@
+using Engine;
+using Kelvra;
+
+namespace Game.Tests;
+
+/// <summary>The sounds of a race: what an autoplayed run plays, and the pitch of a streak.</summary>
+public class RaceSoundTests
+{
+    [Fact]
+    public void Autoplayed_first_levels_play_the_race_sounds_pops_by_the_dozen_and_both_musics()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
+        var output = new RecordingAudioOutput();
+        g.World.Services.Set<IAudioOutput>(output);
+        g.Boot();
+        var levels = 0;
+        void Created() => levels++;
+        GameManager.OnLevelCreated += Created;
+        try
+        {
+            Assert.True(g.RunRace(120, out _), "level 1 did not end");
+            Assert.True(g.RunUntil(() => levels >= 1, 60 * 20), "the end screen was never collected");
+            Assert.True(g.RunRace(150, out _), "level 2 did not end");
+        }
+        finally
+        {
+            GameManager.OnLevelCreated -= Created;
+        }
+
+        var counts = SoundManager.PlayCounts;
+        Assert.True(counts.Count >= 7, "played: " + string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+        Assert.InRange(counts.GetValueOrDefault(RaceSoundCues.PopSound), 24, int.MaxValue);
+        foreach (var name in new[] { SoundManager.CountdownSoundName, SoundManager.GoSoundName, RaceSoundCues.GateReachedSound, RaceSoundCues.GateOpenSound, RaceSoundCues.RaceMusic, RaceSoundCues.MenuMusic, SoundManager.CoinSoundName })
+            Assert.True(counts.GetValueOrDefault(name) > 0, $"{name} never played; played: " + string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+        Assert.True(counts.GetValueOrDefault(RaceSoundCues.WinSound) + counts.GetValueOrDefault(RaceSoundCues.LoseSound) >= 2, "each race ends with a fanfare or a sting");
+        Assert.Equal(3 * 2, counts[SoundManager.CountdownSoundName]);   // 3, 2, 1 before each race
+
+        // What reached the output is what was counted, and the pops climbed in pitch.
+        Assert.Equal(counts.Where(c => c.Key is not RaceSoundCues.RaceMusic and not RaceSoundCues.MenuMusic).Sum(c => c.Value), output.Played.Count);
+        Assert.Contains(output.Pitches, p => p > 1.5f);
+        Assert.Null(output.Looping);   // the race has just ended: its fanfare or sting rings alone
+        g.Frames((int)(RaceSoundCues.MenuMusicDelay * 60) + 2);
+        Assert.Equal("music-menu", output.Looping?.Clip.Name);
+        Console.WriteLine(string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+    }
+
+    [Theory]
+    // plays per step, top step, gaps between plays (s) -> semitones of each play
+    [InlineData(1, 10, new[] { 0, 0.1, 0.1, 0.1, 0.1, 0.1 }, new[] { 0, 2, 4, 7, 9, 12 })]
+    [InlineData(2, 10, new[] { 0, 0.1, 0.1, 0.1, 0.1 }, new[] { 0, 0, 2, 2, 4 })]
+    [InlineData(1, 2, new[] { 0, 0.1, 0.1, 0.1, 0.1 }, new[] { 0, 2, 4, 4, 4 })]            // stays on its top note
+    [InlineData(1, 10, new[] { 0, 0.1, 0.1, 0.6, 0.1 }, new[] { 0, 2, 4, 0, 2 })]            // a pause starts again from the bottom
+    [InlineData(1, 10, new[] { 0, 0.5, 0.5 }, new[] { 0, 2, 4 })]                           // exactly the window still counts
+    public void A_streak_climbs_the_scale_and_a_pause_starts_it_again(int perStep, int top, double[] gaps, int[] semitones)
+    {
+        var streak = new PitchStreak { Window = 0.5f, PlaysPerStep = perStep, TopStep = top };
+        var now = 10.0;
+        var heard = new List<int>();
+        foreach (var gap in gaps)
+        {
+            now += gap;
+            heard.Add((int)MathF.Round(12f * MathF.Log2(streak.Next(now))));
+        }
+        Assert.Equal(semitones, heard);
+        streak.Reset();
+        Assert.Equal(1f, streak.Next(now + 0.01));
+    }
+}
