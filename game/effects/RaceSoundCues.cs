@@ -18,7 +18,7 @@ public class RaceSoundCues : Behaviour
     public const float MenuMusicDelay = 2.5f;
 
     /// <summary>Shortest gap, in seconds, between two notes of a capture's sweep.</summary>
-    public const float CaptureNoteGap = 0.05f;
+    public const float CaptureNoteGap = 0.04f;
 
     readonly PitchStreak pops = new() { Window = 0.45f, PlaysPerStep = 2, TopStep = 7 };
     readonly PitchStreak capture = new() { Window = 0.6f, PlaysPerStep = 1 };

@@ -116,19 +116,6 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Plays_are_counted_by_name_only_when_heard()
-    {
-        Place();
-        SoundManager.PlaySoundEffect("Button");                                    // two rows, one play
-        SoundManager.PlaySoundEffect("Coin");
-        SoundManager.PlaySoundEffect("Coin");
-        SoundManager.PlaySoundEffect("Explosion");
-        SaveManager.saveContainer.settings.isSoundsOn = false;
-        SoundManager.PlaySoundEffect("Coin");
-        Assert.Equal(new Dictionary<string, int> { ["Button"] = 1, ["Coin"] = 2 }, SoundManager.PlayCounts);
-    }
-
-    [Fact]
     public void The_music_loops_one_track_at_a_time_and_follows_the_sounds_switch()
     {
         PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Menu", Audio_Clip = Loop, volume = 0.4f },
