@@ -11,13 +11,14 @@ public sealed class LaunchOptions
         Commands:
           (none)                      play in a window
           validate [DIR]              check a folder of level files (the shipped ones by default)
-          simulate --level N --runs K [--seed S] [--json]
+          simulate --level N --runs K [--seed S] [--autoplay-skill X] [--json]
                                       run K headless races of level N with the player autoplayed
 
         Options:
           --level N                   start at level N (1-based; the save keeps its own progress otherwise)
           --seed S                    seed the game's random numbers (same seed + same input = same race)
           --autoplay                  a computer steers the player's racer
+          --autoplay-skill X          how well it plays, 0 (a first race) to 1 (a strong player); default 0.5
           --headless                  run without a window (with --frames, --autoplay or --replay)
           --frames N                  stop after N frames
           --screenshot PATH           save the picture of the last frame as PNG (with --frames)
@@ -40,6 +41,7 @@ public sealed class LaunchOptions
     public int Runs { get; private set; } = 1;
     public bool Json { get; private set; }
     public bool Autoplay { get; private set; }
+    public float AutoplaySkill { get; private set; } = AutopilotSkill.Typical;
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -96,6 +98,12 @@ public sealed class LaunchOptions
                 case "--runs": o.Runs = Int(1); break;
                 case "--json": o.Json = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay-skill":
+                    var skill = Value();
+                    if (!float.TryParse(skill, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !(x >= 0f && x <= 1f))
+                        throw new ArgumentException($"--autoplay-skill expects a number from 0 to 1, got '{skill}'.");
+                    o.AutoplaySkill = x;
+                    break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;

@@ -45,7 +45,7 @@ public static class Program
     {
         Log.ConsoleLevel = LogLevel.Error;
         var progress = o.Runs >= 5 && !Console.IsErrorRedirected ? Console.Error : null;
-        var summary = SimulateCommand.Run(o.Level!.Value, o.Runs, o.Seed ?? 1, progress);
+        var summary = SimulateCommand.Run(o.Level!.Value, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill);
         Console.WriteLine(o.Json ? SimulateCommand.Json(summary) : SimulateCommand.Table(summary));
         return summary.Unfinished > 0 ? 1 : 0;
     }
@@ -143,7 +143,7 @@ public static class Program
         List<SceneRecipe> buildList = o.Demo switch
         {
             "runner" => RunnerDemoScene.BuildList(),
-            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, LevelFile = o.LevelFile, Phase = phase }, autopilot, keyboard.Finger),
+            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, Phase = phase }, autopilot, keyboard.Finger),
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);

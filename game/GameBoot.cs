@@ -10,6 +10,9 @@ public sealed record GameOptions
     /// <summary>A computer plays through the player's finger.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How well the autopilot plays, 0 (a first race) to 1 (a strong player).</summary>
+    public float AutoplaySkill { get; init; } = AutopilotSkill.Typical;
+
     /// <summary>Keep per-racer statistics of each race (the balance tool).</summary>
     public bool RecordStats { get; init; }
 
@@ -44,7 +47,7 @@ public static class GameBoot
         var gameplay = GameplayScene.Create(levels, sounds, _ =>
         {
             if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
-            if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger });
+            if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });

@@ -11,14 +11,18 @@ public sealed class Autopilot : Behaviour
     /// <summary>Pause before a press on the start or end screen, in real seconds.</summary>
     public const float PressDelay = 1.2f;
 
-    readonly RaceAutopilot brain = new();
     readonly List<UIButton> buttons = [];
+    RaceAutopilot brain = new();
     VirtualFinger? finger;
     bool racing;
     double readyAt;
+    int attempts;
 
     /// <summary>The finger it moves; the launch puts the same one into the world's input.</summary>
     public VirtualFinger? Finger { get => finger; set => finger = value; }
+
+    /// <summary>How well it plays, 0 (a first race) to 1 (a strong player); set before it runs.</summary>
+    public float Skill { get => brain.Skill.Value; set => brain = new RaceAutopilot(new AutopilotSkill(value)); }
 
     public RaceAutopilot Brain => brain;
 
@@ -41,7 +45,8 @@ public sealed class Autopilot : Behaviour
     void GameManager_OnGameStart()
     {
         racing = true;
-        brain.Reset();
+        // Its own chances, from the game's seed and the attempt: the same launch plays the same race.
+        brain.Reset(unchecked(GameObject.World.Random.Seed * 7919 + ++attempts));
     }
 
     void GameManager_OnGameEnd(bool success)
@@ -51,11 +56,7 @@ public sealed class Autopilot : Behaviour
         readyAt = Time.RealtimeSinceStartup + PressDelay;
     }
 
-    void GameManager_OnLevelCreated()
-    {
-        brain.Reset();
-        readyAt = Time.RealtimeSinceStartup + PressDelay;
-    }
+    void GameManager_OnLevelCreated() => readyAt = Time.RealtimeSinceStartup + PressDelay;
 
     protected override void Update()
     {

@@ -1,11 +1,20 @@
 using Engine;
 
 /// <summary>
-/// Steers the player's racer the way a decent player would, through a <see cref="VirtualFinger"/>:
-/// on each board it sweeps the nearest bubbles that are not yet its own until its gate opens,
-/// walks through the gate (entry, then exit) and, after the last board, runs for the finish.
-/// It only decides a screen direction each frame; the finger turns that into touches, so the
-/// racer is driven exactly as by a player.
+/// Steers the player's racer the way a person would, through a <see cref="VirtualFinger"/>. On
+/// each board it draws loops on purpose: out from its own ground (or, on a fresh board, round
+/// from where it stands) and back, so that the loop closes and its inside is captured. It hurries
+/// home when a rival comes near its open trail, goes out of its way to cut a rival's open trail
+/// within reach, sweeps the last few bubbles its gate still needs, walks through the gate once it
+/// sees it open and, after the last board, runs for the finish.
+/// <para>
+/// It plays with a person's faults, set by its <see cref="AutopilotSkill"/>: its finger lags
+/// behind what it sees, its steering wobbles, its attention slips now and then, and news (an
+/// open gate, a rival close by) takes a moment to sink in. It only decides a screen direction
+/// each frame; the finger turns that into touches, so the racer is driven exactly as by a player.
+/// Its own random numbers come from the seed it is given, never from the game's generator, so a
+/// recorded race replays the same without it.
+/// </para>
 /// </summary>
 public sealed class RaceAutopilot
 {
@@ -15,28 +24,117 @@ public sealed class RaceAutopilot
     /// <summary>Seconds on one target before giving up on it (it may sit under the racer, out of reach of a new contact).</summary>
     public const float TargetPatience = 2f;
 
+    /// <summary>How close a corner of a planned loop must be to count as reached.</summary>
+    public const float WaypointReach = 0.7f;
+
+    /// <summary>Remaining gate count at which it stops drawing loops and sweeps the nearest bubbles.</summary>
+    public const int SweepWhenRemaining = 6;
+
+    const float HomePatience = 4f, CutPatience = 3f, StuckSeconds = 1.2f, StuckDistance = 0.3f;
+    const float NoiseSeconds = 0.6f;
+    const int LagSlots = 64;
+
+    /// <summary>What it is about on a board: planning, drawing a loop, heading home to close one, cutting a rival's trail, sweeping the last bubbles.</summary>
+    public enum Plan { None, Loop, Home, Cut, Sweep }
+
+    static readonly (int X, int Y)[] Directions = [(0, 1), (1, 0), (-1, 0), (0, -1)];
+
+    readonly AutopilotSkill skill;
+    RandomSource rng = new(1);
+
     int board;
-    int gateStep;          // 0: sweeping, 1: to the gate entry, 2: to its exit
+    int gateStep;          // 0: on the board, 1: to the gate entry, 2: to its exit
+    Plan plan;
+    float planSince;
+    readonly Vector3[] waypoints = new Vector3[6];
+    int waypointCount, waypointAt;
+    bool hadState, hadOpenTrail;
+    float gateSeenAt = -1f, cutSeenAt = -1f, dangerSeenAt = -1f;
+    Bubble? cutTarget;
+    FizzoCharacter? cutVictim;
+    FizzoCharacter? letGo;
+    float letGoUntil;
+
     Bubble? target;
     float targetSince;
     readonly HashSet<Bubble> givenUp = [];
     float givenUpSince;
 
+    // The person's hand: what it meant to do a moment ago, the wobble, the lapses.
+    readonly float[] lagTimes = new float[LagSlots];
+    readonly Vector2[] lagDirections = new Vector2[LagSlots];
+    int lagHead, lagCount;
+    float noiseDegrees, lastNow = float.NaN, lapseUntil = -1f, lapseTurn;
+    Vector2 output;
+    Vector3 stuckFrom;
+    float stuckSince;
+
+    BubblesManager? rivalsOf;
+    readonly List<FizzoIA> rivals = [];
+
+    public RaceAutopilot() : this(new AutopilotSkill(AutopilotSkill.Typical)) { }
+
+    public RaceAutopilot(AutopilotSkill skill) => this.skill = skill;
+
+    public AutopilotSkill Skill => skill;
+
     public int Board => board;
 
-    /// <summary>Forget the last level (a new one was created).</summary>
-    public void Reset()
+    /// <summary>What it is doing on the board now.</summary>
+    public Plan Doing => plan;
+
+    /// <summary>Loops it closed since the last <see cref="Reset"/>.</summary>
+    public int LoopsClosed { get; private set; }
+
+    /// <summary>Rivals it knocked out by cutting their trail since the last <see cref="Reset"/>.</summary>
+    public int TrailsCut { get; private set; }
+
+    /// <summary>Forget the last level (a new one was created) and draw this level's chances from <paramref name="seed"/>.</summary>
+    public void Reset(int seed = 1)
     {
+        rng = new RandomSource(seed);
         board = 0;
         gateStep = 0;
+        plan = Plan.None;
+        waypointCount = waypointAt = 0;
+        hadState = hadOpenTrail = false;
+        gateSeenAt = cutSeenAt = dangerSeenAt = -1f;
+        cutTarget = null;
+        cutVictim = null;
+        letGo = null;
         target = null;
         givenUp.Clear();
+        lagHead = lagCount = 0;
+        noiseDegrees = 0f;
+        lastNow = float.NaN;
+        lapseUntil = -1f;
+        output = Vector2.Zero;
+        stuckSince = 0f;
+        rivalsOf = null;
+        rivals.Clear();
+        LoopsClosed = 0;
+        TrailsCut = 0;
     }
 
     /// <summary>The world direction on the ground (x, z) to walk now, or zero to let go.</summary>
     public Vector2 Decide(FizzoPlayer player, BubblesManager manager, float now)
     {
         if (player.IsDefeated || player.bubblePoppedCountList is null) return Vector2.Zero;
+        var dt = float.IsNaN(lastNow) ? 0f : MathF.Max(0f, now - lastNow);
+        lastNow = now;
+        if (rivalsOf != manager)
+        {
+            rivals.Clear();
+            rivals.AddRange(manager.GameObject.GetComponentsInChildren<FizzoIA>());
+            rivalsOf = manager;
+        }
+        return Hand(Think(player, manager, now), now, dt);
+    }
+
+    // ---- what a person would mean to do -------------------------------------------------
+
+    Vector2 Think(FizzoPlayer player, BubblesManager manager, float now)
+    {
         var here = player.Transform.Position;
         var boards = manager.bubbleBoards;
         if (board >= boards.Length) return Toward(here, Finish(manager) ?? here);
@@ -44,9 +142,14 @@ public sealed class RaceAutopilot
         var gate = GateOf(player, manager, board);
         if (gateStep == 0)
         {
-            var need = boards[board].bubblesNeed;
-            if (player.bubblePoppedCountList[board] < need || gate is null || !gate.isUnlocked)
-                return Toward(here, Sweep(player, boards[board], here, now));
+            var open = gate is not null && gate.isUnlocked && player.bubblePoppedCountList![board] >= boards[board].bubblesNeed;
+            if (!open)
+            {
+                gateSeenAt = -1f;
+                return Toward(here, OnBoard(player, manager, gate, here, now));
+            }
+            if (gateSeenAt < 0f) gateSeenAt = now;
+            if (now - gateSeenAt < skill.NoticeDelay) return Toward(here, OnBoard(player, manager, gate, here, now));
             gateStep = 1;
             target = null;
         }
@@ -64,8 +167,282 @@ public sealed class RaceAutopilot
     {
         board++;
         gateStep = 0;
+        plan = Plan.None;
         target = null;
         givenUp.Clear();
+        gateSeenAt = -1f;
+    }
+
+    /// <summary>Where to go on the current board while the gate is still shut.</summary>
+    Vector3 OnBoard(FizzoPlayer player, BubblesManager manager, FizzoGate? gate, Vector3 here, float now)
+    {
+        var b = manager.bubbleBoards[board];
+        if (b.allBubbles.Count == 0 || b.allBubbles[0].Count == 0) return here;
+        manager.poppedBubbles.TryGetValue(player, out var state);
+        var openTrail = state is { loopStarted: true };
+
+        // A loop that just closed, or a trail a rival just cut: time for a fresh plan.
+        if ((hadState && state is null) || (hadOpenTrail && state is { loopStarted: false }))
+        {
+            if (state is not null) LoopsClosed++;
+            if (plan is Plan.Loop or Plan.Home) plan = Plan.None;
+        }
+        hadState = state is not null;
+        hadOpenTrail = openTrail;
+
+        if (Stuck(here, now) && plan != Plan.None)
+        {
+            if (plan == Plan.Sweep && target is not null) givenUp.Add(target);
+            plan = Plan.None;
+        }
+
+        var remaining = b.bubblesNeed - player.bubblePoppedCountList![board];
+        if (remaining <= SweepWhenRemaining && plan is not Plan.Cut) plan = Plan.Sweep;
+
+        if (plan != Plan.Cut && LookForCut(player, manager, here, now, openTrail)) { }
+        else if (openTrail && plan is Plan.Loop && Endangered(state!, here, now)) Begin(Plan.Home, now);
+
+        for (var guard = 0; guard < 3; guard++)
+        {
+            switch (plan)
+            {
+                case Plan.None:
+                    PlanLoop(player, manager, b, state, gate, here, now);
+                    continue;
+                case Plan.Loop:
+                    while (waypointAt < waypointCount && Reached(player, waypoints[waypointAt])) waypointAt++;
+                    if (waypointAt < waypointCount) return waypoints[waypointAt];
+                    Begin(openTrail ? Plan.Home : Plan.None, now);
+                    continue;
+                case Plan.Home:
+                    if (now - planSince > HomePatience || !openTrail || ClosingBubble(player, b, state!, here) is not { } home)
+                    {
+                        Begin(Plan.None, now);
+                        continue;
+                    }
+                    return home.Transform.Position;
+                case Plan.Cut:
+                    if (now - planSince <= CutPatience && cutTarget is not null && cutVictim is not null && StillOpenTrail(manager, cutVictim, cutTarget))
+                        return cutTarget.Transform.Position;
+                    if (cutVictim is not null && !manager.poppedBubbles.ContainsKey(cutVictim) && cutVictim.IsDefeated) TrailsCut++;
+                    cutTarget = null;
+                    cutVictim = null;
+                    Begin(openTrail ? Plan.Home : Plan.None, now);
+                    continue;
+                case Plan.Sweep:
+                    return Sweep(player, b, here, now);
+            }
+        }
+        return Sweep(player, b, here, now);
+    }
+
+    void Begin(Plan next, float now)
+    {
+        plan = next;
+        planSince = now;
+    }
+
+    bool Reached(FizzoPlayer player, Vector3 point)
+    {
+        var d = Flat(point - player.Transform.Position);
+        var distance = d.Length();
+        if (distance < WaypointReach) return true;
+        // Just passed it: a person does not turn round for a corner they nearly touched.
+        var forward = Flat(player.Transform.Forward);
+        return distance < 1.6f && Vector2.Dot(forward, d) < 0f;
+    }
+
+    bool Stuck(Vector3 here, float now)
+    {
+        if (Flat(here - stuckFrom).Length() > StuckDistance)
+        {
+            stuckFrom = here;
+            stuckSince = now;
+            return false;
+        }
+        if (now - stuckSince < StuckSeconds) return false;
+        stuckSince = now;
+        return true;
+    }
+
+    /// <summary>A rival's open trail within reach: after a moment to notice, go and cut it.</summary>
+    bool LookForCut(FizzoPlayer player, BubblesManager manager, Vector3 here, float now, bool openTrail)
+    {
+        Bubble? best = null;
+        FizzoCharacter? victim = null;
+        var bestDistance = skill.CutReach;
+        foreach (var rival in rivals)
+        {
+            if (!EngineObject.Alive(rival) || rival.IsDefeated || (rival == letGo && now < letGoUntil)
+                || !manager.poppedBubbles.TryGetValue(rival, out var s) || !s.loopStarted) continue;
+            // A trail of a bubble or two is a rival that has just set out: not worth the detour.
+            if (s.bubbles.Count < 3) continue;
+            foreach (var bubble in s.bubbles)
+            {
+                if (bubble.boardIndex != board || bubble.Popper != rival) continue;
+                var d = Flat(bubble.Transform.Position - here).Length();
+                if (d < bestDistance) { bestDistance = d; best = bubble; victim = rival; }
+            }
+        }
+        if (best is null) { cutSeenAt = -1f; return false; }
+        if (cutSeenAt < 0f) cutSeenAt = now;
+        // The first bubble of a new trail does not cut: a person learns to step off their ground first.
+        if (now - cutSeenAt < skill.NoticeDelay || !openTrail && bestDistance < 1.2f) return false;
+        cutSeenAt = -1f;
+        if (rng.Value >= skill.CutChance)
+        {
+            // Seen and let go: a person does not think again about the same rival straight away.
+            letGo = victim;
+            letGoUntil = now + 3f;
+            return false;
+        }
+        cutTarget = best;
+        cutVictim = victim;
+        Begin(Plan.Cut, now);
+        return true;
+    }
+
+    static bool StillOpenTrail(BubblesManager manager, FizzoCharacter victim, Bubble bubble) =>
+        !victim.IsDefeated && bubble.Popper == victim && manager.poppedBubbles.TryGetValue(victim, out var s) && s.loopStarted && s.bubbles.Contains(bubble);
+
+    /// <summary>A rival close to the open trail: after a moment to notice, head home to close it.</summary>
+    bool Endangered(PoppedBubbleState state, Vector3 here, float now)
+    {
+        var danger = false;
+        if (state.bubbles.Count >= 5)
+            foreach (var rival in rivals)
+            {
+                if (!EngineObject.Alive(rival) || rival.IsDefeated) continue;
+                var at = rival.Transform.Position;
+                if (Flat(at - here).Length() > skill.DangerReach + 12f) continue;
+                foreach (var bubble in state.bubbles)
+                    if (Flat(bubble.Transform.Position - at).Length() < skill.DangerReach) { danger = true; break; }
+                if (danger) break;
+            }
+        if (!danger) { dangerSeenAt = -1f; return false; }
+        if (dangerSeenAt < 0f) dangerSeenAt = now;
+        return now - dangerSeenAt >= skill.NoticeDelay;
+    }
+
+    /// <summary>The nearest bubble that closes the open trail when walked next to: its own ground, or the old end of its trail.</summary>
+    Bubble? ClosingBubble(FizzoPlayer player, BubbleBoard b, PoppedBubbleState state, Vector3 here)
+    {
+        Bubble? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var bubble in state.oldList)
+        {
+            if (bubble.boardIndex != board || bubble.Popper != player) continue;
+            var d = Flat(bubble.Transform.Position - here).LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = bubble; }
+        }
+        if (best is not null) return best;
+        var trail = state.bubbles;
+        for (var i = 0; i < trail.Count - PoppedBubbleState.LoopLookBack - 1 && trail.Count > PoppedBubbleState.ShortestOpenTrail - 1; i++)
+        {
+            var bubble = trail[i];
+            if (bubble.boardIndex != board || bubble.Popper != player) continue;
+            var d = Flat(bubble.Transform.Position - here).LengthSquared();
+            if (d < bestDistance) { bestDistance = d; best = bubble; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Picks the next loop: a rectangle out from where it stands, in one of four directions and to
+    /// either side, scored by the new bubbles on its edge (they count for the gate) and inside it
+    /// (captured), towards the gate and away from rivals. Loops out of its ground end back on it;
+    /// a first loop on a board comes back round to where it started.
+    /// </summary>
+    void PlanLoop(FizzoPlayer player, BubblesManager manager, BubbleBoard b, PoppedBubbleState? state, FizzoGate? gate, Vector3 here, float now)
+    {
+        var grid = new Grid(b, manager.Pitch);
+        var (ci, cj) = grid.CellOf(here);
+        var ground = HasGround(player, state);
+        var depth = Math.Max(2, (int)MathF.Round(skill.LoopDepth * rng.Range(0.8f, 1.25f)));
+        var width = Math.Max(2, (int)MathF.Round(skill.LoopWidth * rng.Range(0.8f, 1.25f)));
+        var gatePoint = gate?.entry.Position ?? grid.Position(grid.Columns / 2, grid.Rows - 1);
+
+        Span<(int F, int S, int D, int W, float Score)> options = stackalloc (int, int, int, int, float)[8];
+        var count = 0;
+        var bestAt = -1;
+        for (var f = 0; f < Directions.Length; f++)
+            for (var side = -1; side <= 1; side += 2)
+            {
+                var (fx, fy) = Directions[f];
+                var (sx, sy) = (fy * side, -fx * side);
+                var d = Math.Min(depth, grid.Room(ci, cj, fx, fy));
+                var w = Math.Min(width, grid.Room(ci, cj, sx, sy));
+                if (d < 2 || w < 2) continue;
+                // A loop of 12 bubbles or fewer does not close: stretch it where the board has room.
+                var shortBy = PoppedBubbleState.ShortestOpenTrail + 2 - (ground ? 2 * d + w : 2 * d + 2 * w);
+                if (shortBy > 0) w = Math.Min(grid.Room(ci, cj, sx, sy), w + shortBy);
+                shortBy = PoppedBubbleState.ShortestOpenTrail + 2 - (ground ? 2 * d + w : 2 * d + 2 * w);
+                if (shortBy > 0) d = Math.Min(grid.Room(ci, cj, fx, fy), d + (shortBy + 1) / 2);
+                if ((ground ? 2 * d + w : 2 * d + 2 * w) < PoppedBubbleState.ShortestOpenTrail + 1) continue;
+                var score = Score(player, grid, ci, cj, fx, fy, sx, sy, d, w, ground, gatePoint);
+                options[count] = (f, side, d, w, score);
+                if (bestAt < 0 || score > options[bestAt].Score) bestAt = count;
+                count++;
+            }
+        if (count == 0)
+        {
+            Begin(Plan.Sweep, now);
+            return;
+        }
+        var pick = rng.Value < skill.WhimChance ? rng.Range(0, count) : bestAt;
+        var (pf, ps, pd, pw, _) = options[pick];
+        var (ax, ay) = Directions[pf];
+        var (bx, by) = (ay * ps, -ax * ps);
+
+        waypointCount = waypointAt = 0;
+        var start = grid.Position(ci, cj);
+        if (Flat(start - here).Length() > 1.2f) waypoints[waypointCount++] = start;
+        waypoints[waypointCount++] = grid.Position(ci + ax * pd, cj + ay * pd);
+        waypoints[waypointCount++] = grid.Position(ci + ax * pd + bx * pw, cj + ay * pd + by * pw);
+        waypoints[waypointCount++] = grid.Position(ci + bx * pw, cj + by * pw);
+        if (ground)
+        {
+            // Back onto its ground, so the loop closes whatever the ground's edge looks like.
+            waypoints[waypointCount++] = grid.Position(ci + bx * pw - ax, cj + by * pw - ay);
+        }
+        else
+        {
+            waypoints[waypointCount++] = start;
+            waypoints[waypointCount++] = grid.Position(ci + ax, cj + ay);
+        }
+        Begin(Plan.Loop, now);
+    }
+
+    float Score(FizzoPlayer player, Grid grid, int ci, int cj, int fx, int fy, int sx, int sy, int d, int w, bool ground, Vector3 gatePoint)
+    {
+        var gain = 0f;
+        for (var i = 0; i <= d; i++)
+            for (var k = 0; k <= w; k++)
+            {
+                var bubble = grid.At(ci + fx * i + sx * k, cj + fy * i + sy * k);
+                if (bubble is null || bubble.Popper == player) continue;
+                var edge = i == d || k == 0 || k == w || (!ground && i == 0);
+                gain += (edge ? 1f : 0.6f) + (bubble.Popped ? 0.2f : 0f);
+            }
+        var length = ground ? 2 * d + w : 2 * d + 2 * w;
+        var centre = grid.Position(ci + (fx * d + sx * w) / 2, cj + (fy * d + sy * w) / 2);
+        var score = gain / length - 0.03f * Flat(gatePoint - centre).Length();
+        foreach (var rival in rivals)
+            if (EngineObject.Alive(rival) && !rival.IsDefeated && Flat(rival.Transform.Position - centre).Length() < d + w)
+                score -= 0.3f;
+        return score;
+    }
+
+    bool HasGround(FizzoPlayer player, PoppedBubbleState? state)
+    {
+        if (state is null) return false;
+        foreach (var bubble in state.oldList)
+            if (bubble.boardIndex == board && bubble.Popper == player) return true;
+        // A loop that has just closed keeps its trail until the next step off the ground.
+        if (!state.loopStarted)
+            foreach (var bubble in state.bubbles)
+                if (bubble.boardIndex == board && bubble.Popper == player) return true;
+        return false;
     }
 
     Vector3 Sweep(FizzoPlayer player, BubbleBoard b, Vector3 here, float now)
@@ -91,6 +468,53 @@ public sealed class RaceAutopilot
         return target?.Transform.Position ?? here;
     }
 
+    // ---- how a person's finger carries it out -------------------------------------------
+
+    Vector2 Hand(Vector2 meant, float now, float dt)
+    {
+        lagTimes[lagHead] = now;
+        lagDirections[lagHead] = meant;
+        lagHead = (lagHead + 1) % LagSlots;
+        if (lagCount < LagSlots) lagCount++;
+        // What it meant SteeringLag seconds ago (or the oldest it remembers).
+        var delayed = meant;
+        for (var n = 1; n <= lagCount; n++)
+        {
+            var slot = (lagHead - n + LagSlots) % LagSlots;
+            delayed = lagDirections[slot];
+            if (now - lagTimes[slot] >= skill.SteeringLag) break;
+        }
+
+        if (dt > 0f)
+        {
+            noiseDegrees += -noiseDegrees / NoiseSeconds * dt + skill.SteeringNoiseDegrees * MathF.Sqrt(2f * dt / NoiseSeconds) * Gaussian();
+            if (now >= lapseUntil && rng.Value < skill.LapsesPerMinute / 60f * dt)
+            {
+                lapseUntil = now + rng.Range(0.25f, skill.LapseSeconds);
+                lapseTurn = rng.Range(-120f, 120f) * Mathf.Deg2Rad;
+            }
+        }
+        // Looking elsewhere: the finger stays down and slowly drifts round.
+        if (now < lapseUntil) return output = output == Vector2.Zero ? output : Rotate(output, lapseTurn * dt);
+        output = delayed == Vector2.Zero ? Vector2.Zero : Rotate(delayed, noiseDegrees * Mathf.Deg2Rad);
+        return output;
+    }
+
+    float Gaussian()
+    {
+        var u = MathF.Max(1e-6f, rng.Value);
+        var v = rng.Value;
+        return MathF.Sqrt(-2f * MathF.Log(u)) * MathF.Cos(MathF.Tau * v);
+    }
+
+    static Vector2 Rotate(Vector2 v, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
+    }
+
+    // ---- the course -----------------------------------------------------------------------
+
     static FizzoGate? GateOf(FizzoCharacter player, BubblesManager manager, int board)
     {
         if (board >= manager.gateControllers.Length) return null;
@@ -107,4 +531,26 @@ public sealed class RaceAutopilot
     static Vector2 Toward(Vector3 from, Vector3 to) => Flat(to - from) is var d && d.LengthSquared() > 1e-4f ? Vector2.Normalize(d) : Vector2.Zero;
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>A board's cells by column and row, with their world positions.</summary>
+    readonly struct Grid(BubbleBoard board, Vector2 pitch)
+    {
+        readonly Vector3 origin = board.allBubbles[0][0].Transform.Position;
+
+        public int Columns => board.allBubbles.Count;
+        public int Rows => board.allBubbles[0].Count;
+
+        public (int, int) CellOf(Vector3 p) =>
+            (Math.Clamp((int)MathF.Round((p.X - origin.X) / pitch.X), 0, Columns - 1),
+             Math.Clamp((int)MathF.Round((p.Z - origin.Z) / pitch.Y), 0, Rows - 1));
+
+        public Vector3 Position(int column, int row) => origin + new Vector3(column * pitch.X, 0f, row * pitch.Y);
+
+        public Bubble? At(int column, int row) =>
+            column >= 0 && column < Columns && row >= 0 && row < board.allBubbles[column].Count ? board.allBubbles[column][row] : null;
+
+        /// <summary>How many cells the board has beyond (i, j) in direction (dx, dy).</summary>
+        public int Room(int i, int j, int dx, int dy) =>
+            dx > 0 ? Columns - 1 - i : dx < 0 ? i : dy > 0 ? Rows - 1 - j : dy < 0 ? j : 0;
+    }
 }

@@ -15,13 +15,13 @@ public static class SimulateCommand
 
     public sealed record Summary(int Level, int Runs, int Seed, int Unfinished, IReadOnlyList<RacerSummary> Racers);
 
-    public static Summary Run(int level, int runs, int seed, TextWriter? progress = null, string? contentRoot = null)
+    public static Summary Run(int level, int runs, int seed, TextWriter? progress = null, string? contentRoot = null, float skill = AutopilotSkill.Typical)
     {
         var totals = new List<(string Name, int Wins, double FinishSum, int Finished, long Walked, long Filled, long KnockOuts)>();
         var unfinished = 0;
         for (var run = 0; run < runs; run++)
         {
-            using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, RecordStats = true, ContentRoot = contentRoot }, seed + run);
+            using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, ContentRoot = contentRoot }, seed + run);
             game.Boot();
             if (!game.RunRace(RaceTimeout + 10, out _)) unfinished++;
             game.Frames(1);   // the arrival happened in the frame's trigger step: let the stats read the ranks
