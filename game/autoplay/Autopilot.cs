@@ -56,7 +56,12 @@ public sealed class Autopilot : Behaviour
         readyAt = Time.RealtimeSinceStartup + PressDelay;
     }
 
-    void GameManager_OnLevelCreated() => readyAt = Time.RealtimeSinceStartup + PressDelay;
+    void GameManager_OnLevelCreated()
+    {
+        // Lets go of the last level's racers and bubbles.
+        brain.Reset();
+        readyAt = Time.RealtimeSinceStartup + PressDelay;
+    }
 
     protected override void Update()
     {

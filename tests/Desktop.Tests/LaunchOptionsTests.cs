@@ -7,8 +7,9 @@ public class LaunchOptionsTests
     [Fact]
     public void Commands_and_flags_are_read()
     {
-        var o = LaunchOptions.Parse(["simulate", "--level", "3", "--runs", "20", "--seed", "-7", "--json"]);
-        Assert.Equal(("simulate", 3, 20, -7, true), (o.Command, o.Level, o.Runs, o.Seed, o.Json));
+        var o = LaunchOptions.Parse(["simulate", "--level", "3", "--runs", "20", "--seed", "-7", "--json", "--autoplay-skill", "0.25"]);
+        Assert.Equal(("simulate", 3, 20, -7, true, 0.25f), (o.Command, o.Level, o.Runs, o.Seed, o.Json, o.AutoplaySkill));
+        Assert.Equal(AutopilotSkill.Typical, LaunchOptions.Parse(["--autoplay"]).AutoplaySkill);
 
         var v = LaunchOptions.Parse(["validate", "my levels"]);
         Assert.Equal(("validate", "my levels"), (v.Command, v.ValidateFolder));
@@ -28,6 +29,8 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--headless" }, "--headless needs")]
     [InlineData(new[] { "--demo", "kart" }, "--demo expects runner")]
+    [InlineData(new[] { "--autoplay-skill", "1.5" }, "from 0 to 1, got '1.5'")]
+    [InlineData(new[] { "--autoplay-skill", "NaN" }, "from 0 to 1, got 'NaN'")]
     public void Mistakes_get_a_message_naming_them(string[] args, string expected)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args));
