@@ -59,7 +59,7 @@ public class GameCamera : Behaviour
     }
 
     /// <summary>First-person layout shared by both follow rigs: nodes zeroed, offset 2 up, eye 0.23 ahead.</summary>
-    internal static void RigFirstPerson(Transform hor, Transform? vert, Transform? parent, Action<Vector3> setOffset)
+    public static void RigFirstPerson(Transform hor, Transform? vert, Transform? parent, Action<Vector3> setOffset)
     {
         if (vert is not null) vert.LocalPosition = Vector3.Zero;
         hor.LocalPosition = Vector3.Zero;

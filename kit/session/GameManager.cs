@@ -53,10 +53,10 @@ public class GameManager : Behaviour
 
     public void LevelCreated() => RaiseLevelCreated();
 
-    // The raises themselves, for kit code that must raise even when no instance exists.
-    internal static void RaiseGameStart() => OnGameStart?.Invoke();
-    internal static void RaiseGameEnd(bool success) => OnGameEnd?.Invoke(success);
-    internal static void RaiseGameReset(bool success) => OnGameReset?.Invoke(success);
+    // The raises themselves, for code that must raise even when no instance exists (headless runs, tools).
+    public static void RaiseGameStart() => OnGameStart?.Invoke();
+    public static void RaiseGameEnd(bool success) => OnGameEnd?.Invoke(success);
+    public static void RaiseGameReset(bool success) => OnGameReset?.Invoke(success);
     internal static void RaiseLevelCreated() => OnLevelCreated?.Invoke();
 
     /// <summary>Handlers attached to each of the four events (a leak check for long runs).</summary>

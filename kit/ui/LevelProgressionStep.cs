@@ -5,12 +5,12 @@ namespace Kelvra;
 /// <summary>One slot of the world step row: a base picture, a current or done marker and a boss or bonus pin.</summary>
 public class LevelProgressionStep : Behaviour
 {
-    protected internal Transform? parent;
-    protected internal UIImage? levelStepImage;
-    protected internal UIImage? levelStepCurrentLvlImage;
-    protected internal UIImage? levelStepCompleteLvlImage;
-    protected internal GameObject? bossPinObject;
-    protected internal GameObject? bonusPinObject;
+    public Transform? parent;
+    public UIImage? levelStepImage;
+    public UIImage? levelStepCurrentLvlImage;
+    public UIImage? levelStepCompleteLvlImage;
+    public GameObject? bossPinObject;
+    public GameObject? bonusPinObject;
 
     protected override void OnEnable()
     {

@@ -18,13 +18,13 @@ public class ScreenEnd : ScreenUI
     /// <summary>Smallest and one past the largest reward.</summary>
     public const int MinReward = 30, MaxRewardExclusive = 99;
 
-    internal UIText? titleText;
-    internal UIText? buttonText;
-    internal UIText? collectedCoinsText;
-    internal UIButton? collectBtn;
+    public UIText? titleText;
+    public UIText? buttonText;
+    public UIText? collectedCoinsText;
+    public UIButton? collectBtn;
 
     /// <summary>Decorations shown after a victory or after a defeat only (optional).</summary>
-    internal GameObject? victoryPicture, defeatPicture;
+    public GameObject? victoryPicture, defeatPicture;
     long collectedCoins;
     bool isSessionSucces;
 

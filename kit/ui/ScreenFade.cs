@@ -9,7 +9,7 @@ namespace Kelvra;
 /// </summary>
 public class ScreenFade : ScreenUI
 {
-    internal AnimationCurve fadeCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public AnimationCurve fadeCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     UIImage? fadeImage;
 
     protected override void Awake()

@@ -23,12 +23,12 @@ public partial class ScreenHUDHigh
     /// </summary>
     public class VirtualStick
     {
-        internal GameObject? virtualStick;
-        internal RectTransform? virtualStickTransform;
-        internal CanvasGroup? canvasGroup;
-        internal RectTransform? stickTransform;
-        internal Behaviour? animator;
-        internal GameObject? handTuto;
+        public GameObject? virtualStick;
+        public RectTransform? virtualStickTransform;
+        public CanvasGroup? canvasGroup;
+        public RectTransform? stickTransform;
+        public Behaviour? animator;
+        public GameObject? handTuto;
 
         public void Init(bool showTuto)
         {
@@ -84,7 +84,7 @@ public partial class ScreenHUDHigh
     /// <summary>The two on-screen joysticks of the first-person mode: left moves, right turns.</summary>
     public class FpsTwinSticks
     {
-        internal GameObject? fpsTwinSticksParent;
+        public GameObject? fpsTwinSticksParent;
         public Joystick? joystickL;
         public Joystick? joystickR;
 

@@ -80,14 +80,14 @@ public partial class ScreenHUDHigh : ScreenUI
     /// <summary>A bar that fills toward the finish, a head icon sliding along it, and level numbers or the world label.</summary>
     public class ProgressionBar
     {
-        internal GameObject? progressBar;
-        internal UIText? currentLevel;
-        internal UIText? nextLevel;
-        internal UIText? worldText;
-        internal UIImage? progressBarImage;
-        internal UIImage? playerHeadImage;
-        internal RectTransform? startTransform;
-        internal RectTransform? endTransform;
+        public GameObject? progressBar;
+        public UIText? currentLevel;
+        public UIText? nextLevel;
+        public UIText? worldText;
+        public UIImage? progressBarImage;
+        public UIImage? playerHeadImage;
+        public RectTransform? startTransform;
+        public RectTransform? endTransform;
 
         public void Init()
         {
@@ -131,12 +131,12 @@ public partial class ScreenHUDHigh : ScreenUI
         /// <summary>Width of the joining line per level, in interface units.</summary>
         public const float LineWidthPerStep = 70f;
 
-        internal GameObject? progressStep;
-        internal UIImage? currentEnvironmentImage;
-        internal UIImage? nextEnvironmentImage;
-        internal UIText? worldText;
-        internal RectTransform? lineTransform;
-        internal List<LevelProgressionStep> stepLevelList = [];
+        public GameObject? progressStep;
+        public UIImage? currentEnvironmentImage;
+        public UIImage? nextEnvironmentImage;
+        public UIText? worldText;
+        public RectTransform? lineTransform;
+        public List<LevelProgressionStep> stepLevelList = [];
 
         public LevelProgressionStep? currentStep;
 

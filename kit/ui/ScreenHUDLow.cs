@@ -21,11 +21,11 @@ public class ScreenHUDLow : ScreenUI
 
     public UIText? totalCoinsText;
 
-    internal RectTransform? parentCoinAnimation;
-    internal Template? piecePrefab;
-    internal RectTransform? endPositionCoins;
-    internal AnimationCurve animCurveDisplay = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-    internal AnimationCurve animCurveMove = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public RectTransform? parentCoinAnimation;
+    public Template? piecePrefab;
+    public RectTransform? endPositionCoins;
+    public AnimationCurve animCurveDisplay = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public AnimationCurve animCurveMove = AnimationCurve.Linear(0f, 0f, 1f, 1f);
     internal List<CurrentCoin> liCurrentCoin = [];
     internal int coinQuantity = 30;
     internal float minMoveDurationSpeed = 0.3f;

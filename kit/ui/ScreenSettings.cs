@@ -10,11 +10,11 @@ public class ScreenSettings : ScreenUI
 {
     public const string NotationScreenName = "NotationScreen";
 
-    internal UIToggle? toggleSound;
-    internal UIToggle? toggleVibration;
+    public UIToggle? toggleSound;
+    public UIToggle? toggleVibration;
 
     /// <summary>The store page opened by the rating action; a build setting.</summary>
-    internal string storeLink = "";
+    public string storeLink = "";
 
     protected override void Start()
     {

@@ -22,19 +22,19 @@ public class StartScreen : ScreenUI
 
     public const string GoText = "GO !";
 
-    internal BuildSettings buildSettings = new();
-    internal GameSettings gameSettings = new();
+    public BuildSettings buildSettings = new();
+    public GameSettings gameSettings = new();
 
     /// <summary>When true the start tap runs the countdown before the game starts.</summary>
     public bool hasTimer;
 
-    internal UIText? tapToPlayMessage;
-    internal int startTimerDuration;
-    internal UIText? startTimerText;
-    internal UIText? gameTitle;
-    internal GameObject? tutoTapSwerve;
-    internal GameObject? tutoTapHold;
-    internal GameObject? tutoTapSlide;
+    public UIText? tapToPlayMessage;
+    public int startTimerDuration;
+    public UIText? startTimerText;
+    public UIText? gameTitle;
+    public GameObject? tutoTapSwerve;
+    public GameObject? tutoTapHold;
+    public GameObject? tutoTapSlide;
 
     protected override void Start()
     {

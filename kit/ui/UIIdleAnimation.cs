@@ -5,8 +5,8 @@ namespace Kelvra;
 /// <summary>Makes one text label blink by driving its opacity with a curve over game time.</summary>
 public class UIIdleAnimation : Behaviour
 {
-    internal AnimationCurve curve = new();
-    internal UIText? textToBlink;
+    public AnimationCurve curve = new();
+    public UIText? textToBlink;
     internal UIText? richTextToBlink;
     Color textColor;
 
