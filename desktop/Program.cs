@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Application.Identity = GameInfo.Identity;
         LaunchOptions options;
         try
         {

@@ -1,2 +1,10 @@
-/// <summary>Marks the game assembly.</summary>
-public static class GameInfo { public const string Name = "Fizzo Race"; }
+using Engine;
+
+/// <summary>Marks the game assembly and says what the program is.</summary>
+public static class GameInfo
+{
+    public const string Name = "Fizzo Race";
+
+    /// <summary>The window title, the data folder "FizzoRace" and FIZZO_DATA_DIR to point it elsewhere.</summary>
+    public static readonly AppIdentity Identity = new(Name, "FizzoRace", "FIZZO_DATA_DIR");
+}

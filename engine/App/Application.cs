@@ -13,18 +13,27 @@ public sealed class RecordingLinkOpener : ILinkOpener
     public void Open(string url) => Opened.Add(url);
 }
 
+/// <summary>
+/// What the program is called and where its player's files go, set by the composition root
+/// before the first world: <paramref name="ProductName"/> (the window title),
+/// <paramref name="DataFolderName"/> (the folder inside the per-user application data folder) and
+/// <paramref name="DataDirVariable"/> (an environment variable that names another data folder, or null).
+/// </summary>
+public sealed record AppIdentity(string ProductName, string DataFolderName, string? DataDirVariable = null);
+
 /// <summary>Per-world application facts: version, data folder, frame rate, screen size.</summary>
 public sealed class AppInfo
 {
     string? dataPath;
 
-    public string ProductName { get; set; } = "Fizzo Race";
+    public string ProductName { get; set; } = Application.Identity.ProductName;
 
     public string Version { get; set; } = typeof(AppInfo).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
 
     /// <summary>
-    /// Where the player's files live. Defaults to the platform's per-user application data folder
-    /// ("FizzoRace" inside it), or the folder named by FIZZO_DATA_DIR; created on first use.
+    /// Where the player's files live: <see cref="Application.DataDir"/> when set, else the folder
+    /// named by the identity's environment variable, else the identity's folder inside the
+    /// platform's per-user application data folder; created on first use.
     /// </summary>
     public string PersistentDataPath
     {
@@ -32,7 +41,8 @@ public sealed class AppInfo
         {
             if (dataPath is null)
             {
-                var overridePath = Environment.GetEnvironmentVariable("FIZZO_DATA_DIR");
+                var variable = Application.Identity.DataDirVariable;
+                var overridePath = Application.DataDir ?? (variable is null ? null : Environment.GetEnvironmentVariable(variable));
                 dataPath = string.IsNullOrWhiteSpace(overridePath) ? DefaultDataPath() : Path.GetFullPath(overridePath);
             }
             Directory.CreateDirectory(dataPath);
@@ -58,7 +68,7 @@ public sealed class AppInfo
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             root = string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".local", "share");
         }
-        return Path.Combine(root, "FizzoRace");
+        return Path.Combine(root, Application.Identity.DataFolderName);
     }
 }
 
@@ -66,6 +76,12 @@ public sealed class AppInfo
 public static class Application
 {
     static AppInfo A => World.Current.App;
+
+    /// <summary>The program's name and data folder; the composition root sets it once at start-up.</summary>
+    public static AppIdentity Identity { get; set; } = new("Game", "Game");
+
+    /// <summary>A data folder chosen at start-up (a command-line option); it wins over the identity's variable.</summary>
+    public static string? DataDir { get; set; }
 
     public static string ProductName => A.ProductName;
     public static string Version => A.Version;
