@@ -21,10 +21,11 @@ sealed unsafe partial class SceneRenderer
     void DrawShadows(RenderWorld rw)
     {
         var tex = sprites.Get("shadow").Texture;
-        var list = rw.MeshRenderers;
+        var list = rw.SkinnedRenderers;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is not SkinnedMeshRenderer { Shape: MeshShape.Humanoid } s) continue;
+            var s = list[i];
+            if (s.Shape != MeshShape.Humanoid) continue;
             var p = s.Transform.Position;
             var r = 0.55f * MaxScale(s.DrawMatrix) * (1f + 0.5f * s.Fallen);
             if (Cull && !Visible(p, r)) continue;

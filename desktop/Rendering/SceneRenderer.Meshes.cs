@@ -26,6 +26,9 @@ sealed unsafe partial class SceneRenderer
 
     readonly record struct BatchKey(int Queue, GpuMesh Mesh, bool Lit, bool Mirrored);
 
+    Batch? lastBatch;
+    BatchKey lastKey;
+
     struct Single
     {
         public float Order;
@@ -41,49 +44,69 @@ sealed unsafe partial class SceneRenderer
         foreach (var b in active) b.Count = 0;
         active.Clear();
         singleCount = 0;
-        var list = rw.MeshRenderers;
-        for (var i = 0; i < list.Count; i++)
+        lastBatch = null;
+        var figures = rw.SkinnedRenderers;
+        for (var i = 0; i < figures.Count; i++)
         {
-            var r = list[i];
-            if (r.Shape == MeshShape.Humanoid && r.Mesh is null)
+            var skinned = figures[i];
+            // A skinned renderer given a mesh of its own is drawn as that mesh, from its chunk.
+            if (skinned.Shape != MeshShape.Humanoid || skinned.Mesh is not null) continue;
+            var world = skinned.DrawMatrix;
+            if (Cull && !Visible(world.Translation + new Vector3(0, world.M22, 0), 2f * MaxScale(world))) { Stats.Culled++; continue; }
+            skinned.GetParts(parts);
+            var body = skinned.Color;
+            var legs = skinned.LegColor ?? new EColor(body.R * 0.55f, body.G * 0.55f, body.B * 0.6f, body.A);
+            foreach (var part in parts)
             {
-                if (r is not SkinnedMeshRenderer skinned) continue;
-                var world = r.DrawMatrix;
-                if (Cull && !Visible(world.Translation + new Vector3(0, world.M22, 0), 2f * MaxScale(world))) { Stats.Culled++; continue; }
-                skinned.GetParts(parts);
-                var legs = skinned.LegColor ?? new EColor(r.Color.R * 0.55f, r.Color.G * 0.55f, r.Color.B * 0.6f, r.Color.A);
-                foreach (var part in parts)
+                var mesh = ShapeMesh(part.Shape);
+                if (mesh is null) continue;
+                var color = part.Role switch
                 {
-                    var mesh = ShapeMesh(part.Shape);
-                    if (mesh is null) continue;
-                    var color = part.Role switch
-                    {
-                        HumanoidPartRole.Skin => skinned.SkinColor,
-                        HumanoidPartRole.Legs => legs,
-                        HumanoidPartRole.Eyes => skinned.EyeColor,
-                        _ => r.Color,
-                    };
-                    Add(r, mesh, part.Local * world, color.WithAlpha(r.Color.A), camPos);
-                }
-                continue;
+                    HumanoidPartRole.Skin => skinned.SkinColor,
+                    HumanoidPartRole.Legs => legs,
+                    HumanoidPartRole.Eyes => skinned.EyeColor,
+                    _ => body,
+                };
+                Add(skinned, mesh, part.Local * world, color.WithAlpha(body.A), camPos);
             }
-            var gpu = MeshFor(r);
-            if (gpu is null) continue;
-            var m = r.DrawMatrix;
-            var radius = gpu.Radius * MaxScale(m);
-            if (Cull && !Visible(m.Translation, radius)) { Stats.Culled++; continue; }
-            if (r.Shape == MeshShape.Dome && r.Mesh is null)
-            {
-                var depth = Vector3.Dot(m.Translation - camPos, camForward);
-                if (depth > 0f && radius * pixelsPerUnitAtOne < TinyDomePixels * depth)
-                    gpu = tinyDome ??= new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation);
-                else if (depth > 0f && radius * pixelsPerUnitAtOne < FarDomePixels * depth)
-                    gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
-                else if (depth > 0f && radius * pixelsPerUnitAtOne > NearDomePixels * depth)
-                    gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
-            }
-            Add(r, gpu, m, r.Color, camPos);
         }
+        // Whole chunks of the grid are skipped or taken at once; only those across the edge of
+        // the view test their renderers one by one.
+        var chunks = rw.PrepareChunks();
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (chunk.Count == 0) continue;
+            var inside = true;
+            if (Cull)
+            {
+                var seen = BoxVisibility(chunk.Min, chunk.Max);
+                if (seen == 0) { Stats.Culled += chunk.Count; continue; }
+                inside = seen == 2;
+            }
+            for (var i = 0; i < chunk.Count; i++) CollectOne(chunk[i], camPos, inside);
+        }
+    }
+
+    void CollectOne(MeshRenderer r, Vector3 camPos, bool inside)
+    {
+        var gpu = MeshFor(r);
+        if (gpu is null) return;
+        var m = r.DrawMatrix;
+        var radius = r.BoundingRadius;
+        if (!inside && !Visible(m.Translation, radius)) { Stats.Culled++; return; }
+        if (r.Shape == MeshShape.Dome && r.Mesh is null)
+        {
+            var depth = Vector3.Dot(m.Translation - camPos, camForward);
+            if (depth > 0f)
+            {
+                var size = radius * pixelsPerUnitAtOne;
+                if (size < TinyDomePixels * depth) gpu = tinyDome ??= new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation);
+                else if (size < FarDomePixels * depth) gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
+                else if (size > NearDomePixels * depth) gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
+            }
+        }
+        Add(r, gpu, m, r.Color, camPos);
     }
 
     void Add(MeshRenderer r, GpuMesh mesh, in Matrix4x4 world, EColor color, Vector3 camPos)
@@ -98,7 +121,11 @@ sealed unsafe partial class SceneRenderer
             singles[singleCount++] = new Single
             {
                 Order = seeThrough ? 1e9f + r.RenderQueue * 1e5f - Vector3.Distance(world.Translation, camPos) : r.RenderQueue,
-                Mesh = mesh, Lit = r.Lit, Mirrored = mirrored, World = world, Color = color,
+                Mesh = mesh,
+                Lit = r.Lit,
+                Mirrored = mirrored,
+                World = world,
+                Color = color,
             };
             return;
         }
@@ -107,11 +134,16 @@ sealed unsafe partial class SceneRenderer
         var instance = world;
         instance.M14 = color.R; instance.M24 = color.G; instance.M34 = color.B; instance.M44 = color.A;
         var key = new BatchKey(r.RenderQueue, mesh, r.Lit, mirrored);
-        if (!batches.TryGetValue(key, out var batch))
+        // Neighbours in a chunk mostly share a batch: the last one is checked before the table.
+        Batch? batch;
+        if (lastBatch is not null && lastKey == key) batch = lastBatch;
+        else if (!batches.TryGetValue(key, out batch))
         {
             batch = new Batch { Queue = r.RenderQueue, Mesh = mesh, Lit = r.Lit, Mirrored = mirrored };
             batches[key] = batch;
         }
+        lastBatch = batch;
+        lastKey = key;
         if (batch.Count == 0 || batch.LastFrame != frame)
         {
             batch.Count = 0;
@@ -189,6 +221,23 @@ sealed unsafe partial class SceneRenderer
             var len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
             if (len > 0) planes[i] /= len;
         }
+    }
+
+    /// <summary>0: the box is outside the view; 1: across its edge; 2: wholly inside.</summary>
+    int BoxVisibility(Vector3 min, Vector3 max)
+    {
+        var centre = (min + max) * 0.5f;
+        var extent = (max - min) * 0.5f;
+        var result = 2;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            var d = p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W;
+            var reach = MathF.Abs(p.X) * extent.X + MathF.Abs(p.Y) * extent.Y + MathF.Abs(p.Z) * extent.Z;
+            if (d + reach < 0f) return 0;
+            if (d - reach < 0f) result = 1;
+        }
+        return result;
     }
 
     bool Visible(Vector3 centre, float radius)

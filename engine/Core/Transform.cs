@@ -25,6 +25,9 @@ public sealed class Transform : Component
     /// <summary>Told each time <see cref="Version"/> moves (physics re-indexes the colliders here).</summary>
     internal ITransformWatcher? Watcher;
 
+    /// <summary>Told as well: the renderers drawn at this node (the renderer's chunk grid places them again).</summary>
+    internal ITransformWatcher? RenderWatcher;
+
     public Transform? Parent
     {
         get => parent;
@@ -245,6 +248,7 @@ public sealed class Transform : Component
     {
         Version++;
         Watcher?.TransformChanged();
+        RenderWatcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
@@ -254,6 +258,7 @@ public sealed class Transform : Component
     {
         Version++;
         Watcher?.TransformChanged();
+        RenderWatcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();

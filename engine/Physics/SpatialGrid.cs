@@ -16,6 +16,7 @@ internal sealed class SpatialGrid
     readonly Dictionary<long, List<Collider>> cells = [];
     readonly List<Collider> large = [];
     readonly Stack<List<Collider>> spare = new();
+    int listsMade;
     int stamp;
     bool any;
     int minX, minY, minZ, maxX, maxY, maxZ;
@@ -64,7 +65,13 @@ internal sealed class SpatialGrid
                     var key = Key(x, y, z);
                     if (!cells.TryGetValue(key, out var list))
                     {
-                        list = spare.Count > 0 ? spare.Pop() : [];
+                        if (spare.Count > 0) list = spare.Pop();
+                        else
+                        {
+                            list = [];
+                            // Room to hand back every cell list at once (a wide collider leaving) without growing.
+                            spare.EnsureCapacity(++listsMade);
+                        }
                         cells[key] = list;
                     }
                     list.Add(c);

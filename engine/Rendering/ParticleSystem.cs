@@ -125,9 +125,29 @@ public class ParticleSystem : Behaviour, IRegistered
         if (PlayOnAwake && !commanded) Play();
     }
 
-    protected internal override void OnEnable() => RenderWorld.Of(GameObject.World).Particles.Add(this);
+    // Only systems with something to simulate sit in the world's list: they join when played or
+    // emitting while enabled, and leave in the step that finds nothing alive.
+    protected internal override void OnEnable()
+    {
+        if (IsAlive) Join();
+    }
 
     protected internal override void OnDisable() => RenderWorld.Of(GameObject.World).Particles.Remove(this);
+
+    void Join()
+    {
+        if (EnabledInWorld && !IsDestroyed) RenderWorld.Of(GameObject.World).Particles.Add(this);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> live particles now (at most <see cref="MaxParticles"/>),
+    /// so that the effect's first bursts allocate nothing.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        var n = Math.Min(Math.Max(0, MaxParticles), count);
+        if (particles.Length < n) Array.Resize(ref particles, n);
+    }
 
     /// <summary>Starts emission from the beginning, firing the burst.</summary>
     public void Play()
@@ -139,6 +159,7 @@ public class ParticleSystem : Behaviour, IRegistered
         distanceCarry = 0f;
         hasLastPosition = false;
         if (BurstCount > 0) Emit(BurstCount);
+        Join();
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -156,16 +177,27 @@ public class ParticleSystem : Behaviour, IRegistered
     public void Emit(int n)
     {
         if (IsDestroyed) return;
-        var origin = Transform.Position;
+        EmitAt(Transform.Position, n);
+    }
+
+    /// <summary>
+    /// Emits <paramref name="n"/> particles from <paramref name="position"/> (world space) instead
+    /// of the emitter's own place, with its rotation: one emitter can serve many spots, such as
+    /// every bubble of a board.
+    /// </summary>
+    public void EmitAt(Vector3 position, int n)
+    {
+        if (IsDestroyed || n <= 0) return;
         var rot = Transform.Rotation;
-        for (var i = 0; i < n; i++) Spawn(origin, rot);
+        for (var i = 0; i < n; i++) Spawn(position, rot);
+        Join();
     }
 
     void Spawn(Vector3 origin, Quaternion rot)
     {
         var cap = Math.Max(0, MaxParticles);
         if (count >= cap) return;
-        if (particles.Length <= count) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, particles.Length * 2)));
+        if (particles.Length <= count) Array.Resize(ref particles, Math.Min(cap, Math.Max(Math.Min(16, cap), particles.Length * 2)));
         Vector3 dir, offset;
         switch (EmitShape)
         {

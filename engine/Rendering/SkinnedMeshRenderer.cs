@@ -23,6 +23,20 @@ public class SkinnedMeshRenderer : MeshRenderer
 
     public SkinnedMeshRenderer() => Shape = MeshShape.Humanoid;
 
+    internal int SkinnedSlot = -1;
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        RenderWorld.Of(GameObject.World).SkinnedRenderers.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        RenderWorld.Of(GameObject.World).SkinnedRenderers.Remove(this);
+    }
+
     public string WalkingParameter { get; set; } = "isWalking";
     public string SpeedParameter { get; set; } = "walkingSpeed";
     public string VictoryParameter { get; set; } = "victory";

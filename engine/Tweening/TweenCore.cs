@@ -70,7 +70,8 @@ internal sealed class SequenceCore
     public double Elapsed;
     public float LastStart;
     public Action? OnComplete;
-    public readonly List<SequenceItem> Items = [];
+    // Room for a short timeline from the start, so a pooled sequence's first use allocates nothing.
+    public readonly List<SequenceItem> Items = new(4);
 
     /// <summary>Where the timeline ends now: the latest end of its items.</summary>
     public float End()

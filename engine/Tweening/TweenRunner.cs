@@ -65,11 +65,56 @@ public sealed class TweenRunner : WorldModule
     {
         tweenCapacity = Math.Max(tweenCapacity, tweenCount);
         sequenceCapacity = Math.Max(sequenceCapacity, sequenceCount);
+        tweens.EnsureCapacity(tweenCapacity);
+        sequences.EnsureCapacity(sequenceCapacity);
+        freeTweens.EnsureCapacity(tweenCapacity);
+        freeSequences.EnsureCapacity(sequenceCapacity);
         while (tweensMade < tweenCapacity) { freeTweens.Push(new TweenCore { Runner = this }); tweensMade++; }
         while (sequencesMade < sequenceCapacity) { freeSequences.Push(new SequenceCore { Runner = this }); sequencesMade++; }
     }
 
+    /// <summary>Pooled objects made per frame, at most, while a pool runs low.</summary>
+    public const int GrowthPerFrame = 32;
+
+    /// <summary>
+    /// Past its reserve a pool grows ahead of need, a few objects at the end of each frame's step
+    /// while fewer than an eighth of its objects are free (and its lists by half when three
+    /// quarters full), so that a burst of new tweens finds them made and no single frame pays
+    /// for a large growth.
+    /// </summary>
+    void GrowAhead()
+    {
+        if (freeTweens.Count < Math.Max(GrowthPerFrame, tweensMade / 8))
+        {
+            if (tweens.Count > tweens.Capacity * 3 / 4) tweens.Capacity += tweens.Capacity / 2;
+            if (tweensMade + GrowthPerFrame > freeTweens.Capacity) freeTweens.EnsureCapacity(freeTweens.Capacity + freeTweens.Capacity / 2 + GrowthPerFrame);
+            for (var i = 0; i < GrowthPerFrame; i++) { freeTweens.Push(new TweenCore { Runner = this }); tweensMade++; }
+            LogGrowth();
+        }
+        if (freeSequences.Count < Math.Max(GrowthPerFrame / 4, sequencesMade / 8))
+        {
+            if (sequences.Count > sequences.Capacity * 3 / 4) sequences.Capacity += sequences.Capacity / 2;
+            if (sequencesMade + GrowthPerFrame > freeSequences.Capacity) freeSequences.EnsureCapacity(freeSequences.Capacity + freeSequences.Capacity / 2 + GrowthPerFrame);
+            for (var i = 0; i < GrowthPerFrame / 4; i++) { freeSequences.Push(new SequenceCore { Runner = this }); sequencesMade++; }
+            LogGrowth();
+        }
+    }
+
     // ---- making ----
+
+    void LogGrowth()
+    {
+        if (tweensMade > tweenCapacity && !loggedTweenGrowth)
+        {
+            loggedTweenGrowth = true;
+            Log.Info($"Tween pool grew past its reserve of {tweenCapacity} tweens.");
+        }
+        if (sequencesMade > sequenceCapacity && !loggedSequenceGrowth)
+        {
+            loggedSequenceGrowth = true;
+            Log.Info($"Sequence pool grew past its reserve of {sequenceCapacity} sequences.");
+        }
+    }
 
     internal TweenCore NewTween(TweenKind kind, object? subject, object? target, float duration)
     {
@@ -77,11 +122,7 @@ public sealed class TweenRunner : WorldModule
         {
             c = new TweenCore { Runner = this };
             tweensMade++;
-            if (tweensMade > tweenCapacity && !loggedTweenGrowth)
-            {
-                loggedTweenGrowth = true;
-                Log.Info($"Tween pool grew past its reserve of {tweenCapacity} tweens.");
-            }
+            LogGrowth();
         }
         c.Alive = true;
         c.Kind = kind;
@@ -107,11 +148,7 @@ public sealed class TweenRunner : WorldModule
         {
             s = new SequenceCore { Runner = this };
             sequencesMade++;
-            if (sequencesMade > sequenceCapacity && !loggedSequenceGrowth)
-            {
-                loggedSequenceGrowth = true;
-                Log.Info($"Sequence pool grew past its reserve of {sequenceCapacity} sequences.");
-            }
+            LogGrowth();
         }
         s.Alive = true;
         s.Unscaled = false;
@@ -154,6 +191,7 @@ public sealed class TweenRunner : WorldModule
         finally
         {
             Sweep();
+            GrowAhead();
         }
     }
 

@@ -17,7 +17,7 @@ public class Bubble : Behaviour
     /// <summary>Renderer whose colour shows the owner. Every bubble has its own renderer, so its colour is its own.</summary>
     public MeshRenderer bubbleRenderer = null!;
 
-    /// <summary>Played at every pop.</summary>
+    /// <summary>The board's sparkle emitter: every pop throws its burst from the bubble's place.</summary>
     public ParticleSystem? particles;
 
     /// <summary>Seconds for the flip and for the colour change.</summary>
@@ -71,7 +71,7 @@ public class Bubble : Behaviour
     {
         pop.ScaleYTo(-1f, timeForPop).SetEase(Ease.OutBack);
         bubbleRenderer.ColorTo(newPopper.BubbleColor, timeForPop);
-        particles?.Play();
+        if (particles is { } sparkle) sparkle.EmitAt(Transform.Position, sparkle.BurstCount);
 
         var oldPopper = popper;
         popper = newPopper;

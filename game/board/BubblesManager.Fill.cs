@@ -119,6 +119,13 @@ public partial class BubblesManager
         return true;
     }
 
+    /// <summary>Makes <paramref name="count"/> flood steps ahead (a level's build), so a flood's front allocates nothing.</summary>
+    void PrepareFloodSteps(int count)
+    {
+        spareSteps.EnsureCapacity(count);
+        while (spareSteps.Count < count) spareSteps.Push(new FloodStep(this));
+    }
+
     bool TryFindCell(Bubble bubble, out int x, out int y)
     {
         var columns = bubbleBoards[bubble.boardIndex].allBubbles;

@@ -5,6 +5,7 @@ using Engine;
 public partial class BubblesManager
 {
     readonly Stack<PoppedBubbleState> spareStates = new();
+    int bubbleTotal;
 
     /// <summary>A bubble changed owner: the bubble, its new owner, and true when a fill took it (false: a racer ran over it).</summary>
     public static event Action<Bubble, FizzoCharacter, bool>? OnBubblePopped;
@@ -62,6 +63,21 @@ public partial class BubblesManager
             }
         }
 
+        // Room for every racer's trail made now: a race's pops, loops and cuts allocate nothing.
+        var bubbleCount = 0;
+        foreach (var board in bubbleBoards)
+        {
+            var onBoard = 0;
+            foreach (var column in board.allBubbles) onBoard += column.Count;
+            bubbleCount += onBoard;
+            // A gate shows what its racer still needs: from the board's need down past zero by a fill.
+            CountLabels.Prepare(board.bubblesNeed - onBoard, board.bubblesNeed);
+        }
+        bubbleTotal = bubbleCount;
+        PrepareFloodSteps(ReserveFor(bubbleBoards).Sequences);
+        poppedBubbles.EnsureCapacity(racers.Count);
+        while (spareStates.Count < racers.Count) spareStates.Push(new PoppedBubbleState(bubbleCount));
+
         gateControllers[0].SetCharacterEnterOnBoard();
         gateControllers[0].SetGatesCount();
     }
@@ -92,7 +108,7 @@ public partial class BubblesManager
         {
             // A state dropped by a trail cut is reused, emptied: the same as a new one.
             if (spareStates.Count > 0) { state = spareStates.Pop(); state.Clear(distanceToCloseLoop); }
-            else state = new PoppedBubbleState { distanceToCloseLoop = distanceToCloseLoop };
+            else state = new PoppedBubbleState(bubbleTotal) { distanceToCloseLoop = distanceToCloseLoop };
             poppedBubbles.Add(popper, state);
         }
 

@@ -8,8 +8,21 @@ using Kelvra;
 /// </summary>
 public partial class BubblesManager : Behaviour
 {
-    /// <summary>Tweens and sequences reserved in the tweening library when a manager is created.</summary>
+    /// <summary>Tweens and sequences reserved in the tweening library when a manager is created, at least.</summary>
     public const int ReservedTweens = 1250, ReservedSequences = 125;
+
+    /// <summary>
+    /// Tweens and sequences reserved for the level's largest board: a trail cut can turn back a
+    /// whole board at once (two tweens per bubble, for 0.8 s) while floods and labels run on, and a
+    /// flood keeps a timer per bubble of its front, so a race never has to grow the pools.
+    /// </summary>
+    public static (int Tweens, int Sequences) ReserveFor(BubbleBoard[] boards)
+    {
+        var largest = 0;
+        foreach (var b in boards)
+            largest = Math.Max(largest, (int)(MathF.Ceiling(b.bubbleNumber.X) * MathF.Ceiling(b.bubbleNumber.Y)));
+        return (ReservedTweens + largest * 2, ReservedSequences + largest / 5);
+    }
 
     /// <summary>The boards, in course order.</summary>
     public BubbleBoard[] bubbleBoards = [new BubbleBoard()];
@@ -55,7 +68,8 @@ public partial class BubblesManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        Tweens.SetCapacity(ReservedTweens, ReservedSequences);
+        var (tweens, sequences) = ReserveFor(bubbleBoards);
+        Tweens.SetCapacity(tweens, sequences);
     }
 
     protected override void Start()
@@ -111,7 +125,9 @@ public partial class BubblesManager : Behaviour
         var gateRow = Instantiate(gatePrefabs[opponentCount], node.Transform);
         gateRow.Transform.Position = new Vector3(ox, 0f, oz + pitchZ * ny * 0.5f + 1f);
 
-        board.allBubbles = [];
+        var sparkle = BubbleTemplates.AddSparkle(node);
+        var columns = (int)MathF.Ceiling(nx);
+        board.allBubbles = new List<List<Bubble>>(columns);
         onPopped ??= Bubble_OnPopped;
         onPoppedFill ??= Bubble_OnPoppedFill;
         for (var j = 0; j < nx; j++)
@@ -122,6 +138,7 @@ public partial class BubblesManager : Behaviour
             {
                 var bubble = Instantiate(bubblePrefab, node.Transform).GetComponent<Bubble>()!;
                 bubble.boardIndex = i;
+                bubble.particles = sparkle;
                 bubble.OnPopped.AddListener(onPopped);
                 bubble.OnPoppedFill.AddListener(onPoppedFill);
                 bubble.Transform.Position = new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k);

@@ -13,13 +13,23 @@ public sealed class PoppedBubbleState
     static readonly List<Bubble> NoLoop = [];
 
     // The last closed loop; refilled at every loop so that closing one allocates nothing.
-    readonly List<Bubble> loop = [];
+    readonly List<Bubble> loop;
 
     /// <summary>The open trail, oldest first.</summary>
-    public List<Bubble> bubbles = [];
+    public List<Bubble> bubbles;
 
     /// <summary>The closed list, in the order bubbles were moved here.</summary>
-    public List<Bubble> oldList = [];
+    public List<Bubble> oldList;
+
+    public PoppedBubbleState() : this(0) { }
+
+    /// <summary>A state whose lists hold <paramref name="capacity"/> bubbles (the level's count) without growing.</summary>
+    public PoppedBubbleState(int capacity)
+    {
+        loop = new List<Bubble>(capacity);
+        bubbles = new List<Bubble>(capacity);
+        oldList = new List<Bubble>(capacity);
+    }
 
     /// <summary>False on creation and after a loop closed; true while a trail is being extended.</summary>
     public bool loopStarted;

@@ -111,6 +111,12 @@ static class CountLabels
     const int Lowest = -512, Highest = 4096;
     static readonly string?[] Cache = new string?[Highest - Lowest + 1];
 
+    /// <summary>Makes the texts of <paramref name="lowest"/> to <paramref name="highest"/> now (a level's build), so no race frame makes one.</summary>
+    public static void Prepare(int lowest, int highest)
+    {
+        for (var v = Math.Max(lowest, Lowest); v <= Math.Min(highest, Highest); v++) Text(v);
+    }
+
     public static string Text(int value)
     {
         if (value < Lowest || value > Highest) return value.ToString(System.Globalization.CultureInfo.InvariantCulture);

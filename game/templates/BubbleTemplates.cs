@@ -2,8 +2,9 @@ using Engine;
 using static RecipeParts;
 
 /// <summary>
-/// The bubble recipe: one object with the <see cref="Bubble"/>, its trigger and its pop sparkle,
-/// and one child, the dome, that flips inside out when the bubble pops. One bubble is one world
+/// The bubble recipe: one object with the <see cref="Bubble"/> and its trigger, and one child,
+/// the dome, that flips inside out when the bubble pops. The pop sparkle comes from one emitter
+/// per board (<see cref="AddSparkle"/>), thrown at the bubble's place. One bubble is one world
 /// unit wide: the dome node's scale is twice the pitch.
 /// </summary>
 public static class BubbleTemplates
@@ -31,6 +32,9 @@ public static class BubbleTemplates
 
     /// <summary>Sparkle of a pop.</summary>
     public const int SparkleCount = 5;
+
+    /// <summary>Sparkles alive at once on one board (a flood crossing it throws hundreds); past it a pop throws none.</summary>
+    public const int SparklesPerBoard = 1500;
     public static readonly Color SparkleColor = new(1f, 1f, 1f, 0.9f);
 
     public static Template Bubble { get; } = new("Bubble", Build);
@@ -38,13 +42,6 @@ public static class BubbleTemplates
     static void Build(GameObject root)
     {
         Trigger(root, TriggerSize);
-
-        var sparkle = Burst(root, SparkleCount, ParticleShape.Hemisphere, speed: 2.2f, lifetime: 0.45f, gravity: 0.8f);
-        sparkle.MaxParticles = SparkleCount;
-        sparkle.StartSize = 0.12f;
-        sparkle.EndSize = 0f;
-        sparkle.StartColor = SparkleColor;
-        sparkle.EndColor = SparkleColor.WithAlpha(0f);
 
         var dome = root.AddChild("Pop", null, new Vector3(0f, DomeHeight * 0.5f, 0f));
         dome.Transform.LocalScale = VisualScale;
@@ -58,7 +55,23 @@ public static class BubbleTemplates
         bubble.pop = dome.Transform;
         bubble.visual = dome.Transform;
         bubble.bubbleRenderer = renderer;
-        bubble.particles = sparkle;
         bubble.timeForPop = TimeForPop;
+    }
+
+    /// <summary>
+    /// The sparkle emitter of one board, on <paramref name="board"/>: every bubble of the board
+    /// throws <see cref="SparkleCount"/> sparks from it at its own place when it pops. Its room
+    /// for sparks is made now, so no pop allocates.
+    /// </summary>
+    public static ParticleSystem AddSparkle(GameObject board)
+    {
+        var sparkle = Burst(board, SparkleCount, ParticleShape.Hemisphere, speed: 2.2f, lifetime: 0.45f, gravity: 0.8f);
+        sparkle.MaxParticles = SparklesPerBoard;
+        sparkle.StartSize = 0.12f;
+        sparkle.EndSize = 0f;
+        sparkle.StartColor = SparkleColor;
+        sparkle.EndColor = SparkleColor.WithAlpha(0f);
+        sparkle.Reserve(SparklesPerBoard);
+        return sparkle;
     }
 }

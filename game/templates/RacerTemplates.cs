@@ -44,6 +44,7 @@ public static class RacerTemplates
         model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = data.Color }));
 
         var trail = go.AddChild("WalkingParticle", null, new Vector3(0f, FeetLift + 0.1f, 0f)).AddComponent(WalkingTrail(data.Color));
+        trail.Reserve(trail.MaxParticles);
 
         var hasSkin = go.AddComponent(new HasSkin { animator = animator });
         go.AddComponent(new CharacterSkinsSelection

@@ -46,6 +46,7 @@ public static class RecipeParts
     /// <summary>
     /// A particle system that throws <paramref name="count"/> particles at once when played, from
     /// <paramref name="shape"/> at <paramref name="speed"/>; set colours and sizes on the result.
+    /// Room for one burst is made now, so its first play allocates nothing.
     /// </summary>
     public static ParticleSystem Burst(GameObject go, int count, ParticleShape shape, float speed, float lifetime, float gravity, float duration = 0.1f)
     {
@@ -56,6 +57,7 @@ public static class RecipeParts
         p.StartLifetime = lifetime;
         p.GravityModifier = gravity;
         p.Duration = duration;
+        p.Reserve(count);
         return p;
     }
 }

@@ -465,19 +465,26 @@ public class TweenTests
     }
 
     [Fact]
-    public void Pools_grow_past_the_reserve_and_say_so_once()
+    public void Pools_running_low_grow_a_few_objects_a_frame_ahead_of_need_and_say_once_that_they_passed_the_reserve()
     {
         using var t = new TestHost();
         var runner = t.World.Module<TweenRunner>();
         Tweens.SetCapacity(300, 60);
         Assert.Equal(300, runner.PooledTweens);
-        for (var i = 0; i < 320; i++) Tweens.Delay(0.1f, () => { });
+        for (var i = 0; i < 290; i++) Tweens.Delay(0.5f, () => { });
+        Assert.Equal(300, runner.PooledTweens);
+        t.Frames(1);   // ten left free: the frame's end makes a few more
+        Assert.Equal(300 + TweenRunner.GrowthPerFrame, runner.PooledTweens);
+        t.Frames(1);   // enough free again
+        Assert.Equal(300 + TweenRunner.GrowthPerFrame, runner.PooledTweens);
+        for (var i = 0; i < 60; i++) Tweens.Delay(0.1f, () => { });   // past what is made: made at once
         for (var i = 0; i < 70; i++) Tweens.Sequence().AppendInterval(0.1f);
-        Assert.Equal(320, Tweens.ActiveTweens);
+        Assert.Equal(350, Tweens.ActiveTweens);
         Assert.Equal(70, Tweens.ActiveSequences);
-        t.Frames(10);
+        t.Frames(40);
+        var made = runner.PooledTweens;
         for (var i = 0; i < 320; i++) Tweens.Delay(0.1f, () => { });
-        Assert.Equal(320, runner.PooledTweens);   // reused, not grown again
+        Assert.Equal(made, runner.PooledTweens);   // reused, not grown again
         var growth = t.Messages(LogLevel.Info).Where(m => m.Contains("grew")).ToList();
         Assert.Equal(2, growth.Count);   // once for tweens, once for sequences
     }

@@ -13,7 +13,8 @@ public class BubbleTests
         b.OnPopped.AddListener((bubble, popper, old) => seen.Add((popper, old, bubble.Popper)));
 
         b.Pop(f.Player, false);
-        Assert.True(b.particles!.IsPlaying);
+        Assert.True(b.particles!.ParticleCount >= BubbleTemplates.SparkleCount, "the board's emitter throws the pop's sparks");
+        Assert.InRange(b.particles.Particles[0].Position.X, b.Transform.Position.X - 0.2f, b.Transform.Position.X + 0.2f);
         f.Host.RunSeconds(BubbleTemplates.TimeForPop + 0.05);
         Assert.Equal(-1f, b.pop.LocalScale.Y, 3);
         Assert.Equal(f.Player.BubbleColor, b.bubbleRenderer.Color);
