@@ -10,6 +10,8 @@ namespace Bench;
 /// crosses a whole board, the computer racers running and popping (one op = the flood's
 /// <see cref="FramesPerFlood"/> frames; divide by it for one frame). <see cref="BuildLevel"/>:
 /// instantiating the level and its first frame, where the boards are built.
+/// <see cref="EncloseLoop"/>: finding the cells a loop around most of a 50 x 50 board encloses
+/// (the ring of 188 bubbles two cells in from the edges), the work done once when a loop closes.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardBench
@@ -68,6 +70,30 @@ public class BoardBench
         manager.FillFrom(b.allBubbles[25][25], fillers[floods++ % 2]);
         host.Frames(FramesPerFlood);
     }
+
+    readonly LoopEnclosure enclosure = new();
+    List<Bubble> loop = null!;
+    Vector3 origin;
+
+    [GlobalSetup(Target = nameof(EncloseLoop))]
+    public void SetupEnclose()
+    {
+        host = NewHost();
+        host.World.Instantiate(LevelTemplates.FromData(BenchLevel()));
+        host.Frames(3);
+        manager = BubblesManager.Instance!;
+        var cells = manager.bubbleBoards[0].allBubbles;
+        origin = cells[0][0].Transform.Position;
+        loop = [];
+        for (var x = 1; x <= 48; x++) loop.Add(cells[x][1]);
+        for (var y = 2; y <= 48; y++) loop.Add(cells[48][y]);
+        for (var x = 47; x >= 1; x--) loop.Add(cells[x][48]);
+        for (var y = 47; y > 1; y--) loop.Add(cells[1][y]);
+        if (EncloseLoop() != 48 * 48) throw new InvalidOperationException("the ring should enclose 48 x 48 cells");
+    }
+
+    [Benchmark]
+    public int EncloseLoop() => enclosure.Compute(loop, 0, 50, 50, origin, manager.Pitch);
 
     GameObject? built;
 

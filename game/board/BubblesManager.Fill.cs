@@ -1,6 +1,6 @@
 using Engine;
 
-// Capturing a closed loop: the flood from a seed inside it, or the column fill.
+// Capturing a closed loop: floods over what it encloses, or the column fill.
 public partial class BubblesManager
 {
     /// <summary>Seconds between two rings of a flood.</summary>
@@ -10,6 +10,10 @@ public partial class BubblesManager
     public const int FillPointMaxSteps = 20;
 
     readonly Stack<FloodStep> spareSteps = new();
+    readonly Stack<Flood> spareFloods = new();
+    readonly LoopEnclosure enclosure = new();
+    readonly List<int> partSeeds = [];
+    int[] partOf = new int[256], partQueue = new int[256];
     readonly List<(int board, int x)> spanOrder = [];
     readonly Dictionary<(int board, int x), (int low, int high)> spans = [];
 
@@ -97,23 +101,154 @@ public partial class BubblesManager
 
     /// <summary>
     /// Flood fill: takes <paramref name="bubble"/> for <paramref name="popper"/> and schedules its
-    /// four neighbours 0.05 s later. Stops at the popper's own bubbles and at bubbles of a
-    /// racer who is knocked out. True when the bubble was taken and its neighbours scheduled.
+    /// four neighbours 0.05 s later, over the bubble's whole board. Stops at the popper's own
+    /// bubbles, at bubbles of a racer who is knocked out, and at bubbles this flood already took.
+    /// True when the bubble was taken and its neighbours scheduled.
     /// </summary>
     public bool FillFrom(Bubble bubble, FizzoCharacter popper)
     {
-        if (bubble.Popped && bubble.Popper == popper) return false;
-        if (bubble.Popper is { IsDefeated: true }) return false;
+        if (!CanTake(bubble, popper)) return false;
+        if (!TryFindCell(bubble, out var x, out var y))
+        {
+            bubble.Pop(popper, true);
+            return false;
+        }
 
+        var columns = bubbleBoards[bubble.boardIndex].allBubbles;
+        var flood = RentFlood(bubble.boardIndex, popper, 0, 0, columns.Count, columns[0].Count);
+        Array.Fill(flood.cells, Flood.Open, 0, flood.width * flood.height);
+        TryTake(flood, x, y);
+        return true;
+    }
+
+    /// <summary>
+    /// Captures for <paramref name="popper"/> what <paramref name="loop"/> encloses on the board of
+    /// <paramref name="seed"/>, and nothing else: a flood spreads ring by ring from the seed when
+    /// the seed is one of the enclosed cells it can take, and from the enclosed cell nearest to
+    /// the seed in every other part of the inside that the racer's own bubbles (or those of a
+    /// knocked-out racer) cut off. True when anything is being taken.
+    /// </summary>
+    public bool FillLoop(List<Bubble> loop, Bubble seed, FizzoCharacter popper)
+    {
+        var boardIndex = seed.boardIndex;
+        var columns = bubbleBoards[boardIndex].allBubbles;
+        if (columns.Count == 0 || columns[0].Count == 0) return false;
+        var e = enclosure;
+        if (e.Compute(loop, boardIndex, columns.Count, columns[0].Count, columns[0][0].Transform.Position, Pitch) == 0) return false;
+
+        var flood = RentFlood(boardIndex, popper, e.X0, e.Y0, e.Width, e.Height);
+        var w = e.Width;
+        var area = w * e.Height;
+        for (var i = 0; i < area; i++)
+        {
+            var x = e.X0 + i % w;
+            var y = e.Y0 + i / w;
+            flood.cells[i] = e.Contains(x, y) && CanTake(columns[x][y], popper) ? Flood.Open : Flood.Closed;
+        }
+
+        // One seed per separate part of the inside: the loop's own seed for its part, the cell
+        // nearest to it for every other. The seed's part goes first.
+        if (partOf.Length < area)
+        {
+            partOf = new int[Math.Max(area, partOf.Length * 2)];
+            partQueue = new int[partOf.Length];
+        }
+        Array.Clear(partOf, 0, area);
+        partSeeds.Clear();
+        var (sx, sy) = seed.index;
+        var seedCell = sx >= e.X0 && sy >= e.Y0 && sx < e.X0 + w && sy < e.Y0 + e.Height ? (sy - e.Y0) * w + sx - e.X0 : -1;
+        if (seedCell >= 0 && flood.cells[seedCell] == Flood.Open) partSeeds.Add(LabelPart(flood, seedCell, sx, sy));
+        for (var i = 0; i < area; i++)
+            if (flood.cells[i] == Flood.Open && partOf[i] == 0) partSeeds.Add(LabelPart(flood, i, sx, sy));
+
+        foreach (var cell in partSeeds) TryTake(flood, e.X0 + cell % w, e.Y0 + cell / w);
+        if (flood.pending > 0) return true;
+        ReturnFlood(flood);
+        return false;
+    }
+
+    /// <summary>
+    /// Marks the open cells 4-connected to <paramref name="first"/> as one part and returns its
+    /// cell nearest to (<paramref name="sx"/>, <paramref name="sy"/>); the earliest met wins a tie.
+    /// </summary>
+    int LabelPart(Flood flood, int first, int sx, int sy)
+    {
+        int w = flood.width, h = flood.height;
+        int head = 0, tail = 0;
+        partQueue[tail++] = first;
+        partOf[first] = 1;
+        var best = first;
+        var bestD = long.MaxValue;
+        while (head < tail)
+        {
+            var c = partQueue[head++];
+            int cx = c % w, cy = c / w;
+            long dx = flood.x0 + cx - sx, dy = flood.y0 + cy - sy;
+            var d = dx * dx + dy * dy;
+            if (d < bestD) { bestD = d; best = c; }
+            if (cy > 0) Visit(flood, c - w, ref tail);
+            if (cy < h - 1) Visit(flood, c + w, ref tail);
+            if (cx > 0) Visit(flood, c - 1, ref tail);
+            if (cx < w - 1) Visit(flood, c + 1, ref tail);
+        }
+        return best;
+    }
+
+    void Visit(Flood flood, int cell, ref int tail)
+    {
+        if (flood.cells[cell] != Flood.Open || partOf[cell] != 0) return;
+        partOf[cell] = 1;
+        partQueue[tail++] = cell;
+    }
+
+    /// <summary>A fill may take a bubble unless it is the popper's own or a knocked-out racer's.</summary>
+    static bool CanTake(Bubble b, FizzoCharacter popper) =>
+        !(b.Popped && b.Popper == popper) && b.Popper is not { IsDefeated: true };
+
+    Flood RentFlood(int board, FizzoCharacter popper, int x0, int y0, int width, int height)
+    {
+        var flood = spareFloods.Count > 0 ? spareFloods.Pop() : new Flood();
+        flood.board = board;
+        flood.popper = popper;
+        flood.x0 = x0;
+        flood.y0 = y0;
+        flood.width = width;
+        flood.height = height;
+        flood.pending = 0;
+        if (flood.cells.Length < width * height) flood.cells = new byte[width * height];
+        return flood;
+    }
+
+    void ReturnFlood(Flood flood)
+    {
+        flood.popper = null;
+        spareFloods.Push(flood);
+    }
+
+    /// <summary>
+    /// Takes the bubble at (x, y) for the flood and schedules its neighbours, when the cell is
+    /// open to the flood (inside its box, enclosed, not yet taken by it) and the bubble may be taken.
+    /// </summary>
+    bool TryTake(Flood flood, int x, int y)
+    {
+        var cx = x - flood.x0;
+        var cy = y - flood.y0;
+        if (cx < 0 || cy < 0 || cx >= flood.width || cy >= flood.height) return false;
+        var cell = cy * flood.width + cx;
+        if (flood.cells[cell] != Flood.Open) return false;
+        var bubble = bubbleBoards[flood.board].allBubbles[x][y];
+        var popper = flood.popper!;
+        if (!CanTake(bubble, popper)) return false;
+
+        flood.cells[cell] = Flood.Taken;
         bubble.Pop(popper, true);
-
-        if (!TryFindCell(bubble, out var x, out var y)) return false;
 
         var step = spareSteps.Count > 0 ? spareSteps.Pop() : new FloodStep(this);
         step.bubble = bubble;
+        step.flood = flood;
         step.x = x;
         step.y = y;
-        step.popper = popper;
+        flood.pending++;
         PendingFloodSteps++;
         Tweens.Sequence().AppendInterval(FloodStepInterval).AppendCallback(step.Run).SetTarget(this);
         return true;
@@ -141,23 +276,25 @@ public partial class BubblesManager
         return false;
     }
 
+
+    /// <summary>The next ring from cell (x, y): below, above, left, right, as far as the flood may go.</summary>
     void RunFloodStep(FloodStep step)
     {
-        var (bubble, x, y, popper) = (step.bubble!, step.x, step.y, step.popper!);
+        var (bubble, flood, x, y) = (step.bubble!, step.flood!, step.x, step.y);
         step.bubble = null;
-        step.popper = null;
+        step.flood = null;
         spareSteps.Push(step);
         PendingFloodSteps--;
+        flood.pending--;
 
         // A level being torn down runs nothing; its bubbles may already be gone.
-        if (IsDestroyed || bubble.IsDestroyed || popper.IsDestroyed) return;
+        if (IsDestroyed || bubble.IsDestroyed || flood.popper!.IsDestroyed) return;
 
-        var columns = bubbleBoards[bubble.boardIndex].allBubbles;
-        var column = columns[x];
-        if (y > 0) FillFrom(column[y - 1], popper);
-        if (y < column.Count - 1) FillFrom(column[y + 1], popper);
-        if (x > 0) FillFrom(columns[x - 1][y], popper);
-        if (x < columns.Count - 1) FillFrom(columns[x + 1][y], popper);
+        TryTake(flood, x, y - 1);
+        TryTake(flood, x, y + 1);
+        TryTake(flood, x - 1, y);
+        TryTake(flood, x + 1, y);
+        if (flood.pending == 0) ReturnFlood(flood);
     }
 
     /// <summary>
@@ -192,13 +329,26 @@ public partial class BubblesManager
         }
     }
 
-    /// <summary>One pending flood step: the cell it spreads from and the racer it fills for.</summary>
+
+    /// <summary>
+    /// One flood in progress: the box of the board it may enter and, for every cell of it, whether
+    /// it is closed to the flood, open, or already taken by it (and so never entered again).
+    /// </summary>
+    sealed class Flood
+    {
+        public const byte Closed = 0, Open = 1, Taken = 2;
+        public int board, x0, y0, width, height, pending;
+        public FizzoCharacter? popper;
+        public byte[] cells = [];
+    }
+
+    /// <summary>One pending flood step: the cell it spreads from and the flood it belongs to.</summary>
     sealed class FloodStep
     {
         readonly BubblesManager owner;
         public Bubble? bubble;
+        public Flood? flood;
         public int x, y;
-        public FizzoCharacter? popper;
         public readonly Action Run;
 
         public FloodStep(BubblesManager owner)

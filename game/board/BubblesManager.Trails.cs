@@ -142,7 +142,7 @@ public partial class BubblesManager
         var center = GetCenter(loop, state.oldList);
         var target = GetBubbleFromPos(center);
         var seed = target is null ? start : GetFillPoint(start, target);
-        FillFrom(seed, popper);
+        FillLoop(loop, seed, popper);
         state.loopStarted = false;
     }
 

@@ -132,6 +132,154 @@ public class FillTests
         Assert.Equal(0, f.Manager.PendingFloodSteps);
     }
 
+    /// <summary>The cells of a walk through corners "x,y x,y ...", each run straight or diagonal.</summary>
+    static (int x, int y)[] Path(string corners)
+    {
+        var points = corners.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(c => (x: int.Parse(c.Split(',')[0]), y: int.Parse(c.Split(',')[1]))).ToList();
+        var cells = new List<(int, int)> { points[0] };
+        for (var i = 1; i < points.Count; i++)
+        {
+            var (x, y) = points[i - 1];
+            while ((x, y) != points[i])
+            {
+                x += Math.Sign(points[i].x - x);
+                y += Math.Sign(points[i].y - y);
+                cells.Add((x, y));
+            }
+        }
+        return [.. cells];
+    }
+
+    static string[] Picture(BoardFixture f, FizzoCharacter racer, int columns, int rows)
+    {
+        var owned = f.Owned(racer);
+        return [.. Enumerable.Range(0, rows).Select(y => new string([.. Enumerable.Range(0, columns).Select(x => owned.Contains((x, y)) ? 'o' : '.')]))];
+    }
+
+    // trails walked one after another ("|" between them; each fill runs out before the next),
+    // the loop-closing distance, and the board afterwards, row 0 first: o the racer's, . free
+    public static TheoryData<string, int, string[]> Loops => new()
+    {
+        // a plain ring: exactly its inside
+        { "1,1 5,1 5,5 1,5 1,2", 1, [
+            ".......",
+            ".ooooo.",
+            ".ooooo.",
+            ".ooooo.",
+            ".ooooo.",
+            ".ooooo.",
+            "......."] },
+        // a U closed inside its notch: the mean position, and the seed walk, lie in the notch
+        { "5,3 7,3 7,9 9,9 9,1 1,1 1,9 3,9 3,3 4,3", 1, [
+            "...........",
+            ".ooooooooo.",
+            ".ooooooooo.",
+            ".ooooooooo.",
+            ".ooo...ooo.",
+            ".ooo...ooo.",
+            ".ooo...ooo.",
+            ".ooo...ooo.",
+            ".ooo...ooo.",
+            ".ooo...ooo.",
+            "..........."] },
+        // a ring closed by distance across a gap of two cells: the gap, on the closing edge, is taken too
+        { "1,1 6,1 6,6 1,6 1,4", 3, [
+            "........",
+            ".oooooo.",
+            ".oooooo.",
+            ".oooooo.",
+            ".oooooo.",
+            ".oooooo.",
+            ".oooooo.",
+            "........"] },
+        // two parts of the inside touching only at a corner: both taken
+        { "1,1 4,1 4,3 6,3 6,6 3,6 3,4 1,4 1,2", 1, [
+            "........",
+            ".oooo...",
+            ".oooo...",
+            ".oooooo.",
+            ".oooooo.",
+            "...oooo.",
+            "...oooo.",
+            "........"] },
+        // a line doubling back on itself: it encloses no cell and takes nothing
+        { "1,1 1,8 2,8 2,3", 1, [
+            ".....",
+            ".o...",
+            ".o...",
+            ".oo..",
+            ".oo..",
+            ".oo..",
+            ".oo..",
+            ".oo..",
+            ".oo..",
+            "....."] },
+        // a trail closed against the closed list: the trail and the edge back to its first bubble
+        { "1,1 5,1 5,5 1,5 1,2 | 6,2 10,2 10,6 6,6 6,5", 1, [
+            "............",
+            ".ooooo......",
+            ".oooooooooo.",
+            ".oooooooooo.",
+            ".oooooooooo.",
+            ".oooooooooo.",
+            "......ooooo.",
+            "............"] },
+    };
+
+    [Theory, MemberData(nameof(Loops))]
+    public void A_closed_loop_captures_what_it_encloses_and_nothing_else(string trails, int distance, string[] after)
+    {
+        var (columns, rows) = (after[0].Length, after.Length);
+        using var f = BoardFixture.Create(distanceToCloseLoop: distance, boards: new TestBoard(columns, rows));
+        var p = f.Player;
+        foreach (var trail in trails.Split('|'))
+        {
+            f.Walk(p, Path(trail));
+            f.Host.RunSeconds(1);
+        }
+        Assert.Equal(0, f.Manager.PendingFloodSteps);
+        Assert.Equal(after, Picture(f, p, columns, rows));
+    }
+
+    [Fact]
+    public void A_loops_flood_still_spreads_one_ring_every_50_ms_from_its_seed()
+    {
+        using var f = BoardFixture.Create(boards: new TestBoard(7, 7));
+        var p = f.Player;
+        f.Walk(p, BoardFixture.Ring(1, 1, 5, 5));   // closes at (1, 2); the seed walk stops at (2, 2)
+        var taken = new List<int>();
+        // Frames of 1/60 s: samples at 0, 33, 83, 133, 183 and 233 ms, between the 50 ms ring times.
+        foreach (var frames in new[] { 0, 2, 3, 3, 3, 3 })
+        {
+            f.Host.Frames(frames);
+            taken.Add(f.Owned(p).Count - 16);
+        }
+        Assert.Equal([1, 1, 3, 6, 8, 9], taken);
+    }
+
+    [Fact]
+    public void Overlapping_loops_of_two_rivals_filling_at_once_both_end_and_change_nothing_outside_them()
+    {
+        using var f = BoardFixture.Create(rivals: 2, boards: new TestBoard(12, 12));
+        var (a, b) = (f.Rivals[0], f.Rivals[1]);
+        f.Walk(a, BoardFixture.Ring(1, 1, 7, 7));
+        f.Walk(a, (0, 0));                           // a's ring moves to its closed list: crossing it cuts no trail
+        f.Walk(b, BoardFixture.Ring(4, 4, 10, 10));
+        Assert.Equal((1, 1), (a.Loops, b.Loops));
+
+        f.Host.RunSeconds(3);
+
+        Assert.Equal(0, f.Manager.PendingFloodSteps);
+        var inA = new HashSet<(int, int)>(from x in Enumerable.Range(1, 7) from y in Enumerable.Range(1, 7) select (x, y));
+        var inB = new HashSet<(int, int)>(from x in Enumerable.Range(4, 7) from y in Enumerable.Range(4, 7) select (x, y));
+        var outside = from x in Enumerable.Range(0, 12) from y in Enumerable.Range(0, 12) where !inA.Contains((x, y)) && !inB.Contains((x, y)) && (x, y) != (0, 0) select (x, y);
+        Assert.All(outside, c => Assert.Null(f.At(c.x, c.y).Popper));
+        Assert.All(inA.Except(inB), c => Assert.Same(a, f.At(c.Item1, c.Item2).Popper));
+        Assert.All(inB.Except(inA), c => Assert.Same(b, f.At(c.Item1, c.Item2).Popper));
+        Assert.All(inA.Intersect(inB), c => Assert.Contains(f.At(c.Item1, c.Item2).Popper, new FizzoCharacter[] { a, b }));
+    }
+
     [Fact]
     public void Destroying_the_level_during_a_flood_leaves_the_pending_steps_harmless()
     {
