@@ -30,7 +30,7 @@ public static class Program
         {
             return options.Command switch
             {
-                "validate" => LevelValidateCommand.Run(options.ValidateFolder ?? ContentPaths.Levels, GameLimits.MaxOpponents, Console.Out),
+                "validate" => LevelValidateCommand.Run(options.ValidateFolder, GameLimits.MaxOpponents, Console.Out),
                 "simulate" => Simulate(options),
                 _ => Play(options),
             };

@@ -58,17 +58,8 @@ public static class GameBoot
     /// <summary>Replaces every entry of the catalogue with the level read from <paramref name="path"/>.</summary>
     static void PlayOnly(LevelSettings levels, string path)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"The level file '{path}' cannot be read: {e.Message}", e);
-        }
         var errors = new List<string>();
-        var data = LevelFileReader.Read(Path.GetFileName(path), json, GameLimits.MaxOpponents, errors);
+        var data = LevelFileReader.ReadFile(path, GameLimits.MaxOpponents, errors);
         if (data is null) throw new SettingsException($"The level file '{path}' has errors:{Environment.NewLine}  {string.Join(Environment.NewLine + "  ", errors)}");
         var entry = new LevelSettings.SubLevel(LevelTemplates.FromData(data), LevelCatalogue.TypeOf(data.Type), data.Background);
         levels.simpleLevels = [entry];

@@ -89,7 +89,7 @@ sealed unsafe partial class SceneRenderer
         for (var i = 0; i < s.Length; i++)
         {
             if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { list.Add(char.ConvertToUtf32(s[i], s[i + 1])); i++; }
-            else list.Add(s[i]);
+            else if (!char.IsControl(s[i])) list.Add(s[i]);   // a stray carriage return or tab has no glyph to draw
         }
         return [.. list];
     }

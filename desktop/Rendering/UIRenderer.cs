@@ -198,6 +198,17 @@ sealed unsafe class UIRenderer
         Rlgl.End();
     }
 
+    /// <summary>The line without control characters (a carriage return, a tab): the font has no glyph for them and would draw a box.</summary>
+    internal static string Printable(string line)
+    {
+        var clean = true;
+        foreach (var c in line) if (char.IsControl(c)) { clean = false; break; }
+        if (clean) return line;
+        var sb = new StringBuilder(line.Length);
+        foreach (var c in line) if (!char.IsControl(c)) sb.Append(c);
+        return sb.ToString();
+    }
+
     void DrawLabel(UIText label, Rectangle r, float alpha, bool pressed)
     {
         var text = label.Text;
@@ -213,7 +224,7 @@ sealed unsafe class UIRenderer
             cache.Widths = new float[lines.Length];
             for (var i = 0; i < lines.Length; i++)
             {
-                var bytes = Encoding.UTF8.GetBytes(lines[i].TrimEnd('\r') + "\0");
+                var bytes = Encoding.UTF8.GetBytes(Printable(lines[i]) + "\0");
                 cache.Lines[i] = bytes;
                 fixed (byte* p = bytes) cache.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f).X;
             }

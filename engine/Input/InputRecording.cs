@@ -46,8 +46,11 @@ public sealed class InputRecording
         File.WriteAllText(path, sb.ToString());
     }
 
-    /// <summary>Reads a recording; a damaged file throws <see cref="FormatException"/> naming the line.</summary>
-    public static InputRecording Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Largest recording read (about six hours of play).</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
+    /// <summary>Reads a recording (a plain file of at most <see cref="MaxFileBytes"/>); a damaged file throws <see cref="FormatException"/> naming the line.</summary>
+    public static InputRecording Load(string path) => Parse(RegularFile.ReadAllText(path, MaxFileBytes), Path.GetFileName(path));
 
     public static InputRecording Parse(string text, string name = "recording")
     {

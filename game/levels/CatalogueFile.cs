@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kelvra;
 
 /// <summary>How the catalogue's progress is shown (mirrors the kit's progression types by name).</summary>
 public enum CatalogueDisplay { None, Bar, Step }
@@ -18,6 +19,10 @@ public static class CatalogueFile
     public const string FileName = "LevelSettings.json";
 
     static readonly string[] Fields = ["levelProgressionTypeOnStartScreen", "levelProgressionTypeOnGameplay", "hasChangingBackgrounds", "simpleLevels", "worldLevels", "worldEnvironmentSprites"];
+
+    /// <summary>Reads the catalogue file at <paramref name="path"/> (a plain file of at most 1 MB).</summary>
+    public static CatalogueData? ReadFile(string path, List<string> errors) =>
+        JsonFields.ReadText(path, FileName, errors) is { } text ? Read(text, errors) : null;
 
     public static CatalogueData? Read(string json, List<string> errors, string fileName = FileName)
     {

@@ -70,15 +70,7 @@ public static class LevelCatalogue
         foreach (var id in folder.Skipped) Log.Warning($"Level '{id}' was skipped because its file has errors.");
         var errors = new List<string>();
         var path = Path.Combine(contentRoot, "settings", CatalogueFile.FileName);
-        CatalogueData? data = null;
-        try
-        {
-            data = CatalogueFile.Read(File.ReadAllText(path), errors);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.Add($"{CatalogueFile.FileName}: cannot be read: {e.Message}");
-        }
+        var data = CatalogueFile.ReadFile(path, errors);
         foreach (var e in errors) Log.Error(e);
         if (data is null) return new LevelSettings();
         var loaded = Build(data, folder.Levels, template);

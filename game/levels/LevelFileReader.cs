@@ -1,14 +1,37 @@
 using System.Text.Json;
 using Engine;
+using Kelvra;
 
 /// <summary>
 /// Reads one level file (content/levels/*.json). Every problem is reported with the file, the
-/// field and what was expected; a file with any problem yields no level.
+/// field and what was expected; a file with any problem yields no level. The limits keep a typo
+/// or a broken export from building more than the game can hold; they are far above any level a
+/// designer makes (the largest shipped level has 2 boards and 1 300 bubbles, the stress course
+/// 3 boards and 7 500) and listed in docs/levels.md.
 /// </summary>
 public static class LevelFileReader
 {
     /// <summary>Highest grid size accepted on either axis; keeps a typo from building a million bubbles.</summary>
     public const int MaxBoardSide = 120;
+
+    /// <summary>Largest level file read, in bytes (a shipped level is under 2 kB).</summary>
+    public const long MaxFileBytes = 256 * 1024;
+
+    /// <summary>Most boards in one level.</summary>
+    public const int MaxBoards = 40;
+
+    /// <summary>Most bubbles in one level, all boards together (each costs about 2 kB once built).</summary>
+    public const int MaxLevelBubbles = 30_000;
+
+    /// <summary>Most entries in a level's racer list (the gate rows then allow the player and up to four computer racers).</summary>
+    public const int MaxRacerEntries = 16;
+
+    /// <summary>Reads the level file at <paramref name="path"/>: only a plain file of at most <see cref="MaxFileBytes"/> is opened.</summary>
+    public static LevelData? ReadFile(string path, int maxOpponents, List<string> errors)
+    {
+        var fileName = Path.GetFileName(path);
+        return JsonFields.ReadText(path, fileName, errors, MaxFileBytes) is { } text ? Read(fileName, text, maxOpponents, errors) : null;
+    }
 
     static readonly string[] LevelFields = ["name", "type", "background", "distanceToCloseLoop", "fillLoopWithCenter", "boards", "racers"];
     static readonly string[] BoardFields = ["columns", "rows", "offset", "bubblesNeed"];
@@ -32,24 +55,31 @@ public static class LevelFileReader
         var fillWithCenter = f.Bool(root, "", "fillLoopWithCenter", true);
 
         var boards = new List<BoardData>();
-        var list = f.List(root, "", "boards", 1);
+        var list = f.List(root, "", "boards", 1, MaxBoards);
+        var bubbles = 0L;
         for (var i = 0; i < list.Count; i++)
         {
             var path = $"boards[{i}]";
             if (!f.IsObject(list[i], path)) continue;
             f.RejectUnknown(list[i], path, BoardFields);
+            var sizeFaults = errors.Count;
             var columns = f.Number(list[i], path, "columns", null, 1, MaxBoardSide);
             var rows = f.Number(list[i], path, "rows", null, 1, MaxBoardSide);
+            var sizeKnown = errors.Count == sizeFaults;
             var offset = f.Numbers(list[i], path, "offset", 2, [0, 0]);
             var bubbleCount = (int)(MathF.Ceiling(columns) * MathF.Ceiling(rows));
+            bubbles += bubbleCount;
             var need = f.Integer(list[i], path, "bubblesNeed", null, 0, int.MaxValue);
-            if (need > bubbleCount)
+            // Against a size that is itself wrong the comparison would only mislead.
+            if (sizeKnown && need > bubbleCount)
                 f.Error($"{path}.bubblesNeed", $"at most {bubbleCount} (the board's bubble count)", list[i].GetProperty("bubblesNeed"));
             boards.Add(new BoardData(columns, rows, new Vector2(offset[0], offset[1]), need));
         }
+        if (bubbles > MaxLevelBubbles)
+            errors.Add($"{fileName}: boards: expected at most {MaxLevelBubbles} bubbles in the whole level, got {bubbles}");
 
         var racers = new List<RacerData>();
-        var racerList = f.List(root, "", "racers", 1);
+        var racerList = f.List(root, "", "racers", 1, MaxRacerEntries);
         for (var i = 0; i < racerList.Count; i++)
         {
             var path = $"racers[{i}]";

@@ -19,18 +19,7 @@ public static class LevelFolder
         foreach (var path in files)
         {
             var name = Path.GetFileName(path);
-            string text;
-            try
-            {
-                text = File.ReadAllText(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                errors.Add($"{name}: cannot be read: {e.Message}");
-                skipped.Add(Path.GetFileNameWithoutExtension(name));
-                continue;
-            }
-            var data = LevelFileReader.Read(name, text, maxOpponents, errors);
+            var data = LevelFileReader.ReadFile(path, maxOpponents, errors);
             if (data is null) skipped.Add(Path.GetFileNameWithoutExtension(name));
             else levels[data.Id] = data;
         }

@@ -88,11 +88,11 @@ public static class RunnerDemoScene
         if (!File.Exists(path)) return;
         try
         {
-            new GameObject("LanguageManager").AddComponent(new LanguageManager { localizationText = File.ReadAllText(path) });
+            new GameObject("LanguageManager").AddComponent(new LanguageManager { localizationText = LocalizationTable.Load() });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (SettingsException e)
         {
-            Log.Warning($"Could not read the texts '{path}': {e.Message} The demo's labels stay empty.");
+            Log.Warning($"{e.Message} The demo's labels stay empty.");
         }
     }
 }

@@ -79,15 +79,10 @@ public static class EffectTemplates
     {
         var path = Path.Combine(ContentPaths.Settings, "PoolManagerSettings.json");
         if (!File.Exists(path)) return Missing(path, new PoolManagerSettings());
-        try
-        {
-            return PoolManagerSettings.FromJson(File.ReadAllText(path), Poolable, Path.GetFileName(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read the pool settings '{path}': {e.Message} No pool is built.");
-            return new PoolManagerSettings();
-        }
+        var errors = new List<string>();
+        if (JsonFields.ReadText(path, Path.GetFileName(path), errors) is { } text) return PoolManagerSettings.FromJson(text, Poolable, Path.GetFileName(path));
+        Log.Error($"Could not read the pool settings '{path}': {string.Join("; ", errors)}. No pool is built.");
+        return new PoolManagerSettings();
     }
 
     static T Missing<T>(string path, T empty)

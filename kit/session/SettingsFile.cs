@@ -4,10 +4,12 @@ using System.Text.Json.Serialization;
 namespace Kelvra;
 
 /// <summary>
-/// Reads a settings asset from a JSON file of the content folder's "settings" folder. Field names
-/// are the asset's field names; enumerations are written by name; a field the asset does not
-/// have is an error (so that a misspelt field is not silently ignored); missing fields keep their
-/// defaults. Comments and trailing commas are allowed.
+/// Reads a settings asset from a JSON file of the content folder's "settings" folder, through
+/// <see cref="JsonFields"/> (plain file, size limit, UTF-8, no field named twice). Field names are
+/// the asset's field names; enumerations are written by name; a field the asset does not have is
+/// an error (so that a misspelt field is not silently ignored); missing fields keep their
+/// defaults. Comments and trailing commas are allowed. Every fault throws <see cref="SettingsException"/>
+/// naming the file and the field.
 /// </summary>
 public static class SettingsFile
 {
@@ -26,18 +28,19 @@ public static class SettingsFile
         var path = ContentFolder.File(Path.Combine("settings", fileName), contentRoot);
         if (!System.IO.File.Exists(path))
             throw new SettingsException($"The settings file '{path}' is missing.");
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"The settings file '{path}' cannot be read: {e.Message}", e);
-        }
+        var errors = new List<string>();
+        var text = JsonFields.ReadText(path, path, errors) ?? throw new SettingsException(string.Join(Environment.NewLine, errors));
         return Parse<T>(text, path);
     }
 
     /// <summary>Parses settings text; <paramref name="source"/> names it in error messages.</summary>
     public static T Parse<T>(string text, string source) where T : class, new()
     {
+        var errors = new List<string>();
+        using (JsonFields.OpenObject(source, text, errors, null, out _))
+        {
+            if (errors.Count > 0) throw new SettingsException(string.Join(Environment.NewLine, errors));
+        }
         try
         {
             return JsonSerializer.Deserialize<T>(text, Options)
@@ -45,16 +48,9 @@ public static class SettingsFile
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber is { } line ? $" line {line + 1}" : "";
-            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" (at {e.Path})";
-            throw new SettingsException($"{source}{where}{field}: {FirstSentence(e.Message)}", e);
+            var where = e.LineNumber is { } line ? $" line {line + 1}:" : "";
+            var field = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" {e.Path.TrimStart('$').TrimStart('.')}:";
+            throw new SettingsException($"{source}:{where}{field} {JsonFields.FirstSentence(e.Message)}", e);
         }
-    }
-
-    static string FirstSentence(string message)
-    {
-        // The serializer appends its own path and position; the caller has put them in front already.
-        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
     }
 }

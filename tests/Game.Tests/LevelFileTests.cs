@@ -79,12 +79,12 @@ public class LevelFileTests
             var result = LevelFolder.Load(dir, 4);
             Assert.Equal(["a"], result.Levels.Keys);
             Assert.Equal(["b", "c"], result.Skipped);
-            Assert.Contains(result.Errors, e => e.StartsWith("b.json: not valid JSON"));
+            Assert.Contains(result.Errors, e => e.StartsWith("b.json: line 1: not valid JSON"));
             Assert.Contains("c.json: racers: expected exactly one racer of kind \"player\", got 0", result.Errors);
 
             var output = new StringWriter();
             Assert.Equal(1, LevelValidateCommand.Run(dir, 4, output));
-            Assert.Contains("b.json: not valid JSON", output.ToString());
+            Assert.Contains("b.json: line 1: not valid JSON", output.ToString());
             File.Delete(Path.Combine(dir, "b.json"));
             File.Delete(Path.Combine(dir, "c.json"));
             Assert.Equal(0, LevelValidateCommand.Run(dir, 4, new StringWriter()));

@@ -119,6 +119,6 @@ public class PoolTests : IDisposable
         Assert.Same(ShardTemplate, only.poolPrefab);
         Assert.Equal(2, only.startPoolQuantity);
         Assert.Contains("PoolManagerSettings.json: pools[1].poolPrefab: no template named \"Ghost\"; the pool is left out.", host.Messages(LogLevel.Error));
-        Assert.Contains("PoolManagerSettings.json: pools[2].startPoolQuantity: expected a whole number; the pool is left out.", host.Messages(LogLevel.Error));
+        Assert.Contains("PoolManagerSettings.json: pools[2].startPoolQuantity: expected a whole number from 0 to 10000, got \"many\"; the pool is left out.", host.Messages(LogLevel.Error));
     }
 }

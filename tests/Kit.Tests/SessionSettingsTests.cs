@@ -33,8 +33,8 @@ public class SessionSettingsTests
 
     [Theory]
     [InlineData("{ \"gameNam\": \"x\" }", "gameNam")]
-    [InlineData("{\n  \"targetFPS\": \"fast\"\n}", "line 2 (at $.targetFPS)")]
-    [InlineData("{ \"gameName\": ", "BuildSettings.json line 1")]
+    [InlineData("{\n  \"targetFPS\": \"fast\"\n}", "BuildSettings.json: line 2: targetFPS:")]
+    [InlineData("{ \"gameName\": ", "BuildSettings.json: line 1: not valid JSON")]
     [InlineData("{ \"targetFPS\": 0 }", "targetFPS is 0")]
     public void A_bad_build_settings_file_is_a_clear_error_naming_file_and_field(string json, string expected)
     {
@@ -53,7 +53,7 @@ public class SessionSettingsTests
     public void A_bad_enumerator_and_a_missing_content_folder_are_clear_errors()
     {
         var e = Assert.Throws<SettingsException>(() => SettingsFile.Parse<GameSettings>("{ \"tutoOnStartScreen\": \"TapTwice\" }", "GameSettings.json"));
-        Assert.Contains("$.tutoOnStartScreen", e.Message);
+        Assert.Contains("GameSettings.json: line 1: tutoOnStartScreen:", e.Message);
         var missing = Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid().ToString("N"));
         e = Assert.Throws<SettingsException>(() => BuildSettings.Load(missing));
         Assert.Contains($"content folder was not found at '{missing}'", e.Message);

@@ -158,7 +158,7 @@ public class SoundTests : IDisposable
         Assert.Equal(["Button"], table.Li_SoundEffects.Select(r => r.s_SoundEffectName));
         Assert.Equal(1f, table.Li_SoundEffects[0].volume);
         Assert.Contains(w.Host.Messages(LogLevel.Error), m => m.StartsWith("SoundSettings.json: Li_SoundEffects[1].clip: expected one of button-click"));
-        Assert.Contains("SoundSettings.json: Li_SoundEffects[2].volume: expected a number from 0 to 1; the row is left out.", w.Host.Messages(LogLevel.Error));
+        Assert.Contains("SoundSettings.json: Li_SoundEffects[2].volume: expected a number from 0 to 1, got 3; the row is left out.", w.Host.Messages(LogLevel.Error));
     }
 }
 

@@ -39,6 +39,8 @@ public class LanguageManager : Behaviour
         languagesSupported = LocalizationTable.Parse(localizationText ?? "");
         foreach (var problem in LocalizationTable.Problems(languagesSupported, "The localization table"))
             Log.Error(problem);
+        foreach (var fault in LocalizationTable.Check(localizationText ?? ""))
+            Log.Warning(fault);
         DontDestroyOnLoad(GameObject);
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Kelvra;
@@ -17,48 +16,38 @@ public sealed class PoolManagerSettings
     public static PoolManagerSettings FromJson(string json, IReadOnlyDictionary<string, Template> templates, string source = "PoolManagerSettings.json")
     {
         var settings = new PoolManagerSettings();
-        JsonDocument doc;
-        try
+        var errors = new List<string>();
+        using var doc = JsonFields.OpenObject(source, json, errors, ["pools"], out var f);
+        if (doc is null)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{source}: not valid JSON ({e.Message}); no pool is built.");
+            foreach (var e in errors) Log.Error($"{e}; no pool is built.");
             return settings;
         }
-        using (doc)
+        var rows = f.List(doc.RootElement, "", "pools", 0, MaxPools);
+        foreach (var e in errors) Log.Error(e);
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("pools", out var list) || list.ValueKind != JsonValueKind.Array)
+            var path = $"pools[{i}]";
+            var before = errors.Count;
+            if (f.IsObject(rows[i], path))
             {
-                Log.Error($"{source}: expected an object with a \"pools\" list; no pool is built.");
-                return settings;
+                f.RejectUnknown(rows[i], path, "poolPrefab", "startPoolQuantity");
+                var name = f.String(rows[i], path, "poolPrefab");
+                var quantity = f.Integer(rows[i], path, "startPoolQuantity", 0, 0, MaxStartQuantity);
+                Template? template = null;
+                if (errors.Count == before && !templates.TryGetValue(name, out template))
+                    errors.Add($"{source}: {path}.poolPrefab: no template named \"{name}\"");
+                if (errors.Count == before)
+                {
+                    settings.pools.Add(new PoolManager.Pool { poolPrefab = template!, startPoolQuantity = quantity });
+                    continue;
+                }
             }
-            var i = 0;
-            foreach (var row in list.EnumerateArray())
-            {
-                var at = $"{source}: pools[{i++}]";
-                if (row.ValueKind != JsonValueKind.Object
-                    || !row.TryGetProperty("poolPrefab", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
-                {
-                    Log.Error($"{at}.poolPrefab: expected a template name; the pool is left out.");
-                    continue;
-                }
-                var name = nameElement.GetString()!;
-                if (!templates.TryGetValue(name, out var template))
-                {
-                    Log.Error($"{at}.poolPrefab: no template named \"{name}\"; the pool is left out.");
-                    continue;
-                }
-                var quantity = 0;
-                if (row.TryGetProperty("startPoolQuantity", out var q) && !(q.ValueKind == JsonValueKind.Number && q.TryGetInt32(out quantity)))
-                {
-                    Log.Error($"{at}.startPoolQuantity: expected a whole number; the pool is left out.");
-                    continue;
-                }
-                settings.pools.Add(new PoolManager.Pool { poolPrefab = template, startPoolQuantity = quantity });
-            }
+            for (var e = before; e < errors.Count; e++) Log.Error($"{errors[e]}; the pool is left out.");
         }
         return settings;
     }
+
+    /// <summary>Most pools in one settings file, and most copies one pool builds at start.</summary>
+    public const int MaxPools = 1000, MaxStartQuantity = 10_000;
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 
 namespace Kelvra;
@@ -23,66 +22,49 @@ public sealed class SoundSettings
     {
         clips ??= GeneratedClips.Make;
         var settings = new SoundSettings();
-        JsonDocument doc;
-        try
+        var errors = new List<string>();
+        using var doc = JsonFields.OpenObject(source, json, errors, ["Li_SoundEffects"], out var f);
+        if (doc is null)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"{source}: not valid JSON ({e.Message}); no sound effect is loaded.");
+            foreach (var e in errors) Log.Error($"{e}; no sound effect is loaded.");
             return settings;
         }
-        using (doc)
+        var rows = f.List(doc.RootElement, "", "Li_SoundEffects", 0, MaxRows);
+        foreach (var e in errors) Log.Error(e);
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Li_SoundEffects", out var rows) || rows.ValueKind != JsonValueKind.Array)
+            var path = $"Li_SoundEffects[{i}]";
+            var before = errors.Count;
+            if (f.IsObject(rows[i], path))
             {
-                Log.Error($"{source}: expected an object with a \"Li_SoundEffects\" list; no sound effect is loaded.");
-                return settings;
+                f.RejectUnknown(rows[i], path, "s_SoundEffectName", "clip", "volume", "voices");
+                var name = f.String(rows[i], path, "s_SoundEffectName");
+                var clipName = f.String(rows[i], path, "clip");
+                var volume = f.Number(rows[i], path, "volume", 1f, 0f, 1f);
+                var voices = f.Integer(rows[i], path, "voices", 0, 0, MaxVoices);
+                var clip = errors.Count == before ? clips(clipName) : null;
+                if (errors.Count == before && clip is null)
+                    f.Error($"{path}.clip", $"one of {string.Join(", ", GeneratedClips.Names)}", rows[i].GetProperty("clip"));
+                if (errors.Count == before)
+                {
+                    settings.Li_SoundEffects.Add(new SoundManager.SoundEffect { s_SoundEffectName = name, Audio_Clip = clip!, volume = volume, maxVoices = voices });
+                    continue;
+                }
             }
-            var i = 0;
-            foreach (var row in rows.EnumerateArray())
-            {
-                var at = $"{source}: Li_SoundEffects[{i++}]";
-                if (row.ValueKind != JsonValueKind.Object || !row.TryGetProperty("s_SoundEffectName", out var n) || n.ValueKind != JsonValueKind.String)
-                {
-                    Log.Error($"{at}.s_SoundEffectName: expected a name; the row is left out.");
-                    continue;
-                }
-                if (!row.TryGetProperty("clip", out var c) || c.ValueKind != JsonValueKind.String || clips(c.GetString()!) is not { } clip)
-                {
-                    Log.Error($"{at}.clip: expected one of {string.Join(", ", GeneratedClips.Names)}; the row is left out.");
-                    continue;
-                }
-                var volume = 1f;
-                if (row.TryGetProperty("volume", out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out volume) && volume >= 0f && volume <= 1f))
-                {
-                    Log.Error($"{at}.volume: expected a number from 0 to 1; the row is left out.");
-                    continue;
-                }
-                var voices = 0;
-                if (row.TryGetProperty("voices", out var vo) && !(vo.ValueKind == JsonValueKind.Number && vo.TryGetInt32(out voices) && voices >= 0 && voices <= MaxVoices))
-                {
-                    Log.Error($"{at}.voices: expected a whole number from 0 (no limit) to {MaxVoices}; the row is left out.");
-                    continue;
-                }
-                settings.Li_SoundEffects.Add(new SoundManager.SoundEffect { s_SoundEffectName = n.GetString()!, Audio_Clip = clip, volume = volume, maxVoices = voices });
-            }
+            for (var e = before; e < errors.Count; e++) Log.Error($"{errors[e]}; the row is left out.");
         }
         return settings;
     }
 
+    /// <summary>Most rows in a sound table.</summary>
+    public const int MaxRows = 1000;
+
     /// <summary>Reads the table from a file; a missing or unreadable file gives an empty table and an error in the log.</summary>
     public static SoundSettings Load(string path)
     {
-        try
-        {
-            return FromJson(File.ReadAllText(path), null, Path.GetFileName(path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read the sound table '{path}': {e.Message} The game plays no sound effect.");
-            return new SoundSettings();
-        }
+        var errors = new List<string>();
+        if (JsonFields.ReadText(path, Path.GetFileName(path), errors) is { } text) return FromJson(text, null, Path.GetFileName(path));
+        Log.Error($"Could not read the sound table '{path}': {string.Join("; ", errors)}. The game plays no sound effect.");
+        return new SoundSettings();
     }
 }

@@ -2,21 +2,76 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 
+namespace Kelvra;
+
 /// <summary>
-/// Reads fields of a JSON object and collects one clear message per problem, naming the file,
-/// the field's path and what was expected, so a designer can fix every mistake in one pass.
+/// The one way the game reads its content JSON (levels, the catalogue, the settings assets, the
+/// sound and pool tables). The file is read only when it is a plain file within a size limit and
+/// UTF-8 text; its top level must be an object; a field named twice or a field the reader does not
+/// know is a fault; every fault is one message naming the file, the field's path and what was
+/// expected, so a designer can fix every mistake in one pass. Comments and trailing commas are allowed.
 /// </summary>
-internal sealed class JsonFields(string file, List<string> errors)
+public sealed class JsonFields(string file, List<string> errors)
 {
+    /// <summary>Largest content file read unless a reader sets its own limit.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public string File { get; } = file;
+
+    /// <summary>Where the messages go.</summary>
+    public List<string> Errors => errors;
 
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 
     /// <summary>
-    /// Parses a file whose top level is an object, reporting fields other than <paramref name="known"/>.
-    /// Null, with a message naming the file, when it is not JSON or not an object.
+    /// Reads the file at <paramref name="path"/> (named <paramref name="fileName"/> in messages) as
+    /// <see cref="OpenObject"/> does. Null, with one message, when it cannot be read: missing, not a
+    /// plain file (never opened then), larger than <paramref name="maxBytes"/>, not UTF-8.
     /// </summary>
-    public static JsonDocument? OpenObject(string fileName, string json, List<string> errors, string[] known, out JsonFields fields)
+    public static JsonDocument? OpenFile(string path, string fileName, List<string> errors, string[] known, out JsonFields fields, long maxBytes = MaxFileBytes)
+    {
+        fields = new JsonFields(fileName, errors);
+        if (ReadText(path, fileName, errors, maxBytes) is not { } text) return null;
+        return OpenObject(fileName, text, errors, known, out fields);
+    }
+
+    /// <summary>The UTF-8 text of a content file, or null with one message naming <paramref name="fileName"/>.</summary>
+    public static string? ReadText(string path, string fileName, List<string> errors, long maxBytes = MaxFileBytes)
+    {
+        if (RegularFile.WhyNotRegular(path) is { } why)
+        {
+            errors.Add($"{fileName}: cannot be read: {why}");
+            return null;
+        }
+        try
+        {
+            var size = new FileInfo(path).Length;
+            if (size > maxBytes)
+            {
+                errors.Add($"{fileName}: the file holds {size} bytes; at most {maxBytes} are read");
+                return null;
+            }
+            var bytes = RegularFile.ReadAllBytes(path, maxBytes);
+            return RegularFile.DecodeUtf8(bytes, fileName);
+        }
+        catch (IOException e) when (e.InnerException is System.Text.DecoderFallbackException)
+        {
+            errors.Add($"{e.Message.Replace($"'{fileName}' ", fileName + ": ", StringComparison.Ordinal)}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"{fileName}: cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Parses text whose top level is an object, reporting fields other than <paramref name="known"/>
+    /// (null: any) and every field named twice in any object. Null, with a message naming the file
+    /// and the line, when it is not JSON or not an object.
+    /// </summary>
+    public static JsonDocument? OpenObject(string fileName, string json, List<string> errors, string[]? known, out JsonFields fields)
     {
         fields = new JsonFields(fileName, errors);
         JsonDocument doc;
@@ -24,9 +79,15 @@ internal sealed class JsonFields(string file, List<string> errors)
         {
             doc = JsonDocument.Parse(json, Options);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (JsonException e)
         {
-            // ArgumentException: text that is not valid Unicode (a lone surrogate).
+            var line = e.LineNumber is { } l ? $" line {l + 1}:" : "";
+            errors.Add($"{fileName}:{line} not valid JSON: {FirstSentence(e.Message)}");
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            // Text that is not valid Unicode (a lone surrogate).
             errors.Add($"{fileName}: not valid JSON: {e.Message}");
             return null;
         }
@@ -35,8 +96,41 @@ internal sealed class JsonFields(string file, List<string> errors)
             doc.Dispose();
             return null;
         }
-        fields.RejectUnknown(doc.RootElement, "", known);
+        fields.RejectDuplicates(doc.RootElement, "");
+        if (known is not null) fields.RejectUnknown(doc.RootElement, "", known);
         return doc;
+    }
+
+    /// <summary>The parser's own message without the position it appends (the caller puts it in front).</summary>
+    public static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut].TrimEnd() : message;
+    }
+
+    void RejectDuplicates(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var item in e.EnumerateArray()) RejectDuplicates(item, $"{path}[{i++}]");
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.Object) return;
+        HashSet<string>? seen = null;
+        HashSet<string>? reported = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            seen ??= new HashSet<string>(StringComparer.Ordinal);
+            if (!seen.Add(p.Name))
+            {
+                if ((reported ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                    errors.Add($"{File}: {Join(path, p.Name)}: the field is given more than once (only one is allowed)");
+                continue;
+            }
+            RejectDuplicates(p.Value, Join(path, p.Name));
+        }
     }
 
     public void Error(string path, string expected, JsonElement? got = null)
@@ -56,7 +150,7 @@ internal sealed class JsonFields(string file, List<string> errors)
         _ => e.ValueKind.ToString(),
     };
 
-    static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+    public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
 
     public bool TryGet(JsonElement obj, string path, string name, bool required, string expected, out JsonElement value)
     {
@@ -140,13 +234,28 @@ internal sealed class JsonFields(string file, List<string> errors)
         return fallback ?? default;
     }
 
-    public List<JsonElement> List(JsonElement obj, string path, string name, int minCount)
+    /// <summary>
+    /// The entries of a list field. A list longer than <paramref name="maxCount"/> is one fault and
+    /// none of its entries is returned (nothing is built from a file that asks for too much).
+    /// </summary>
+    public List<JsonElement> List(JsonElement obj, string path, string name, int minCount, int maxCount = int.MaxValue)
     {
         var expected = minCount > 0 ? $"a list with at least {minCount} entr{(minCount == 1 ? "y" : "ies")}" : "a list";
+        if (maxCount < int.MaxValue) expected += $" and at most {maxCount}";
         if (!TryGet(obj, path, name, true, expected, out var v)) return [];
-        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() >= minCount) return [.. v.EnumerateArray()];
-        Error(Join(path, name), expected, v);
-        return v.ValueKind == JsonValueKind.Array ? [.. v.EnumerateArray()] : [];
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            Error(Join(path, name), expected, v);
+            return [];
+        }
+        var count = v.GetArrayLength();
+        if (count > maxCount)
+        {
+            errors.Add($"{File}: {Join(path, name)}: expected at most {maxCount} entries, got {count}");
+            return [];
+        }
+        if (count < minCount) Error(Join(path, name), expected, v);
+        return [.. v.EnumerateArray()];
     }
 
     public bool IsObject(JsonElement e, string path)
