@@ -18,6 +18,20 @@ public static class LevelTemplates
     public const float RailHeight = 0.8f, RailThickness = 0.3f, RailColliderHeight = 3f;
 
     /// <summary>
+    /// The one-way step behind every gate row but the last: a gentle rise from the gate line to a
+    /// ledge this high, this far on, then a drop to the link floor. Racers walk up it and hop
+    /// down; from the far side the ledge stands higher than a racer's rounded foot (its capsule's
+    /// radius), too high to climb, so nobody walks back through a gate they have passed.
+    /// </summary>
+    public const float StepHeight = 0.55f, StepLength = 1.8f, StepThickness = 0.8f;
+
+    /// <summary>How far the floor between two boards lies below the gates' bridges.</summary>
+    public const float LinkSink = 0.02f;
+
+    public static readonly Color StepColor = Color.FromBytes(132, 140, 160);
+    public static readonly Color StepLipColor = Color.FromBytes(255, 235, 4);
+
+    /// <summary>
     /// A small level to try the whole race with: two boards of 10 x 10 and two computer racers.
     /// </summary>
     public static LevelData TestLevel { get; } = new(
@@ -80,7 +94,10 @@ public static class LevelTemplates
         var midX = (left + right) * 0.5f;
 
         SolidBlock(root, $"Board Floor {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (back + rowZ) * 0.5f), new Vector3(width, 1f, rowZ - back), FloorColor);
-        SolidBlock(root, last ? $"Finish Ground {i}" : $"Board Link {i}", new Vector3(midX, GateTemplates.FloorTop - 0.5f, (rowZ + end) * 0.5f), new Vector3(width, 1f, end - rowZ), last ? GateTemplates.FinishColor : FloorColor);
+        // The link sits a hair below the gates' bridges that lie on it, so the two tops never flicker through each other.
+        var linkTop = last ? GateTemplates.FloorTop : GateTemplates.FloorTop - LinkSink;
+        SolidBlock(root, last ? $"Finish Ground {i}" : $"Board Link {i}", new Vector3(midX, linkTop - 0.5f, (rowZ + end) * 0.5f), new Vector3(width, 1f, end - rowZ), last ? GateTemplates.FinishColor : FloorColor);
+        if (!last) OneWayStep(root, i, midX, width, rowZ);
         if (last)
             SolidBlock(root, $"Finish Wall {i}", new Vector3(midX, GateTemplates.FloorTop + 1.5f, end + 0.2f), new Vector3(width + 2 * RailThickness, 3f, 0.4f), GateTemplates.FinishArchColor);
 
@@ -101,4 +118,22 @@ public static class LevelTemplates
                 new Vector3(right - ox - half, 2f, 0.5f), RailColor);
     }
 
+    /// <summary>The rise from the gate line to the ledge and its drop, across the whole width between the rails.</summary>
+    static void OneWayStep(GameObject root, int i, float midX, float width, float rowZ)
+    {
+        var slope = MathF.Atan2(StepHeight, StepLength);
+        var (sin, cos) = MathF.SinCos(slope);
+        var length = MathF.Sqrt(StepLength * StepLength + StepHeight * StepHeight);
+        // The slab's top face runs from the floor at the gate line up to the ledge.
+        var topMiddle = new Vector3(midX, GateTemplates.FloorTop + StepHeight * 0.5f, rowZ + StepLength * 0.5f);
+        var center = topMiddle - new Vector3(0f, cos, -sin) * (StepThickness * 0.5f);
+        var step = root.AddChild($"One-way Step {i}", null, center);
+        step.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -slope);
+        var size = new Vector3(width, StepThickness, length);
+        Solid(step, size);
+        Box(step, size, StepColor);
+        // A bright lip along the ledge shows where the way back ends.
+        var lip = root.AddChild($"One-way Lip {i}", null, new Vector3(midX, GateTemplates.FloorTop + StepHeight - 0.02f, rowZ + StepLength - 0.06f));
+        Box(lip, new Vector3(width, 0.06f, 0.12f), StepLipColor);
+    }
 }

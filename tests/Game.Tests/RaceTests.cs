@@ -36,9 +36,9 @@ public sealed class RaceTests : IDisposable
         StaticState.ResetAll();
     }
 
-    void StartRace()
+    void StartRace(LevelData? data = null)
     {
-        level = host.World.Instantiate(LevelTemplates.FromData(LevelTemplates.TestLevel));
+        level = host.World.Instantiate(LevelTemplates.FromData(data ?? LevelTemplates.TestLevel));
         host.Frames(3);
         session.StartGame();
     }
@@ -64,6 +64,37 @@ public sealed class RaceTests : IDisposable
         Assert.Equal([true], ends);
         Assert.Same(FizzoPlayer.Instance, FizzoLevel.Instance!.characterRanks[0]);
         Assert.True(FizzoLevel.Instance!.Progress > 0.9f);
+    }
+
+    [Fact]
+    public void Computer_racers_never_wander_back_through_a_gate_they_have_passed()
+    {
+        // Three boards that keep four fast rivals looping for a long while behind every gate row.
+        var t = LevelTemplates.TestLevel;
+        var chain = t with
+        {
+            Boards = [new BoardData(12, 10, Vector2.Zero, 14), new BoardData(12, 10, new Vector2(0, 18), 70), new BoardData(12, 10, new Vector2(0, 36), 70)],
+            Racers = [t.Racers[0], .. Enumerable.Range(0, 4).Select(k => t.Racers[1] with { Position = new Vector3(-4.5f + 3 * k, 0, -4.5f), MaxSpeed = 5.5f })],
+        };
+        StartRace(chain);
+        var manager = BubblesManager.Instance!;
+        var rows = manager.gateControllers.Select(c => c.Transform.Position.Z).ToArray();
+        var rivals = manager.GameObject.GetComponentsInChildren<FizzoIA>();
+        var passed = new int[rivals.Count];   // gate rows each rival is beyond
+        var back = new SortedSet<string>();
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            host.Frame();
+            for (var r = 0; r < rivals.Count; r++)
+            {
+                var z = rivals[r].Transform.Position.Z;
+                while (passed[r] < rows.Length && z > rows[passed[r]] + 2.5f) passed[r]++;
+                if (passed[r] > 0 && z < rows[passed[r] - 1] - 0.5f)
+                    back.Add($"rival {r + 1} back before gate row {passed[r] - 1}");
+            }
+        }
+        Assert.True(passed.Count(p => p >= 2) >= 2, $"rivals got only past gate rows {string.Join(", ", passed)}");
+        Assert.Empty(back);
     }
 
     /// <summary>
