@@ -261,6 +261,25 @@ public partial class BubblesManager
         while (spareSteps.Count < count) spareSteps.Push(new FloodStep(this));
     }
 
+    /// <summary>
+    /// Grows, at a level's build, what capturing loops uses: the enclosure and part buffers for the
+    /// largest board, loops as long as every bubble of the level, and two floods per racer.
+    /// </summary>
+    void PrepareLoopFills(int racers, int bubbleCount)
+    {
+        var area = 0;
+        foreach (var board in bubbleBoards)
+            if (board.allBubbles.Count > 0) area = Math.Max(area, board.allBubbles.Count * board.allBubbles[0].Count);
+        enclosure.Reserve(area, bubbleCount);
+        if (partOf.Length < area)
+        {
+            partOf = new int[area];
+            partQueue = new int[area];
+        }
+        partSeeds.Capacity = Math.Max(partSeeds.Capacity, 64);
+        while (spareFloods.Count < 2 * racers) spareFloods.Push(new Flood { cells = new byte[area] });
+    }
+
     bool TryFindCell(Bubble bubble, out int x, out int y)
     {
         var columns = bubbleBoards[bubble.boardIndex].allBubbles;

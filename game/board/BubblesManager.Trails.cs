@@ -75,6 +75,7 @@ public partial class BubblesManager
         }
         bubbleTotal = bubbleCount;
         PrepareFloodSteps(ReserveFor(bubbleBoards).Sequences);
+        PrepareLoopFills(racers.Count, bubbleCount);
         poppedBubbles.EnsureCapacity(racers.Count);
         while (spareStates.Count < racers.Count) spareStates.Push(new PoppedBubbleState(bubbleCount));
 

@@ -26,6 +26,22 @@ public sealed class LoopEnclosure
     /// <summary>Number of enclosed cells.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Grows the buffers for boxes of up to <paramref name="cellCount"/> cells and loops of up to <paramref name="loopLength"/> bubbles.</summary>
+    public void Reserve(int cellCount, int loopLength)
+    {
+        if (cells.Length < cellCount) cells = new byte[cellCount];
+        if (px.Length < loopLength)
+        {
+            px = new double[loopLength];
+            py = new double[loopLength];
+        }
+        if (crossX.Length < loopLength)
+        {
+            crossX = new double[loopLength];
+            crossDir = new int[loopLength];
+        }
+    }
+
     /// <summary>True when cell (x, y) of the board is enclosed.</summary>
     public bool Contains(int x, int y)
     {
