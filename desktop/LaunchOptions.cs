@@ -11,6 +11,7 @@ public sealed class LaunchOptions
         Commands:
           (none)                      play in a window
           validate [DIR]              check a folder of level files (the shipped ones by default)
+          sounds [DIR]                write every sound of the game as a WAV file into DIR (default "sounds") and print their levels
           simulate --level N --runs K [--seed S] [--autoplay-skill X] [--json]
                                       run K headless races of level N with the player autoplayed
 
@@ -35,6 +36,7 @@ public sealed class LaunchOptions
         """;
 
     public string Command { get; private set; } = "play";
+    /// <summary>The folder named after "validate" or "sounds".</summary>
     public string? ValidateFolder { get; private set; }
     public int? Level { get; private set; }
     public int? Seed { get; private set; }
@@ -66,10 +68,11 @@ public sealed class LaunchOptions
             {
                 "validate" => "validate",
                 "simulate" => "simulate",
-                _ => throw new ArgumentException($"Unknown command '{args[0]}'. Commands: validate, simulate."),
+                "sounds" => "sounds",
+                _ => throw new ArgumentException($"Unknown command '{args[0]}'. Commands: validate, simulate, sounds."),
             };
             i = 1;
-            if (o.Command == "validate" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
+            if (o.Command is "validate" or "sounds" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
             {
                 o.ValidateFolder = args[1];
                 i = 2;

@@ -32,6 +32,7 @@ public static class Program
             {
                 "validate" => LevelValidateCommand.Run(options.ValidateFolder, GameLimits.MaxOpponents, Console.Out),
                 "simulate" => Simulate(options),
+                "sounds" => SoundsCommand.Run(options.ValidateFolder ?? "sounds", Console.Out),
                 _ => Play(options),
             };
         }

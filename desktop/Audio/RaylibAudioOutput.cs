@@ -96,8 +96,8 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         Raylib.SetAudioStreamVolume(music, Mathf.Clamp01(volume));
         if (MusicFeed.Playing == clip && Raylib.IsAudioStreamPlaying(music)) return;
-        // A track still being made plays silence until its samples are ready: the game never waits for it.
-        clip.Prepare();
+        // A track not made yet plays silence until its samples are ready (the sound manager makes
+        // them ahead): the game never waits for it.
         MusicFeed.Start(clip);
         Raylib.PlayAudioStream(music);
     }

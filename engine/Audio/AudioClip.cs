@@ -20,7 +20,7 @@ public sealed class AudioClip
     /// <summary>
     /// A clip whose samples are made by <paramref name="make"/> the first time they are needed
     /// (once, even when several threads ask at the same time), so that long clips cost nothing
-    /// until played and can be made ahead on another thread with <see cref="Prepare"/>.
+    /// until played and can be made ahead on another thread (by reading <see cref="Samples"/> there).
     /// </summary>
     public AudioClip(string name, Func<float[]> make, int sampleRate = DefaultSampleRate)
     {
@@ -43,12 +43,6 @@ public sealed class AudioClip
 
     /// <summary>True once the samples exist (always for a clip given its samples).</summary>
     public bool IsMade => samples is not null || maker!.IsValueCreated;
-
-    /// <summary>Makes the samples of an on-demand clip on a worker thread, so that the first play does not wait.</summary>
-    public void Prepare()
-    {
-        if (!IsMade) ThreadPool.UnsafeQueueUserWorkItem(static clip => _ = clip.Samples, this, preferLocal: false);
-    }
 
     public int SampleRate { get; }
 

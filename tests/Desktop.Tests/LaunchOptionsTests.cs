@@ -14,6 +14,8 @@ public class LaunchOptionsTests
         var v = LaunchOptions.Parse(["validate", "my levels"]);
         Assert.Equal(("validate", "my levels"), (v.Command, v.ValidateFolder));
         Assert.Null(LaunchOptions.Parse(["validate"]).ValidateFolder);
+        var s = LaunchOptions.Parse(["sounds", "/tmp/wav"]);
+        Assert.Equal(("sounds", "/tmp/wav"), (s.Command, s.ValidateFolder));
 
         var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench"]);
         Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench));

@@ -65,4 +65,27 @@ public class RaceSoundTests
         streak.Reset();
         Assert.Equal(1f, streak.Next(now + 0.01));
     }
+
+    [Fact]
+    public void The_sounds_command_writes_every_sound_as_a_wav_file_and_reports_no_clipping()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-sounds-test", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var report = new StringWriter();
+            Assert.Equal(0, SoundsCommand.Run(dir, report));
+            foreach (var name in GeneratedClips.Names)
+            {
+                var bytes = File.ReadAllBytes(Path.Combine(dir, name + ".wav"));
+                Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+                Assert.Equal(Synth.SampleRate, BitConverter.ToInt32(bytes, 24));
+                Assert.Equal(GeneratedClips.Make(name)!.Samples.Length * 2, BitConverter.ToInt32(bytes, 40));
+                Assert.Contains(name, report.ToString());
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
 }

@@ -145,6 +145,27 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void Clips_to_be_heard_are_made_ahead_once_the_boot_is_over_and_never_for_a_silent_output()
+    {
+        var made = 0;
+        var lazy = new AudioClip("lazy", () => { Interlocked.Increment(ref made); return new float[10]; });
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Music", Audio_Clip = lazy });
+        w.Host.Frames(30);
+        Assert.False(lazy.IsMade);                                                 // the boot runs alone
+        w.Host.Frames(40);                                                         // past a second
+        Assert.True(SpinWait.SpinUntil(() => lazy.IsMade, 5000));
+        Assert.Equal(1, made);
+
+        var silent = new AudioClip("silent", () => new float[10]);
+        EngineObject.Destroy(SoundManager.Instance!.GameObject);
+        w.Host.Frame();
+        w.Host.World.Services.Set<IAudioOutput>(new SilentAudioOutput());
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Music", Audio_Clip = silent });
+        w.Host.Frames(90);
+        Assert.False(silent.IsMade);
+    }
+
+    [Fact]
     public void The_shipped_table_has_a_button_sound_and_bad_rows_are_reported()
     {
         var shipped = SoundSettings.Load(Path.Combine(RepoContent.Settings, "SoundSettings.json"));

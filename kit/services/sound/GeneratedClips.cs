@@ -5,8 +5,8 @@ namespace Kelvra;
 /// <summary>
 /// The sound clips the game makes in code, by the names the sound table refers to. The game
 /// ships no audio files. Each clip is one shared instance whose samples are made the first time
-/// they are needed, so reading the table costs nothing; the music can be made ahead on a worker
-/// thread (<see cref="AudioClip.Prepare"/>).
+/// they are needed, so reading the table costs nothing; the sound manager makes them ahead on a
+/// background thread once the game has booted.
 /// </summary>
 public static class GeneratedClips
 {

@@ -33,15 +33,15 @@ public static class MusicDesigns
         var beat = 60f / RaceTempo;
         var bar = beat * 4f;
         var b = Synth.Buffer(bar * Bars);
-        var kick = new SynthVoice { Frequency = 160f, EndFrequency = 45f, GlideSeconds = 0.09f, Attack = 0.001f, Hold = 0.1f, Release = 0.12f, Volume = 0.9f };
+        var kick = new SynthVoice { Frequency = 160f, EndFrequency = 45f, GlideSeconds = 0.09f, Attack = 0.001f, Hold = 0.1f, Release = 0.12f, Volume = 0.65f };
         var kickClick = new SynthVoice { Wave = SynthWave.Noise, Attack = 0.0005f, Hold = 0.002f, Release = 0.006f, Filter = SynthFilter.LowPass, Cutoff = 3000f, Volume = 0.3f };
         var snare = new SynthVoice { Wave = SynthWave.Noise, Attack = 0.001f, Hold = 0.04f, Release = 0.13f, Filter = SynthFilter.BandPass, Cutoff = 1900f, Resonance = 0.2f, Volume = 0.5f, Seed = 5 };
         var snareBody = new SynthVoice { Wave = SynthWave.Triangle, Frequency = 210f, EndFrequency = 160f, Attack = 0.001f, Hold = 0.03f, Release = 0.06f, Volume = 0.3f };
         var hat = new SynthVoice { Wave = SynthWave.Noise, Attack = 0.0005f, Hold = 0.008f, Release = 0.035f, Filter = SynthFilter.HighPass, Cutoff = 7500f, Volume = 0.22f, Seed = 9 };
-        var bass = new SynthVoice { Wave = SynthWave.Saw, DetuneCents = 5f, Attack = 0.003f, Decay = 0.1f, Sustain = 0.6f, Hold = beat * 0.42f, Release = 0.05f, Filter = SynthFilter.LowPass, Cutoff = 900f, EndCutoff = 300f, Resonance = 0.4f, Volume = 0.42f };
-        var arp = new SynthVoice { Wave = SynthWave.Square, Attack = 0.002f, Decay = 0.05f, Sustain = 0.3f, Hold = beat * 0.2f, Release = 0.07f, Filter = SynthFilter.LowPass, Cutoff = 3200f, EndCutoff = 1400f, Volume = 0.1f };
+        var bass = new SynthVoice { Wave = SynthWave.Saw, DetuneCents = 5f, Attack = 0.003f, Decay = 0.1f, Sustain = 0.6f, Hold = beat * 0.42f, Release = 0.05f, Filter = SynthFilter.LowPass, Cutoff = 900f, EndCutoff = 300f, Resonance = 0.4f, Volume = 0.5f };
+        var arp = new SynthVoice { Wave = SynthWave.Square, Attack = 0.002f, Decay = 0.05f, Sustain = 0.3f, Hold = beat * 0.2f, Release = 0.07f, Filter = SynthFilter.LowPass, Cutoff = 3200f, EndCutoff = 1400f, Volume = 0.13f };
         var pad = new SynthVoice { Wave = SynthWave.Saw, DetuneCents = 14f, Attack = 0.25f, Hold = bar - 0.1f, Release = 0.4f, Filter = SynthFilter.LowPass, Cutoff = 1100f, Volume = 0.07f };
-        var lead = new SynthVoice { Wave = SynthWave.Square, DetuneCents = 6f, Attack = 0.005f, Decay = 0.08f, Sustain = 0.7f, Hold = beat * 0.45f, Release = 0.08f, VibratoRate = 5f, VibratoDepth = 0.08f, Filter = SynthFilter.LowPass, Cutoff = 2600f, Volume = 0.16f };
+        var lead = new SynthVoice { Wave = SynthWave.Square, DetuneCents = 6f, Attack = 0.005f, Decay = 0.08f, Sustain = 0.7f, Hold = beat * 0.45f, Release = 0.08f, VibratoRate = 5f, VibratoDepth = 0.08f, Filter = SynthFilter.LowPass, Cutoff = 2600f, Volume = 0.2f };
 
         for (var m = 0; m < Bars; m++)
         {

@@ -30,6 +30,10 @@ public class SoundManager : Behaviour
     AudioSource? musicSource;
     SoundSettings? soundSettings;
     string? musicName;
+    double makeAheadAt = double.NaN;
+
+    /// <summary>Seconds after the sound manager starts before the clips are made ahead: the boot and the first level build run alone.</summary>
+    public const float MakeAheadDelay = 1f;
     SoundEffect? musicRow;
 
     static SoundManager() => StaticState.Register(static () =>
@@ -70,9 +74,27 @@ public class SoundManager : Behaviour
             musicSource = GameObject.AddComponent<AudioSource>();
             musicSource.Loop = true;
         }
-        // Long clips (the music) are made on a worker thread while the game boots, when they will be heard.
-        if (soundSettings is not null && GameObject.World.Services.Get<IAudioOutput>() is { } and not SilentAudioOutput)
-            foreach (var row in soundSettings.Li_SoundEffects) row.Audio_Clip?.Prepare();
+        // Clips to be heard are made ahead, once the boot is over (see Update).
+        makeAheadAt = GameObject.World.Clock.RealtimeSinceStartup + MakeAheadDelay;
+    }
+
+    /// <summary>
+    /// Makes every clip of the table not made yet, the current music first, one after the other
+    /// on one background thread. Until its music is made the sound device plays silence for it;
+    /// an effect played before it is made is made on the spot (a few milliseconds).
+    /// </summary>
+    void MakeAhead()
+    {
+        var clips = new List<AudioClip>();
+        if (musicRow?.Audio_Clip is { IsMade: false } music) clips.Add(music);
+        foreach (var row in soundSettings!.Li_SoundEffects)
+            if (row.Audio_Clip is { IsMade: false } clip && !clips.Contains(clip)) clips.Add(clip);
+        if (clips.Count == 0) return;
+        new Thread(() =>
+        {
+            foreach (var clip in clips) _ = clip.Samples;
+        })
+        { IsBackground = true, Name = "Sound making" }.Start();
     }
 
     protected override void OnDestroy()
@@ -83,6 +105,11 @@ public class SoundManager : Behaviour
     /// <summary>Follows the sounds option: the music stops when it is turned off and starts again when it is turned on.</summary>
     protected override void Update()
     {
+        if (GameObject.World.Clock.RealtimeSinceStartup >= makeAheadAt)
+        {
+            makeAheadAt = double.NaN;
+            if (soundSettings is not null && GameObject.World.Services.Get<IAudioOutput>() is { } and not SilentAudioOutput) MakeAhead();
+        }
         if (musicSource is null || musicRow is null) return;
         var on = PlayerOptions.SoundsOn;
         if (on && !musicSource.IsPlaying) StartMusic();
