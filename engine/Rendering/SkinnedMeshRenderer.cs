@@ -1,24 +1,28 @@
 namespace Engine;
 
 /// <summary>
+/// Poses a figure beyond its walk cycle, from its animator: called at every pose step with the
+/// step's seconds (already scaled by the animator's speed), after the walk cycle has advanced.
+/// A game's own poses (arms up, lying down) are set here through <see cref="SkinnedMeshRenderer.Cheer"/>
+/// and <see cref="SkinnedMeshRenderer.Fallen"/>.
+/// </summary>
+public interface IPoseDriver
+{
+    void Advance(SkinnedMeshRenderer figure, Animator animator, float dt);
+}
+
+/// <summary>
 /// A character figure. With the humanoid shape it is drawn from primitives (body, head, arms,
 /// legs, two units tall, feet on the object's origin, facing +Z) and posed from the animator on
-/// its object or a parent:
-/// <list type="bullet">
-/// <item>"isWalking" true swings legs and arms, faster and wider with "walkingSpeed" (0..1);
-/// false eases back to standing still.</item>
-/// <item>"victory" (flag, or trigger) raises the arms and makes the figure hop.</item>
-/// <item>trigger "end" ends the race pose: with "victory" set the figure cheers, otherwise it
-/// falls on its back and lies still. Walking again stands it back up.</item>
-/// </list>
-/// The parameter names are the animation set-up of the character and can be changed per renderer.
+/// its object or a parent: "isWalking" true swings legs and arms, faster and wider with
+/// "walkingSpeed" (0..1); false eases back to standing still. Other poses (arms up, lying on the
+/// back) come from its <see cref="PoseDriver"/>. The parameter names are the animation set-up of
+/// the character and can be changed per renderer.
 /// </summary>
 public class SkinnedMeshRenderer : MeshRenderer
 {
     Animator? animator;
     bool animatorLooked;
-    bool ended;
-    bool endedInVictory;
     float time;
 
     public SkinnedMeshRenderer() => Shape = MeshShape.Humanoid;
@@ -39,8 +43,9 @@ public class SkinnedMeshRenderer : MeshRenderer
 
     public string WalkingParameter { get; set; } = "isWalking";
     public string SpeedParameter { get; set; } = "walkingSpeed";
-    public string VictoryParameter { get; set; } = "victory";
-    public string EndParameter { get; set; } = "end";
+
+    /// <summary>What poses the figure beyond walking; none keeps it to the walk cycle.</summary>
+    public IPoseDriver? PoseDriver { get; set; }
 
     /// <summary>Full walk cycles per second at full speed.</summary>
     public float StridesPerSecond { get; set; } = 2.2f;
@@ -51,11 +56,11 @@ public class SkinnedMeshRenderer : MeshRenderer
     /// <summary>How far the limbs swing, 0 standing .. 1 running.</summary>
     public float WalkAmount { get; private set; }
 
-    /// <summary>Arms up, 0..1.</summary>
-    public float Cheer { get; private set; }
+    /// <summary>Arms up, 0..1 (set by the pose driver).</summary>
+    public float Cheer { get; set; }
 
-    /// <summary>Lying on the back, 0 standing .. 1 down.</summary>
-    public float Fallen { get; private set; }
+    /// <summary>Lying on the back, 0 standing .. 1 down (set by the pose driver).</summary>
+    public float Fallen { get; set; }
 
     /// <summary>Seconds of pose time, for the victory hop.</summary>
     public float PoseTime => time;
@@ -92,24 +97,11 @@ public class SkinnedMeshRenderer : MeshRenderer
         var walking = a.GetBool(WalkingParameter);
         var speed = Mathf.Clamp01(a.GetFloat(SpeedParameter));
         if (!a.HasParameter(SpeedParameter)) speed = 1f;
-        var victory = a.GetBool(VictoryParameter) || a.GetTrigger(VictoryParameter);
-        if (a.ConsumeTrigger(EndParameter))
-        {
-            ended = true;
-            endedInVictory = victory;
-        }
-        if (walking && ended)
-        {
-            ended = false;
-            a.ResetTrigger(VictoryParameter);
-        }
         time += dt;
-        var targetAmount = walking && !ended ? Mathf.Clamp(0.3f + 0.7f * speed, 0f, 1f) : 0f;
+        var targetAmount = walking ? Mathf.Clamp(0.3f + 0.7f * speed, 0f, 1f) : 0f;
         WalkAmount = Mathf.MoveTowards(WalkAmount, targetAmount, dt * 5f);
         if (WalkAmount > 0f) WalkPhase = Mathf.Repeat(WalkPhase + dt * StridesPerSecond * (0.35f + 0.65f * speed), 1f);
-        var cheering = ended ? endedInVictory : victory;
-        Cheer = Mathf.MoveTowards(Cheer, cheering ? 1f : 0f, dt * 4f);
-        Fallen = Mathf.MoveTowards(Fallen, ended && !endedInVictory ? 1f : 0f, dt * 2.5f);
+        PoseDriver?.Advance(this, a, dt);
     }
 
     /// <summary>Writes the figure's parts for the current pose, in the renderer's local space.</summary>

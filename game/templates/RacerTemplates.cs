@@ -41,7 +41,7 @@ public static class RacerTemplates
 
         var model = go.AddChild("Skin", null, new Vector3(0f, FeetLift, 0f));
         var animator = model.AddComponent<Animator>();
-        model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = data.Color }));
+        model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = data.Color, PoseDriver = new RacePoses() }));
 
         var trail = go.AddChild("WalkingParticle", null, new Vector3(0f, FeetLift + 0.1f, 0f)).AddComponent(WalkingTrail(data.Color));
         trail.Reserve(trail.MaxParticles);

@@ -105,6 +105,7 @@ public static class Showcase
         wa.SetBool("victory", true);
         wa.SetTrigger("end");
         var ws = winner.AddComponent<SkinnedMeshRenderer>();
+        ws.PoseDriver = new RacePoses();
         ws.Color = RacerColors[1];
         winner.Transform.Position = new Vector3(3.5f, 0, 5f);
         winner.Transform.Rotation = Rotation.Euler(0, 200f, 0);
@@ -114,6 +115,7 @@ public static class Showcase
         var la = loser.AddComponent<Animator>();
         la.SetTrigger("end");
         var ls = loser.AddComponent<SkinnedMeshRenderer>();
+        ls.PoseDriver = new RacePoses();
         ls.Color = RacerColors[3];
         loser.Transform.Position = new Vector3(-3.5f, 0, 9.5f);
         loser.Transform.Rotation = Rotation.Euler(0, 150f, 0);

@@ -73,34 +73,36 @@ public class RenderAnimatorTests
         Assert.Equal(0f, FootZ(r), 3);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_end_trigger_cheers_after_a_win_and_falls_after_a_loss(bool victory)
+    sealed class StepLog : IPoseDriver
+    {
+        public readonly List<float> Steps = [];
+        public void Advance(SkinnedMeshRenderer figure, Animator animator, float dt)
+        {
+            Steps.Add(dt);
+            figure.Cheer = 1f;
+        }
+    }
+
+    [Fact]
+    public void The_pose_driver_poses_the_figure_at_every_step_on_the_animators_clock_and_without_one_it_only_walks()
     {
         using var t = new TestHost();
         var (a, r) = Figure();
-        a.SetBool("isWalking", true);
-        t.Frames(10);
-        a.SetBool("isWalking", false);
-        a.SetBool("victory", victory);
         a.SetTrigger("end");
-        t.Frames(60);
-        Assert.False(a.GetTrigger("end"));    // the pose consumed it
-        Assert.Equal(victory ? 1f : 0f, r.Cheer);
-        Assert.Equal(victory ? 0f : 1f, r.Fallen);
+        t.Frames(30);
+        Assert.Equal((0f, 0f), (r.Cheer, r.Fallen));
+        Assert.True(a.GetTrigger("end"));   // nobody poses from it
+
+        var driver = new StepLog();
+        r.PoseDriver = driver;
+        a.Speed = 0.5f;
+        t.Frames(3);
+        Assert.Equal(3, driver.Steps.Count);
+        Assert.All(driver.Steps, dt => Assert.Equal(0.5f / 60f, dt, 5));
         var parts = new List<HumanoidPart>();
         r.GetParts(parts);
-        var headY = Vector3.Transform(Vector3.Zero, parts.First(p => p.Shape == MeshShape.Sphere).Local).Y;
-        if (victory) Assert.True(headY > 1.6f);
-        else Assert.True(headY < 0.6f, $"a fallen figure lies on the ground, head at {headY}");
-
-        // Walking again (the next race) stands the figure back up.
-        a.SetBool("victory", false);
-        a.SetBool("isWalking", true);
-        t.Frames(60);
-        Assert.Equal(0f, r.Fallen);
-        Assert.Equal(0f, r.Cheer);
+        var handY = parts.Where(p => p.Role == HumanoidPartRole.Skin && p.Shape == MeshShape.Capsule).Max(p => Vector3.Transform(Vector3.Zero, p.Local).Y);
+        Assert.True(handY > 1.6f, $"cheering raises the arms, highest at {handY}");
     }
 
     [Fact]
