@@ -20,7 +20,7 @@ public static class HapticManager
     {
         if (!PlayerOptions.VibrationsOn) return;
         var device = World.Current.Services.Get<IHaptics>() ?? fallback;
-        device.Play((HapticPattern)(int)_hapticType);
+        device.Play((HapticPattern)_hapticType);
     }
 
     /// <summary>

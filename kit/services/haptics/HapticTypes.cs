@@ -1,14 +1,19 @@
+using Engine;
+
 namespace Kelvra.Haptic;
 
-/// <summary>The kinds of haptic pattern; each value is handed to the device unchanged.</summary>
+/// <summary>
+/// The kinds of haptic pattern; each is the device's own <see cref="HapticPattern"/>, handed to it
+/// unchanged (the numbers are written once, there).
+/// </summary>
 public enum HapticTypes
 {
-    Selection = 0,
-    Success = 1,
-    Warning = 2,
-    Failure = 3,
-    LightImpact = 4,
-    MediumImpact = 5,
-    HeavyImpact = 6,
-    None = 7,
+    Selection = HapticPattern.Selection,
+    Success = HapticPattern.Success,
+    Warning = HapticPattern.Warning,
+    Failure = HapticPattern.Failure,
+    LightImpact = HapticPattern.LightImpact,
+    MediumImpact = HapticPattern.MediumImpact,
+    HeavyImpact = HapticPattern.HeavyImpact,
+    None = HapticPattern.None,
 }
