@@ -12,10 +12,10 @@ public class Cameras : Behaviour
     Transform? followTarget;
     Transform? lookAtTarget;
 
-    static Cameras() => StaticState.Register(() => Instance = null);
-
     /// <summary>The switcher most recently enabled.</summary>
-    public static Cameras? Instance { get; private set; }
+    public static Cameras? Instance => instance.Current;
+
+    static readonly SingleInstance<Cameras> instance = new();
 
     /// <summary>Authoring: the key map.</summary>
     public KeyCam KeyCameras { get => cameras; set => cameras = value ?? new KeyCam(); }
@@ -26,11 +26,11 @@ public class Cameras : Behaviour
     /// <summary>Authoring: the node every virtual camera looks at.</summary>
     public Transform? LookAtTarget { get => lookAtTarget; set => lookAtTarget = value; }
 
-    protected override void OnEnable() => Instance = this;
+    protected override void OnEnable() => instance.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void Start()

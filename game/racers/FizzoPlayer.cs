@@ -3,15 +3,15 @@ using Kelvra;
 /// <summary>The racer steered by the player's finger. It is never knocked out.</summary>
 public class FizzoPlayer : FizzoCharacter
 {
-    static FizzoPlayer() => StaticState.Register(() => Instance = null);
+    static readonly SingleInstance<FizzoPlayer> instance = new();
 
     /// <summary>The player's racer of the current level.</summary>
-    public static FizzoPlayer? Instance { get; private set; }
+    public static FizzoPlayer? Instance => instance.Current;
 
     protected override void Awake()
     {
         base.Awake();
-        Instance = this;
+        instance.Claim(this);
     }
 
     /// <summary>First run: listen to the touch stick; no camera is told about the racer.</summary>
@@ -20,7 +20,7 @@ public class FizzoPlayer : FizzoCharacter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>The player is never frozen or moved back; the board takes its bubbles.</summary>

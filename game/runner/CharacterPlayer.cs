@@ -13,18 +13,18 @@ public class CharacterPlayer : Character
     /// <summary>How fast a lifted finger's sideways velocity decays, per second.</summary>
     public const float SidewaysDecay = 10f;
 
-    public static CharacterPlayer? Instance;
+    static readonly SingleInstance<CharacterPlayer> instance = new();
+
+    public static CharacterPlayer? Instance => instance.Current;
 
     float inputSensibility = 0.5f;
     Vector2 inputStartPos;
     bool touchSubscribed;
 
-    static CharacterPlayer() => StaticState.Register(() => Instance = null);
-
     /// <summary>Authoring: sideways velocity per normalized unit of finger movement in one drag event.</summary>
     public float InputSensibility { get => inputSensibility; set => inputSensibility = value; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Claim(this);
 
     protected override void Start()
     {
@@ -41,7 +41,7 @@ public class CharacterPlayer : Character
     {
         base.OnDestroy();
         UnsubscribeTouches();
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void Move()

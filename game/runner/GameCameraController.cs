@@ -13,7 +13,9 @@ using Kelvra.Demo;
 /// </summary>
 public class GameCameraController : Behaviour
 {
-    public static GameCameraController? Instance;
+    static readonly SingleInstance<GameCameraController> instance = new();
+
+    public static GameCameraController? Instance => instance.Current;
 
     public Vector3 positionOffset = new(0f, 6f, -8f);
     public Vector3 eulerAnglesOffset = new(25f, 0f, 0f);
@@ -26,8 +28,6 @@ public class GameCameraController : Behaviour
     GameSettings? gameSettings;
     bool resetSubscribed;
 
-    static GameCameraController() => StaticState.Register(() => Instance = null);
-
     /// <summary>Authoring: the settings asset that may force the first-person camera.</summary>
     public GameSettings? GameSettings { get => gameSettings; set => gameSettings = value; }
 
@@ -36,7 +36,7 @@ public class GameCameraController : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Claim(this);
         hor = Transform;
         vert = hor.ChildCount > 0 ? hor.GetChild(0) : null;
         parent = vert is { ChildCount: > 0 } ? vert.GetChild(0) : null;
@@ -57,7 +57,7 @@ public class GameCameraController : Behaviour
     protected override void OnDestroy()
     {
         if (resetSubscribed) GameManager.OnGameReset -= ResetPos;
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void LateUpdate()

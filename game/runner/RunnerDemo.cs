@@ -28,9 +28,9 @@ public sealed class RunnerDemo : Behaviour
     static readonly WaitForSeconds beforeCollect = new(1.2f);
     static readonly WaitForSeconds afterCollect = new(1.2f);
 
-    public static RunnerDemo? Instance { get; private set; }
+    static readonly SingleInstance<RunnerDemo> instance = new();
 
-    static RunnerDemo() => StaticState.Register(() => Instance = null);
+    public static RunnerDemo? Instance => instance.Current;
 
     public Template? courseTemplate;
     public CoinManager? coins;
@@ -47,11 +47,11 @@ public sealed class RunnerDemo : Behaviour
     /// <summary>Pickups collected in the current run.</summary>
     public int Pickups { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void OnEnable()

@@ -14,7 +14,9 @@ public class GameCamera : Behaviour
     public static readonly Vector3 FirstPersonOffset = new(0f, 2f, 0f);
     public static readonly Vector3 FirstPersonEyeOffset = new(0f, 0f, 0.23f);
 
-    public static GameCamera? Instance;
+    static readonly SingleInstance<GameCamera> instance = new();
+
+    public static GameCamera? Instance => instance.Current;
 
     /// <summary>The followed character; none until a motor registers itself.</summary>
     public Transform? target;
@@ -24,8 +26,6 @@ public class GameCamera : Behaviour
     Transform? hor, vert, parent;
     GameSettings? gameSettings;
 
-    static GameCamera() => StaticState.Register(() => Instance = null);
-
     /// <summary>Authoring: the settings asset that may force the first-person camera.</summary>
     public GameSettings? GameSettings { get => gameSettings; set => gameSettings = value; }
 
@@ -33,7 +33,7 @@ public class GameCamera : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Claim(this);
         hor = Transform;
         vert = hor.ChildCount > 0 ? hor.GetChild(0) : null;
         parent = vert is { ChildCount: > 0 } ? vert.GetChild(0) : null;
@@ -42,7 +42,7 @@ public class GameCamera : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>The hand-over of the humanoid motor: its node becomes the followed target.</summary>

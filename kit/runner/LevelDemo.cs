@@ -13,7 +13,9 @@ public class LevelDemo : Behaviour
     /// <summary>Smoothing rate of the progress, per second.</summary>
     public const float SmoothingRate = 10f;
 
-    public static LevelDemo? Instance;
+    static readonly SingleInstance<LevelDemo> instance = new();
+
+    public static LevelDemo? Instance => instance.Current;
 
     public Transform? arrivalTransform;
     public Transform? playerTransform;
@@ -21,20 +23,18 @@ public class LevelDemo : Behaviour
     float startArrivalDistance;
     float progression;
 
-    static LevelDemo() => StaticState.Register(() => Instance = null);
-
     /// <summary>The smoothed progress handed to the HUD.</summary>
     public float Progression => progression;
 
     protected override void Awake()
     {
-        Instance = this;
+        instance.Claim(this);
         startArrivalDistance = Distance();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void Update()

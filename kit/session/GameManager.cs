@@ -12,7 +12,9 @@ namespace Kelvra;
 public class GameManager : Behaviour
 {
     /// <summary>The one live session controller; unset until the first valid instance is created.</summary>
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance => instance.Current;
+
+    static readonly SingleInstance<GameManager> instance = new();
 
     /// <summary>The race begins (the player tapped to play).</summary>
     public static event Action? OnGameStart;
@@ -31,19 +33,15 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         if (BootRedirect.RedirectIfNoRecord()) return;
-        if (Alive(Instance) && Instance != this)
+        if (!instance.ClaimFirst(this))
         {
             Destroy(this);
             return;
         }
-        Instance = this;
         DontDestroyOnLoad(GameObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => instance.Release(this);
 
     public void StartGame() => RaiseGameStart();
 
@@ -67,7 +65,6 @@ public class GameManager : Behaviour
 
     internal static void ResetStatics()
     {
-        Instance = null;
         OnGameStart = null;
         OnGameEnd = null;
         OnGameReset = null;

@@ -10,7 +10,9 @@ namespace Kelvra;
 /// </summary>
 public class LevelManager : Behaviour
 {
-    public static LevelManager? Instance { get; private set; }
+    static readonly SingleInstance<LevelManager> instance = new();
+
+    public static LevelManager? Instance => instance.Current;
 
     /// <summary>The catalogue (authored).</summary>
     public LevelSettings levelSettings = new();
@@ -23,10 +25,7 @@ public class LevelManager : Behaviour
     public int currentWorldIndex;
     public int currentStepLevelWorldIndex;
 
-
-    static LevelManager() => StaticState.Register(() => Instance = null);
-
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Claim(this);
 
     protected override void Start() => CreateCurrentLevel(false);
 
@@ -47,7 +46,7 @@ public class LevelManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>Destroys the live level and instantiates the current one; the argument is not used.</summary>

@@ -18,8 +18,10 @@ public class UIManager : Behaviour
     /// <summary>Length of one bouncy button's pop.</summary>
     public const float BouncyPopDuration = 0.3f;
 
+    static readonly SingleInstance<UIManager> instance = new();
+
     /// <summary>The live manager; left unset when the scene was opened without a save record.</summary>
-    public static UIManager? Instance;
+    public static UIManager? Instance => instance.Current;
 
     /// <summary>Every screen that can be switched by name; the order is the search order.</summary>
     public List<ScreenUI> screens = [];
@@ -36,8 +38,6 @@ public class UIManager : Behaviour
     bool openedWithoutSave;
     Routine? countdown;
 
-    static UIManager() => StaticState.Register(ResetStatics);
-
     protected override void Awake()
     {
         // Opened without the boot scene: the boot scene is loaded instead.
@@ -46,7 +46,7 @@ public class UIManager : Behaviour
             openedWithoutSave = true;
             return;
         }
-        Instance = this;
+        instance.Claim(this);
     }
 
     protected override void Start()
@@ -78,7 +78,7 @@ public class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>Switches the first listed screen whose name is exactly <paramref name="name"/>; other names do nothing.</summary>
@@ -183,5 +183,4 @@ public class UIManager : Behaviour
         target.LocalScale = Vector3.One;
     }
 
-    static void ResetStatics() => Instance = null;
 }

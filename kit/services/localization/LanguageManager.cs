@@ -16,7 +16,9 @@ public class LanguageManager : Behaviour
         public List<string> texts = [];
     }
 
-    public static LanguageManager? Instance { get; private set; }
+    static readonly SingleInstance<LanguageManager> instance = new();
+
+    public static LanguageManager? Instance => instance.Current;
 
     /// <summary>The table's text (authored: the content folder's localization table).</summary>
     public string localizationText = "";
@@ -31,11 +33,9 @@ public class LanguageManager : Behaviour
 
     readonly HashSet<int> reportedMissing = [];
 
-    static LanguageManager() => StaticState.Register(() => Instance = null);
-
     protected override void Awake()
     {
-        Instance = this;
+        instance.Claim(this);
         languagesSupported = LocalizationTable.Parse(localizationText ?? "");
         foreach (var problem in LocalizationTable.Problems(languagesSupported, "The localization table"))
             Log.Error(problem);
@@ -46,7 +46,7 @@ public class LanguageManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     /// <summary>Text number <paramref name="_id"/> of the language in use ("" with an error logged once when there is none).</summary>

@@ -10,12 +10,12 @@ namespace Kelvra;
 /// </summary>
 public class PoolManager : Behaviour
 {
-    public static PoolManager? Instance { get; private set; }
+    static readonly SingleInstance<PoolManager> instance = new();
+
+    public static PoolManager? Instance => instance.Current;
 
     PoolManagerSettings? poolSettings;
     List<Pool> pools = [];
-
-    static PoolManager() => StaticState.Register(() => Instance = null);
 
     /// <summary>Authoring: the settings asset this manager builds its pools from.</summary>
     public PoolManagerSettings? PoolSettings { get => poolSettings; set => poolSettings = value; }
@@ -23,11 +23,11 @@ public class PoolManager : Behaviour
     /// <summary>The live pools (empty before the first frame).</summary>
     public IReadOnlyList<Pool> Pools => pools;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => instance.Claim(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        instance.Release(this);
     }
 
     protected override void Start()

@@ -22,7 +22,9 @@ public class SoundManager : Behaviour
     /// <summary>Names of the countdown's beats and of its "GO !".</summary>
     public const string CountdownSoundName = "Countdown", GoSoundName = "Go";
 
-    public static SoundManager? Instance { get; private set; }
+    static readonly SingleInstance<SoundManager> instance = new();
+
+    public static SoundManager? Instance => instance.Current;
 
     static readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
 
@@ -36,11 +38,7 @@ public class SoundManager : Behaviour
     public const float MakeAheadDelay = 1f;
     SoundEffect? musicRow;
 
-    static SoundManager() => StaticState.Register(static () =>
-    {
-        Instance = null;
-        playCounts.Clear();
-    });
+    static SoundManager() => StaticState.Register(static () => playCounts.Clear());
 
     /// <summary>Authoring: the source that plays every effect.</summary>
     public AudioSource? AudioSource { get => AuS_SoundsEffects; set => AuS_SoundsEffects = value; }
@@ -63,12 +61,11 @@ public class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        if (Alive(Instance) && Instance != this)
+        if (!instance.ClaimFirst(this))
         {
             Destroy(this);
             return;
         }
-        Instance = this;
         if (musicSource is null)
         {
             musicSource = GameObject.AddComponent<AudioSource>();
@@ -97,10 +94,7 @@ public class SoundManager : Behaviour
         { IsBackground = true, Name = "Sound making" }.Start();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => instance.Release(this);
 
     /// <summary>Follows the sounds option: the music stops when it is turned off and starts again when it is turned on.</summary>
     protected override void Update()
