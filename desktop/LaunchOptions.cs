@@ -57,6 +57,30 @@ public sealed class LaunchOptions
     public bool Stats { get; private set; }
     public string? LevelFile { get; private set; }
 
+    /// <summary>The commands an option means something to; an option not listed here is for playing only.</summary>
+    static readonly Dictionary<string, string[]> CommandsOf = new(StringComparer.Ordinal)
+    {
+        ["--level"] = ["play", "simulate"],
+        ["--seed"] = ["play", "simulate"],
+        ["--autoplay-skill"] = ["play", "simulate"],
+        ["--runs"] = ["simulate"],
+        ["--json"] = ["simulate"],
+        ["--help"] = ["play", "validate", "simulate"],
+        ["-h"] = ["play", "validate", "simulate"],
+    };
+
+    static bool AppliesTo(string option, string command) =>
+        Array.IndexOf(CommandsOf.GetValueOrDefault(option) ?? ["play"], command) >= 0;
+
+    static string NotFor(string option, string command)
+    {
+        var where = CommandsOf.GetValueOrDefault(option) ?? ["play"];
+        var meant = string.Join(" and ", where.Select(c => c == "play" ? "playing" : c));
+        var here = command == "play" ? "playing" : command;
+        var hint = command == "validate" ? " (validate takes only a folder: validate [DIR])" : "";
+        return $"{option} does not apply to {here}: it is for {meant} only{hint}.";
+    }
+
     /// <summary>Reads the arguments; a mistake throws <see cref="ArgumentException"/> with a message for the player.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -78,9 +102,11 @@ public sealed class LaunchOptions
                 i = 2;
             }
         }
+        var given = new List<string>();
         for (; i < args.Count; i++)
         {
             var a = args[i];
+            given.Add(a);
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -126,6 +152,8 @@ public sealed class LaunchOptions
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
+        foreach (var a in given)
+            if (!AppliesTo(a, o.Command)) throw new ArgumentException(NotFor(a, o.Command));
         if (o.Command == "simulate" && o.Level is null) throw new ArgumentException("simulate needs --level N.");
         if (o.RecordPath is not null && o.ReplayPath is not null) throw new ArgumentException("--record and --replay cannot be used together.");
         if (o.ReplayPath is not null && o.Autoplay) throw new ArgumentException("--replay and --autoplay cannot be used together: the replay steers.");

@@ -68,7 +68,15 @@ public static class Program
             }
         }
         // A replay runs in a scratch folder of its own; everything else plays on the player's folder.
-        if (replayed is not null) return Play(o, replayed, null);
+        if (replayed is not null)
+        {
+            if (ReplayMismatch(o, replayed) is { } why)
+            {
+                Console.Error.WriteLine($"FizzoRace: cannot replay '{o.ReplayPath}': {why}");
+                return 1;
+            }
+            return Play(o, replayed, null);
+        }
         var path = PlayerFolder.Resolve(o.DataDir, out var problem);
         using var folder = path is null ? null : PlayerFolder.Open(path, out problem);
         if (folder is null)
@@ -101,6 +109,8 @@ public static class Program
         var level = o.Level ?? MetaInt(replayed, "level");
         // A recording names its level so that its replay starts on the same board.
         if (o.RecordPath is not null) level ??= SavedLevel(dataDir);
+        // Which level, as it stands now, the recording starts on: its replay checks it is the same.
+        var recordedLevel = o.RecordPath is not null ? LevelIdentity.Of(level ?? 1, levelFile: o.LevelFile) : null;
         var autopilot = o.Autoplay ? new VirtualFinger() : null;
         var keyboard = new KeyboardFinger();
         InputRecorder? recorder = null;
@@ -167,6 +177,7 @@ public static class Program
         {
             recorder.Recording.Meta["seed"] = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
             recorder.Recording.Meta["level"] = (level ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (recordedLevel is not null) recorder.Recording.Meta["levelId"] = recordedLevel;
             try
             {
                 recorder.Recording.Save(o.RecordPath!);
@@ -179,6 +190,23 @@ public static class Program
             }
         }
         return exit;
+    }
+
+    /// <summary>Why <paramref name="r"/> cannot be replayed as asked (another level than the one it was recorded on); null when it can.</summary>
+    static string? ReplayMismatch(LaunchOptions o, InputRecording r)
+    {
+        var recorded = MetaInt(r, "level");
+        if (o.Level is { } asked && recorded is { } n && asked != n)
+            return $"it was recorded on level {n}, not level {asked}; drop --level to replay it on its own level.";
+        if (!r.Meta.TryGetValue("levelId", out var id)) return null;
+        var now = LevelIdentity.Of(o.Level ?? recorded ?? 1, levelFile: o.LevelFile);
+        if (now == id) return null;
+        var was = id.Split(' ')[0];
+        return now is null
+            ? $"it was recorded on level '{was}', which the game cannot find any more."
+            : now.Split(' ')[0] == was
+                ? $"it was recorded on level '{was}' as it was then; that level has been changed since, so the race would not be the same."
+                : $"it was recorded on level '{was}', but level {o.Level ?? recorded ?? 1} is now '{now.Split(' ')[0]}'.";
     }
 
     static int? MetaInt(InputRecording? r, string key) =>

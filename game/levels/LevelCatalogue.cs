@@ -78,3 +78,40 @@ public static class LevelCatalogue
         return loaded.Settings;
     }
 }
+
+/// <summary>
+/// Names the level a level number plays, with a fingerprint of its content, so that a recording
+/// can tell whether it is being replayed on the level it was recorded on.
+/// </summary>
+public static class LevelIdentity
+{
+    /// <summary>"level03 1a2b3c4d5e6f": the id and 12 hex digits of a hash of everything the level file sets; null when there is no such level.</summary>
+    public static string? Of(int level, string? contentRoot = null, string? levelFile = null)
+    {
+        if (levelFile is not null)
+            return LevelFileReader.ReadFile(levelFile, GameLimits.MaxOpponents, []) is { } only ? Fingerprint(only) : null;
+        var root = ContentFolder.RequireRoot(contentRoot);
+        var folder = LevelFolder.Load(Path.Combine(root, "levels"), GameLimits.MaxOpponents);
+        if (CatalogueFile.ReadFile(Path.Combine(root, "settings", CatalogueFile.FileName), []) is not { } catalogue) return null;
+        var prints = new Dictionary<Template, string>();
+        var settings = LevelCatalogue.Build(catalogue, folder.Levels, data =>
+        {
+            var t = new Template($"Level {data.Id}", _ => { });
+            prints[t] = Fingerprint(data);
+            return t;
+        }).Settings;
+        return settings.EntryFor(level)?.level is { } template && prints.TryGetValue(template, out var print) ? print : null;
+    }
+
+    public static string Fingerprint(LevelData d)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var text = new System.Text.StringBuilder();
+        text.Append(c, $"{d.Id}|{d.Type}|{d.Background}|{d.DistanceToCloseLoop}|{d.FillLoopWithCenter}");
+        foreach (var b in d.Boards) text.Append(c, $"|b {b.Columns:R} {b.Rows:R} {b.Offset.X:R} {b.Offset.Y:R} {b.BubblesNeed}");
+        foreach (var r in d.Racers)
+            text.Append(c, $"|r {r.Kind} {r.Position.X:R} {r.Position.Y:R} {r.Position.Z:R} {r.Heading:R} {r.Color} {r.MaxSpeed:R} {r.RotationSpeed:R}");
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        return $"{d.Id} {Convert.ToHexStringLower(hash)[..12]}";
+    }
+}

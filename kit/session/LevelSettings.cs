@@ -160,6 +160,21 @@ public class LevelSettings
         return BarEntry();
     }
 
+    /// <summary>
+    /// The entry level number <paramref name="level"/> plays, in the mode the display types give,
+    /// without reading the save or changing anything (tools that name a level: recordings). Null
+    /// when the catalogue has nothing to play.
+    /// </summary>
+    public SubLevel? EntryFor(int level)
+    {
+        var step = levelProgressionTypeOnStartScreen == LevelProgressionType.Step || levelProgressionTypeOnGameplay == LevelProgressionType.Step
+            || (levelProgressionTypeOnStartScreen == LevelProgressionType.None && levelProgressionTypeOnGameplay == LevelProgressionType.None
+                && levelProgressionType == LevelProgressionType.Step);
+        var index = Math.Max(0, level - 1L);
+        if (step) return Locate(index) is { } at ? worldLevels[at.index].subLevels[at.position] : null;
+        return simpleLevels.Count == 0 ? null : simpleLevels[(int)(index % simpleLevels.Count)];
+    }
+
     SubLevel? BarEntry()
     {
         if (simpleLevels.Count == 0)
@@ -178,17 +193,19 @@ public class LevelSettings
     /// on across repeats, empty worlds included), world index and position inside the world.
     /// Null, with the empty-list warning, when no world has an entry.
     /// </summary>
-    (int number, int index, int position)? Locate()
+    (int number, int index, int position)? Locate() => Locate(null);
+
+    (int number, int index, int position)? Locate(long? levelIndex)
     {
         var worlds = worldLevels.Count;
         long perCycle = 0;
         for (var w = 0; w < worlds; w++) perCycle += worldLevels[w].subLevels.Count;
         if (perCycle == 0)
         {
-            Log.Warning(EmptyListMessage);
+            if (levelIndex is null) Log.Warning(EmptyListMessage);
             return null;
         }
-        var r = CurrentLevelIndex();
+        var r = levelIndex ?? CurrentLevelIndex();
         // Whole cycles of the list at once: each one moves the world number on by the world count.
         var cycles = r / perCycle;
         r -= cycles * perCycle;

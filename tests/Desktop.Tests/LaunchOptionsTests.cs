@@ -31,6 +31,11 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--headless" }, "--headless needs")]
     [InlineData(new[] { "--demo", "kart" }, "--demo expects runner")]
+    [InlineData(new[] { "validate", "--level", "3" }, "--level does not apply to validate: it is for playing and simulate only (validate takes only a folder: validate [DIR])")]
+    [InlineData(new[] { "--json" }, "--json does not apply to playing: it is for simulate only")]
+    [InlineData(new[] { "--runs", "4" }, "--runs does not apply to playing: it is for simulate only")]
+    [InlineData(new[] { "simulate", "--level", "2", "--autoplay" }, "--autoplay does not apply to simulate: it is for playing only")]
+    [InlineData(new[] { "simulate", "--level", "2", "--data-dir", "d" }, "--data-dir does not apply to simulate")]
     [InlineData(new[] { "--autoplay-skill", "1.5" }, "from 0 to 1, got '1.5'")]
     [InlineData(new[] { "--autoplay-skill", "NaN" }, "from 0 to 1, got 'NaN'")]
     public void Mistakes_get_a_message_naming_them(string[] args, string expected)

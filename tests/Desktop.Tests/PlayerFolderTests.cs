@@ -169,6 +169,35 @@ public class PlayerFolderTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public void A_replay_on_another_level_than_its_own_says_so_and_exits_non_zero()
+    {
+        var work = Scratch();
+        try
+        {
+            var data = Path.Combine(work, "data");
+            var race = Path.Combine(work, "race.txt");
+            var r = Run(["--headless", "--frames", "90", "--level", "2", "--record", race, "--data-dir", data]);
+            Assert.True(r.Exit == 0, r.Err);
+            Assert.StartsWith("level02 ", InputRecording.Load(race).Meta["levelId"]);
+
+            Assert.Equal(0, Run(["--headless", "--replay", race]).Exit);
+            var other = Run(["--headless", "--replay", race, "--level", "3"]);
+            Assert.Equal(1, other.Exit);
+            Assert.Contains("it was recorded on level 2, not level 3", other.Err);
+
+            var text = File.ReadAllText(race);
+            var id = InputRecording.Load(race).Meta["levelId"];
+            File.WriteAllText(race, text.Replace(id, "level02 000000000000"));
+            var changed = Run(["--headless", "--replay", race]);
+            Assert.Equal(1, changed.Exit);
+            Assert.Contains("recorded on level 'level02' as it was then; that level has been changed since", changed.Err);
+            File.WriteAllText(race, text.Replace(id, "level09 " + id.Split(' ')[1]));
+            Assert.Contains("it was recorded on level 'level09', but level 2 is now 'level02'", Run(["--headless", "--replay", race]).Err);
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
     static int SavedLevel(string save)
     {
         try { return Kelvra.SaveContainer.Load(save).progression.level; }

@@ -46,6 +46,7 @@ public class LevelTests
         var s = Bar(5);
         Assert.True(s.CheckHasLevels());
         Assert.Equal(expected, s.GetLevel()!.Name);
+        Assert.Equal(expected, Bar(5).EntryFor(level)!.level!.Name);
     }
 
     [Theory]
@@ -67,6 +68,7 @@ public class LevelTests
         Assert.True(s.CheckHasLevels());
         Assert.Equal((number, index, position), (s.GetCurrentWorldNumber(), s.GetCurrentWorldIndex(), s.GetCurrentStepLevelWorldIndex()));
         Assert.Equal($"w{index}l{position}", s.GetLevel()!.Name);
+        Assert.Equal($"w{index}l{position}", Step(3, 2).EntryFor(level)!.level!.Name);   // the same entry, without the save
     }
 
     [Theory]
