@@ -86,6 +86,8 @@ public static class Program
             if (!o.Headless) ErrorScreen.Show(inUse ? "Fizzo Race is already running" : "Fizzo Race cannot start", problem, inUse ? 5 : null);
             return PlayerFolder.ExitCode;
         }
+        // Every part of the game that asks for the data folder gets this one.
+        Application.DataDir = folder.Path;
         var version = new AppInfo().Version;
         using var logFile = LogFile.Start(folder.Path, version);
         try

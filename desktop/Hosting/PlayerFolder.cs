@@ -3,16 +3,15 @@ using Engine;
 namespace Desktop.Hosting;
 
 /// <summary>
-/// The player's data folder (save, analytics, log): found from --data-dir, then FIZZO_DATA_DIR,
-/// then the platform's per-user folder; checked before the game starts (it must be a folder the
+/// The player's data folder (save, analytics, log): found from --data-dir, then the variable of
+/// the game's identity (FIZZO_DATA_DIR), then the identity's folder in the platform's per-user
+/// folder; checked before the game starts (it must be a folder the
 /// game can create and write in); held by one game at a time through an exclusive lock on
 /// "FizzoRace.lock" inside it. The lock dies with the process that holds it, so a killed game
 /// never blocks the next start.
 /// </summary>
 public sealed class PlayerFolder : IDisposable
 {
-    public const string Variable = "FIZZO_DATA_DIR";
-    public const string FolderName = "FizzoRace";
     public const string LockFileName = "FizzoRace.lock";
 
     /// <summary>Exit code when the data folder cannot be used or another copy of the game holds it.</summary>
@@ -37,7 +36,8 @@ public sealed class PlayerFolder : IDisposable
     public static string? Resolve(string? flag, out string? problem)
     {
         problem = null;
-        var chosen = !string.IsNullOrWhiteSpace(flag) ? flag : Environment.GetEnvironmentVariable(Variable);
+        var variable = Application.Identity.DataDirVariable;
+        var chosen = !string.IsNullOrWhiteSpace(flag) ? flag : variable is null ? null : Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrWhiteSpace(chosen))
         {
             try { return System.IO.Path.GetFullPath(chosen); }
@@ -54,12 +54,12 @@ public sealed class PlayerFolder : IDisposable
             if (string.IsNullOrEmpty(home) || home == "/")
             {
                 problem = "No per-user folder was found for the game's data (there is no home folder). " +
-                          $"Start the game with --data-dir DIR, or set {Variable}, to name a folder for the save and the log.";
+                          $"Start the game with --data-dir DIR{(variable is null ? "" : $", or set {variable},")} to name a folder for the save and the log.";
                 return null;
             }
             root = System.IO.Path.Combine(home, ".local", "share");
         }
-        return System.IO.Path.Combine(root, FolderName);
+        return System.IO.Path.Combine(root, Application.Identity.DataFolderName);
     }
 
     /// <summary>

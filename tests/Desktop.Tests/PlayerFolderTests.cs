@@ -19,7 +19,7 @@ public class PlayerFolderTests
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment.Remove(PlayerFolder.Variable);
+        info.Environment.Remove(GameInfo.Identity.DataDirVariable!);
         foreach (var (k, v) in env ?? []) info.Environment[k] = v;
         return Process.Start(info)!;
     }
@@ -71,7 +71,7 @@ public class PlayerFolderTests
             var variable = Path.Combine(work, "variable");
             Directory.CreateDirectory(flagged);
             File.WriteAllText(Path.Combine(flagged, PlayerFolder.LockFileName), "12345\n");   // as a killed copy leaves it
-            var r = Run(["--headless", "--frames", "5", "--data-dir", flagged], new() { [PlayerFolder.Variable] = variable });
+            var r = Run(["--headless", "--frames", "5", "--data-dir", flagged], new() { [GameInfo.Identity.DataDirVariable!] = variable });
             Assert.True(r.Exit == 0, r.Err);
             Assert.True(File.Exists(Path.Combine(flagged, LogFile.FileName)));
             Assert.False(Directory.Exists(variable));
