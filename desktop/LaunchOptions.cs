@@ -65,8 +65,8 @@ public sealed class LaunchOptions
         ["--autoplay-skill"] = ["play", "simulate"],
         ["--runs"] = ["simulate"],
         ["--json"] = ["simulate"],
-        ["--help"] = ["play", "validate", "simulate"],
-        ["-h"] = ["play", "validate", "simulate"],
+        ["--help"] = ["play", "validate", "simulate", "sounds"],
+        ["-h"] = ["play", "validate", "simulate", "sounds"],
     };
 
     static bool AppliesTo(string option, string command) =>
@@ -77,7 +77,7 @@ public sealed class LaunchOptions
         var where = CommandsOf.GetValueOrDefault(option) ?? ["play"];
         var meant = string.Join(" and ", where.Select(c => c == "play" ? "playing" : c));
         var here = command == "play" ? "playing" : command;
-        var hint = command == "validate" ? " (validate takes only a folder: validate [DIR])" : "";
+        var hint = command is "validate" or "sounds" ? $" ({command} takes only a folder: {command} [DIR])" : "";
         return $"{option} does not apply to {here}: it is for {meant} only{hint}.";
     }
 
