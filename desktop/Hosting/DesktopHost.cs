@@ -250,7 +250,7 @@ public sealed class DesktopHost(HostOptions options)
             Raylib.BeginTextureMode(target);
         }
         ui!.Render(world, w, h);
-        overlay.Draw(LastFrame, Raylib.GetTime());
+        overlay.Draw(LastFrame, Raylib.GetTime(), h);
         Raylib.EndTextureMode();
     }
 

@@ -6,7 +6,8 @@ namespace Desktop.Hosting;
 /// <summary>
 /// The frame-time overlay (F3): frames a second, the game's update time and the drawing time,
 /// averaged over the last second with the worst frame, and the renderer's draw calls. Its text
-/// is rebuilt twice a second, so showing it costs next to nothing.
+/// is rebuilt twice a second, so showing it costs next to nothing. It sits in the bottom-left
+/// corner of the picture, clear of the top HUD.
 /// </summary>
 sealed class FrameOverlay
 {
@@ -29,7 +30,7 @@ sealed class FrameOverlay
         frame[i] = frameMs;
     }
 
-    public void Draw(FrameStats stats, double now)
+    public void Draw(FrameStats stats, double now, int pictureHeight)
     {
         if (!Visible) return;
         if (now - lastRefresh > 0.5 || lines.Length == 0)
@@ -51,7 +52,9 @@ sealed class FrameOverlay
         const int size = 18, pad = 6;
         var width = 0;
         foreach (var l in lines) width = Math.Max(width, Raylib.MeasureText(l, size));
-        Raylib.DrawRectangle(4, 4, width + pad * 2, lines.Length * (size + 4) + pad * 2, new Color(0, 0, 0, 170));
-        for (var k = 0; k < lines.Length; k++) Raylib.DrawText(lines[k], 4 + pad, 4 + pad + k * (size + 4), size, new Color(180, 255, 180, 255));
+        var height = lines.Length * (size + 4) + pad * 2;
+        var top = Math.Max(4, pictureHeight - height - 4);
+        Raylib.DrawRectangle(4, top, width + pad * 2, height, new Color(0, 0, 0, 170));
+        for (var k = 0; k < lines.Length; k++) Raylib.DrawText(lines[k], 4 + pad, top + pad + k * (size + 4), size, new Color(180, 255, 180, 255));
     }
 }

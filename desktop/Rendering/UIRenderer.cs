@@ -116,6 +116,16 @@ sealed unsafe class UIRenderer
         var fill = img.FillAmount;
         if (img.Fill == FillMethod.None || fill >= 1f)
         {
+            // An image turned about its own centre (an arrow that points somewhere) draws turned.
+            var q = img.Transform.LocalRotation;
+            if (MathF.Abs(q.Z) > 1e-4f && sprite.Corner <= 0)
+            {
+                var degrees = -2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);   // the canvas turns counter-clockwise, y up
+                var tex = sprite.Texture;
+                var centred = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centred, new Vector2(r.Width * 0.5f, r.Height * 0.5f), degrees, color);
+                return;
+            }
             DrawSprite(sprite, r, color);
             return;
         }

@@ -61,6 +61,7 @@ public class FizzoLevel : Behaviour
     public void SetArrivalRank(FizzoCharacter _character)
     {
         characterRanks.Add(_character);
+        RaceEvents.RacerFinished(_character, characterRanks.Count);
         if (_character is FizzoPlayer) GameManager.Instance!.EndGame(characterRanks.Count == 1);
     }
 }

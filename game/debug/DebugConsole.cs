@@ -5,7 +5,8 @@ using Kelvra;
 /// <summary>
 /// A hidden panel for testers: opened by pressing its button more than ten times, it shows the
 /// saved level and coins, changes them, and can clear the save record. Its edits act on the save
-/// only; the level on screen changes with the next level created.
+/// only; the level on screen changes with the next level created. The screens that show the
+/// saved coins and level (the coin counter, the level numbers) show an edit at once.
 /// </summary>
 public class DebugConsole : Behaviour
 {
@@ -34,6 +35,15 @@ public class DebugConsole : Behaviour
         if (coinsText is not null) coinsText.Text = "Coins " + progression.coins.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The coin counter and the level numbers on screen take the saved values again.</summary>
+    static void RefreshScreens()
+    {
+        var progression = SaveManager.saveContainer?.progression;
+        if (progression is null || UIManager.Instance is not { } ui || !Alive(ui)) return;
+        if (ui.hudLowScreen?.totalCoinsText is { } total) total.Text = progression.coins.ToString(CultureInfo.InvariantCulture);
+        ui.hudHighScreen?.progressionBar.RefreshLevelNumbers();
+    }
+
     public void OnPressClose() => GameObject.SetActive(false);
 
     public void SetNextLevel(bool up)
@@ -44,6 +54,7 @@ public class DebugConsole : Behaviour
         else if (progression.level > 1) progression.level--;
         UpdateDebugUI();
         SaveManager.Save(true);
+        RefreshScreens();
     }
 
     public void AddCoins(long coins)
@@ -56,6 +67,7 @@ public class DebugConsole : Behaviour
         progression.coins = sum < 0 ? 0 : sum;
         UpdateDebugUI();
         SaveManager.Save(true);
+        RefreshScreens();
     }
 
     public void ClearSave()
@@ -63,5 +75,6 @@ public class DebugConsole : Behaviour
         SaveManager.Clear();
         SaveManager.Save(true);
         UpdateDebugUI();
+        RefreshScreens();
     }
 }

@@ -49,6 +49,7 @@ public static class GameplayScene
             bannerHeight = (int)MathF.Round(BannerHeightAt1920 * Screen.Height / 1920f),
         });
 
+        EngineObject.Instantiate(GateBeacon.Template);
         EngineObject.Instantiate(RaceCameras.Template(() => FizzoPlayer.Instance is { } p && EngineObject.Alive(p) ? p.Transform : null));
 
         var sun = new GameObject("Directional Light");

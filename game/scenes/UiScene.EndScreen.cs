@@ -14,6 +14,10 @@ public static partial class UiScene
         screen.defeatPicture = Outcome(panel, "Defeat", Red, Grey.WithAlpha(0.55f), glow: false);
         screen.titleText = Label(panel, "Title", "", 76, Paper, Centre, new Vector2(0, 470), new Vector2(700, 120), outline: 6);
 
+        // Where the player finished, from the race's arrival order.
+        var place = Label(panel, "Place", "", 64, Ink, Centre, new Vector2(0, 92), new Vector2(700, 80));
+        panel.AddComponent(new EndPlace { label = place });
+
         Localized(panel, "RewardLabel", RewardText, 52, Grey, Centre, new Vector2(0, 20), new Vector2(600, 70));
         var rewardRow = Picture(panel, "RewardBack", "pill", Color.FromBytes(0xF1, 0xF4, 0xFA), Centre, new Vector2(0, -100), new Vector2(420, 140));
         Picture(rewardRow.GameObject, "Coin", "coin", Paper, Centre, new Vector2(-120, 0), new Vector2(120, 120));

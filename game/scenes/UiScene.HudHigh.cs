@@ -8,14 +8,22 @@ public static partial class UiScene
     {
         var hud = Screen<ScreenHUDHigh>(root, "HUDHigh", UIManager.HUDHighName, out var content);
         hud.gameSettings = game;
-        ProgressBar(content, hud.progressionBar);
+        var head = ProgressBar(content, hud.progressionBar);
         StepRow(content, hud.progressionSteps);
+
+        // The level number under the progress display, and the head icon in the player's colour.
+        var info = content.AddComponent(new HudRaceInfo
+        {
+            levelLabel = Label(content, "LevelNumber", "", 46, Paper, Top, new Vector2(0, -345), new Vector2(500, 60), outline: 5),
+        });
+        info.playerColored.AddRange(head);
         Stick(content, hud.virtualStick);
         TwinSticks(content, hud.fpsTwinSticks);
         return hud;
     }
 
-    static void ProgressBar(GameObject content, ScreenHUDHigh.ProgressionBar bar)
+    /// <summary>The bar; returns the head icon's pictures that take the player's colour.</summary>
+    static UIImage[] ProgressBar(GameObject content, ScreenHUDHigh.ProgressionBar bar)
     {
         var box = Box(content, "ProgressBar", Top, new Vector2(0, -230), new Vector2(820, 140));
         bar.progressBar = box;
@@ -36,9 +44,10 @@ public static partial class UiScene
         bar.startTransform = Box(box, "HeadStart", Centre, new Vector2(-270, 0), Vector2.Zero).GetComponent<RectTransform>();
         bar.endTransform = Box(box, "HeadEnd", Centre, new Vector2(270, 0), Vector2.Zero).GetComponent<RectTransform>();
         var headBadge = Picture(box, "Head", "circle", Paper, Centre, new Vector2(-270, 0), new Vector2(96, 96));
-        Picture(headBadge.GameObject, "Ring", "ring", Pink, new Vector2(96, 96));
-        Picture(headBadge.GameObject, "Face", "head", Pink, new Vector2(64, 64));
+        var ring = Picture(headBadge.GameObject, "Ring", "ring", Pink, new Vector2(96, 96));
+        var face = Picture(headBadge.GameObject, "Face", "head", Pink, new Vector2(64, 64));
         bar.playerHeadImage = headBadge;
+        return [ring, face];
     }
 
     static void StepRow(GameObject content, ScreenHUDHigh.ProgressionSteps steps)

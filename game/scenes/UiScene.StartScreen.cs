@@ -49,8 +49,9 @@ public static partial class UiScene
         {
             Picture(t, "Arrow", "arrow", Paper, Centre, new Vector2(-30, 130), new Vector2(110, 110));
         });
+        screen.hiddenDuringCountdown = [title];
         if (game.tutoOnStartScreen == Kelvra.StartScreen.eTutoOnScreen.VirtualStickTuto)
-            Localized(content, "TutoStick", StickText, 54, Paper, Bottom, new Vector2(0, 760), new Vector2(900, 80), outline: 5);
+            screen.hiddenDuringCountdown = [title, Localized(content, "TutoStick", StickText, 54, Paper, Bottom, new Vector2(0, 760), new Vector2(900, 80), outline: 5).GameObject];
 
         var tapLabel = Localized(content, "TapToPlay", TapToPlayText, 90, Paper, Bottom, new Vector2(0, 930), new Vector2(900, 130), outline: 8);
         var blink = tapLabel.GameObject.AddComponent<UIIdleAnimation>();

@@ -60,6 +60,7 @@ public static partial class UiScene
 
         Fade();
         DebugConsolePanel(handles);
+        RaceOverlay();
         Last = handles;
     }
 

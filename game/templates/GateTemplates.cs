@@ -110,6 +110,8 @@ public static class GateTemplates
         var text = label.AddChild("Count").AddComponent<TextMesh3D>();
         text.FontSize = LabelSize;
         text.Color = LabelColor;
+        // The race overlay draws the count on the screen, readable wherever the gate is; the label keeps the text.
+        text.Enabled = false;
         gate.bubbleTextParent = label.Transform;
         gate.countText = text;
 

@@ -41,7 +41,8 @@ public static class RacerTemplates
 
         var model = go.AddChild("Skin", null, new Vector3(0f, FeetLift, 0f));
         var animator = model.AddComponent<Animator>();
-        model.AddChild("Body", body => body.AddComponent(new SkinnedMeshRenderer { Color = data.Color, PoseDriver = new RacePoses() }));
+        SkinnedMeshRenderer? body = null;
+        model.AddChild("Body", b => body = b.AddComponent(new SkinnedMeshRenderer { Color = data.Color, PoseDriver = new RacePoses() }));
 
         var trail = go.AddChild("WalkingParticle", null, new Vector3(0f, FeetLift + 0.1f, 0f)).AddComponent(WalkingTrail(data.Color));
         trail.Reserve(trail.MaxParticles);
@@ -60,6 +61,8 @@ public static class RacerTemplates
         racer.MaxSpeed = data.MaxSpeed;
         racer.RotationSpeed = data.RotationSpeed;
         go.AddComponent(racer);
+        // Only computer racers are ever knocked out; they show it.
+        if (!isPlayer) StunnedLook.AddTo(go, racer, body!);
         return go;
     }
 

@@ -11,6 +11,9 @@ public sealed class TargetProxy : Behaviour
 {
     public Func<Transform?>? Source { get; set; }
 
+    /// <summary>World offset from the source's position to this node (a point ahead of a racer, say).</summary>
+    public System.Numerics.Vector3 Offset { get; set; }
+
     protected override void OnEnable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Add(this);
 
     protected override void OnDisable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Remove(this);
@@ -19,6 +22,6 @@ public sealed class TargetProxy : Behaviour
     {
         var source = Source?.Invoke();
         if (source is null || !Alive(source)) return;
-        Transform.SetPositionAndRotation(source.Position, source.Rotation);
+        Transform.SetPositionAndRotation(source.Position + Offset, source.Rotation);
     }
 }

@@ -110,6 +110,15 @@ public partial class ScreenHUDHigh : ScreenUI
             worldText?.GameObject.SetActive(false);
         }
 
+        /// <summary>Writes the saved level and the next into the level labels again, when they are the ones shown (after a change in the debug console).</summary>
+        public void RefreshLevelNumbers()
+        {
+            if (currentLevel is null || nextLevel is null || !currentLevel.GameObject.ActiveSelf) return;
+            var level = SaveManager.saveContainer?.progression.level ?? 1;
+            currentLevel.Text = level.ToString(CultureInfo.InvariantCulture);
+            nextLevel.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
         /// <summary>Fills the bar to <paramref name="p"/> and puts the head between the start and end markers.</summary>
         public void SetProgression(float p)
         {

@@ -36,6 +36,9 @@ public class StartScreen : ScreenUI
     public GameObject? tutoTapHold;
     public GameObject? tutoTapSlide;
 
+    /// <summary>Put away while the countdown runs (the title, the gesture hint), so the digits stand alone; back afterwards.</summary>
+    internal GameObject[] hiddenDuringCountdown = [];
+
     protected override void Start()
     {
         SetActive(startTimerText, false);
@@ -61,6 +64,7 @@ public class StartScreen : ScreenUI
     {
         SetActive(tapToPlayMessage, false);
         SetActive(startTimerText, true);
+        ShowDuringCountdown(false);
         double remaining = startTimerDuration;
         string? shown = null;
         while (remaining > 0)
@@ -83,7 +87,14 @@ public class StartScreen : ScreenUI
         yield return new WaitForSeconds(1f);
         SetActive(startTimerText, false);
         SetActive(tapToPlayMessage, true);
+        ShowDuringCountdown(true);
         action();
+    }
+
+    void ShowDuringCountdown(bool show)
+    {
+        foreach (var go in hiddenDuringCountdown)
+            if (Alive(go)) go.SetActive(show);
     }
 
     static void SetActive(UIText? label, bool active) => label?.GameObject.SetActive(active);

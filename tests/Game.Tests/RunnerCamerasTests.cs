@@ -66,7 +66,7 @@ public class RunnerCamerasTests : IDisposable
         host.Input.Tap(Key.Digit3);
         host.Frames(2);
         Assert.Equal(player.Transform.Position + RaceCameras.SideOffset, main.Transform.Position);
-        var toward = Vector3.Normalize(player.Transform.Position - main.Transform.Position);
+        var toward = Vector3.Normalize(player.Transform.Position + RaceCameras.LookAhead - main.Transform.Position);
         Assert.True(Vector3.Dot(main.Transform.Forward, toward) > 0.999f);
     }
 }

@@ -1,0 +1,209 @@
+using System.Globalization;
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// A "+N" over every capture, in the capturing racer's colour: it appears when a loop closes,
+/// counts up as the flood takes bubbles, then floats up and fades where the captured bubbles
+/// lie. The player's numbers are larger than the rivals'. Labels are made once and reused.
+/// </summary>
+public sealed class CaptureNumbers : Behaviour
+{
+    public const float FloatSeconds = 1.1f, RiseUnits = 160f;
+    public const float PlayerSize = 110f, RivalSize = 72f;
+    const int PoolSize = 10;
+
+    /// <summary>The canvas and the full-canvas layer the labels live in.</summary>
+    public Canvas? canvas;
+    public RectTransform? layer;
+    public Color outline = Color.Black;
+
+    readonly CaptureTally tally = new();
+    readonly List<Capture> done = [];
+    readonly List<Number> numbers = [];
+    Action<FizzoCharacter, Bubble>? onLoop;
+    Action<Bubble>? onCaptured;
+    Action? onLevel;
+
+    sealed class Number
+    {
+        public RectTransform Rect = null!;
+        public UIText Text = null!;
+        public FizzoCharacter? Racer;
+        public Vector3 World;
+        public int Shown = -1;
+        public bool Counting;
+        public double EndAt;
+        public bool Used;
+    }
+
+    /// <summary>The tally behind the numbers (for tests and the hints).</summary>
+    public CaptureTally Tally => tally;
+
+    /// <summary>Number of labels on screen now.</summary>
+    public int Showing
+    {
+        get
+        {
+            var n = 0;
+            foreach (var x in numbers) if (x.Used && x.Shown > 0) n++;
+            return n;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (layer is null) return;
+        for (var i = 0; i < PoolSize; i++)
+        {
+            var go = layer.GameObject.AddChild("Capture Number");
+            var rt = go.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+            rt.SizeDelta = new Vector2(360, 140);
+            var text = go.AddComponent<UIText>();
+            text.OutlineWidth = 9f;
+            text.OutlineColor = outline;
+            go.SetActive(false);
+            numbers.Add(new Number { Rect = rt, Text = text });
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        RaceEvents.OnLoopClosed += onLoop ??= LoopClosed;
+        RaceEvents.OnCaptured += onCaptured ??= Captured;
+        GameManager.OnLevelCreated += onLevel ??= Clear;
+    }
+
+    protected override void OnDisable()
+    {
+        RaceEvents.OnLoopClosed -= onLoop;
+        RaceEvents.OnCaptured -= onCaptured;
+        GameManager.OnLevelCreated -= onLevel;
+    }
+
+    void Clear()
+    {
+        tally.Clear();
+        done.Clear();
+        foreach (var n in numbers) Release(n);
+    }
+
+    void LoopClosed(FizzoCharacter racer, Bubble closing)
+    {
+        tally.Begin(racer, Time.GameTime, done);
+        Settle();
+        var n = Take();
+        n.Racer = racer;
+        n.World = closing.Transform.Position;
+        n.Counting = true;
+        n.Shown = -1;
+        n.Text.Color = racer.BubbleColor;
+        n.Text.FontSize = racer is FizzoPlayer ? PlayerSize : RivalSize;
+    }
+
+    void Captured(Bubble bubble)
+    {
+        if (bubble.Popper is { } racer) tally.Add(racer, bubble.Transform.Position, Time.GameTime);
+    }
+
+    protected override void Update()
+    {
+        tally.Flush(Time.GameTime, done);
+        Settle();
+        var now = Time.GameTime;
+        foreach (var n in numbers)
+        {
+            if (!n.Used) continue;
+            if (n.Counting)
+            {
+                if (n.Racer is null || !Alive(n.Racer)) { Release(n); continue; }
+                SetCount(n, tally.Running(n.Racer));
+                if (tally.TryCentre(n.Racer, out var centre)) n.World = centre;
+            }
+            else if (now >= n.EndAt) Release(n);
+        }
+    }
+
+    /// <summary>Finished tallies: their numbers show the final count, then float away.</summary>
+    void Settle()
+    {
+        foreach (var c in done)
+        {
+            var n = Find(c.Racer);
+            if (n is null) continue;
+            n.Counting = false;
+            n.World = c.Centre;
+            n.EndAt = Time.GameTime + FloatSeconds;
+            SetCount(n, c.Count);
+        }
+        done.Clear();
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera is null || canvas is null) return;
+        var now = Time.GameTime;
+        foreach (var n in numbers)
+        {
+            if (!n.Used || n.Shown <= 0) continue;
+            var age = n.Counting ? 0f : 1f - (float)((n.EndAt - now) / FloatSeconds);
+            var visible = RaceView.ToCanvas(camera, canvas, n.World, out var pos);
+            n.Rect.GameObject.SetActive(visible);
+            if (!visible) continue;
+            n.Rect.AnchoredPosition = pos + new Vector2(0f, 40f + RiseUnits * Ease(age));
+            var alpha = age < 0.6f ? 1f : 1f - (age - 0.6f) / 0.4f;
+            n.Text.Color = n.Text.Color.WithAlpha(Mathf.Clamp01(alpha));
+            n.Text.OutlineColor = outline.WithAlpha(Mathf.Clamp01(alpha) * outline.A);
+            var pop = n.Counting ? 1f : 1f + 0.25f * MathF.Max(0f, 1f - age * 5f);
+            n.Rect.Transform.LocalScale = new Vector3(pop, pop, 1f);
+        }
+    }
+
+    static float Ease(float t) => 1f - (1f - t) * (1f - t);
+
+    void SetCount(Number n, int count)
+    {
+        if (count == n.Shown) return;
+        n.Shown = count;
+        if (count > 0) n.Text.Text = PlusLabels.Text(count);
+    }
+
+    Number Take()
+    {
+        foreach (var n in numbers) if (!n.Used) { n.Used = true; return n; }
+        // All busy: reuse the one closest to its end.
+        Number oldest = numbers[0];
+        foreach (var n in numbers) if (!n.Counting && n.EndAt < oldest.EndAt) oldest = n;
+        oldest.Used = true;
+        return oldest;
+    }
+
+    Number? Find(FizzoCharacter racer)
+    {
+        foreach (var n in numbers) if (n.Used && n.Counting && ReferenceEquals(n.Racer, racer)) return n;
+        return null;
+    }
+
+    static void Release(Number n)
+    {
+        n.Used = false;
+        n.Counting = false;
+        n.Racer = null;
+        n.Shown = -1;
+        n.Rect.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>"+N" texts, made once per value so that counting up allocates nothing.</summary>
+static class PlusLabels
+{
+    const int Highest = 4096;
+    static readonly string?[] Cache = new string?[Highest + 1];
+
+    public static string Text(int value)
+    {
+        if (value < 0 || value > Highest) return "+" + value.ToString(CultureInfo.InvariantCulture);
+        return Cache[value] ??= "+" + value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+
+/// <summary>
+/// The gate counts of the board the player is on, drawn on the screen so they always read: each
+/// in its racer's colour with a dark outline, at its gate but kept inside the picture and below
+/// the top HUD, nudged apart when they would overlap. A count shows when its gate shows its
+/// label (and bounces with it); the gates' own labels in the world are not drawn.
+/// </summary>
+public sealed class GateCounters : Behaviour
+{
+    /// <summary>Room kept free at the top (the HUD), the sides and the bottom, in canvas units.</summary>
+    public const float TopReserve = 360f, SideMargin = 70f, BottomMargin = 240f;
+
+    public const float FontSize = 84f, MinGap = 120f;
+
+    public Canvas? canvas;
+    public readonly List<UIText> labels = [];
+    readonly List<RectTransform> rects = [];
+    readonly Vector2[] placed = new Vector2[GateTemplates.MaxOpponents + 1];
+
+    /// <summary>Where each count stands now, in canvas units (for tests); only the first <see cref="Count"/> are used.</summary>
+    public ReadOnlySpan<Vector2> Positions => placed.AsSpan(0, Count);
+
+    /// <summary>Counts shown now.</summary>
+    public int Count { get; private set; }
+
+    protected override void Awake()
+    {
+        foreach (var l in labels) rects.Add(l.GetComponent<RectTransform>()!);
+    }
+
+    protected override void LateUpdate()
+    {
+        Count = 0;
+        var camera = Camera.Main;
+        var gate0 = RaceView.PlayerGate(out var manager, out var player);
+        if (camera is null || canvas is null || manager is null || gate0 is null)
+        {
+            HideFrom(0);
+            return;
+        }
+        var row = manager.gateControllers[gate0.gateBoardIndex];
+        var size = canvas.Size;
+        var n = 0;
+        for (var j = 0; j < row.gates.Length && n < labels.Count && n < placed.Length; j++)
+        {
+            var gate = row.gates[j];
+            if (gate.character is null || !gate.bubbleTextParent.GameObject.ActiveInHierarchy || gate.countText.Text.Length == 0) continue;
+            var front = RaceView.ToCanvas(camera, canvas, gate.bubbleTextParent.Position, out var pos);
+            if (!front) pos = new Vector2(pos.X, 0f);   // behind the camera: pinned to the bottom edge
+            pos.X = Math.Clamp(pos.X, SideMargin, size.X - SideMargin);
+            pos.Y = Math.Clamp(pos.Y, BottomMargin, size.Y - TopReserve);
+            // Keep clear of the counts already placed.
+            for (var k = 0; k < n; k++)
+                if (MathF.Abs(placed[k].X - pos.X) < MinGap && MathF.Abs(placed[k].Y - pos.Y) < FontSize)
+                    pos.Y = placed[k].Y - FontSize;
+            placed[n] = pos;
+            var label = labels[n];
+            label.Text = gate.countText.Text;
+            label.Color = gate.character.BubbleColor;
+            rects[n].AnchoredPosition = pos;
+            var s = gate.bubbleTextParent.LocalScale.X;
+            rects[n].Transform.LocalScale = new Vector3(s, s, 1f);
+            label.GameObject.SetActive(true);
+            n++;
+        }
+        Count = n;
+        HideFrom(n);
+    }
+
+    void HideFrom(int first)
+    {
+        for (var i = first; i < labels.Count; i++)
+            if (labels[i].GameObject.ActiveSelf) labels[i].GameObject.SetActive(false);
+    }
+}

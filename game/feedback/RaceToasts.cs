@@ -1,0 +1,156 @@
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// The race's announcements: when the player's trail is cut, a red flash over the screen and a
+/// "Trail cut!" toast; when a rival is knocked out, "Knocked out!" over it while it is stunned;
+/// when a rival finishes while the player still races, a banner in its colour ("Blue finished
+/// 1st!"). Texts come from the localization table and are built only when something happens.
+/// </summary>
+public sealed class RaceToasts : Behaviour
+{
+    public const float FlashSeconds = 0.45f, FlashAlpha = 0.42f;
+    public const float ToastSeconds = 1.6f, BannerSeconds = 3f;
+    const int KnockedOutLabels = 4;
+
+    public Canvas? canvas;
+    public UIImage? flash;
+    public UIText? toast;
+    public UIImage? banner;
+    public UIText? bannerText;
+    public readonly List<UIText> knockedOut = [];
+
+    readonly List<RectTransform> knockedOutRects = [];
+    readonly FizzoCharacter?[] stunned = new FizzoCharacter?[KnockedOutLabels];
+    double flashUntil = double.NegativeInfinity, toastUntil = double.NegativeInfinity, bannerUntil = double.NegativeInfinity;
+    string? knockedOutText;
+    Action<FizzoCharacter, FizzoCharacter, Bubble>? onCut;
+    Action<FizzoCharacter, int>? onFinished;
+    Action? onLevel;
+    Action<bool>? onEnd;
+
+    /// <summary>The last rival finish announced, as shown ("Blue finished 1st!"), or null.</summary>
+    public string? LastBanner { get; private set; }
+
+    /// <summary>True while the "Trail cut!" toast is up.</summary>
+    public bool TrailCutShowing => toast is not null && toast.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        foreach (var k in knockedOut) knockedOutRects.Add(k.GetComponent<RectTransform>()!);
+    }
+
+    protected override void Start() => HideAll();
+
+    protected override void OnEnable()
+    {
+        RaceEvents.OnTrailCut += onCut ??= TrailCut;
+        RaceEvents.OnRacerFinished += onFinished ??= RacerFinished;
+        GameManager.OnLevelCreated += onLevel ??= HideAll;
+        GameManager.OnGameEnd += onEnd ??= GameEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        RaceEvents.OnTrailCut -= onCut;
+        RaceEvents.OnRacerFinished -= onFinished;
+        GameManager.OnLevelCreated -= onLevel;
+        GameManager.OnGameEnd -= onEnd;
+    }
+
+    void GameEnded(bool success) => HideAll();
+
+    void HideAll()
+    {
+        LastBanner = null;
+        flashUntil = toastUntil = bannerUntil = double.NegativeInfinity;
+        flash?.GameObject.SetActive(false);
+        toast?.GameObject.SetActive(false);
+        banner?.GameObject.SetActive(false);
+        for (var i = 0; i < stunned.Length; i++) stunned[i] = null;
+        foreach (var k in knockedOut) k.GameObject.SetActive(false);
+    }
+
+    void TrailCut(FizzoCharacter victim, FizzoCharacter cutter, Bubble bubble)
+    {
+        var now = Time.GameTime;
+        if (victim is FizzoPlayer)
+        {
+            flashUntil = now + FlashSeconds;
+            toastUntil = now + ToastSeconds;
+            if (toast is not null)
+            {
+                toast.Text = RaceTexts.Text(RaceTexts.TrailCutText);
+                toast.GameObject.SetActive(true);
+            }
+            flash?.GameObject.SetActive(true);
+            return;
+        }
+        // A rival: "Knocked out!" rides over it while it is stunned.
+        var slot = -1;
+        for (var i = 0; i < stunned.Length; i++)
+            if (ReferenceEquals(stunned[i], victim) || (slot < 0 && stunned[i] is null)) slot = i;
+        if (slot < 0 || slot >= knockedOut.Count) return;
+        stunned[slot] = victim;
+        knockedOut[slot].Text = knockedOutText ??= RaceTexts.Text(RaceTexts.KnockedOutText);
+        knockedOut[slot].Color = victim.BubbleColor;
+    }
+
+    void RacerFinished(FizzoCharacter racer, int place)
+    {
+        if (racer is FizzoPlayer || FizzoLevel.Instance is not { } level) return;
+        // Only while the player is still racing: once it has arrived the end screen tells the rest.
+        if (FizzoPlayer.Instance is { } player && level.characterRanks.Contains(player)) return;
+        LastBanner = RaceTexts.RivalFinished(racer, place);
+        bannerUntil = Time.GameTime + BannerSeconds;
+        if (bannerText is not null) bannerText.Text = LastBanner;
+        if (banner is not null)
+        {
+            banner.Color = racer.BubbleColor;
+            banner.GameObject.SetActive(true);
+        }
+    }
+
+    protected override void Update()
+    {
+        var now = Time.GameTime;
+        if (flash is not null && flash.GameObject.ActiveSelf)
+        {
+            var left = (float)((flashUntil - now) / FlashSeconds);
+            if (left <= 0f) flash.GameObject.SetActive(false);
+            else flash.Color = flash.Color.WithAlpha(FlashAlpha * left * left);
+        }
+        if (toast is not null && toast.GameObject.ActiveSelf)
+        {
+            var age = ToastSeconds - (float)(toastUntil - now);
+            if (age >= ToastSeconds) toast.GameObject.SetActive(false);
+            else
+            {
+                var s = age < 0.15f ? 0.6f + 0.4f * age / 0.15f + 0.15f * MathF.Sin(age / 0.15f * MathF.PI) : 1f;
+                toast.Transform.LocalScale = new Vector3(s, s, 1f);
+                toast.Color = toast.Color.WithAlpha(age > ToastSeconds - 0.3f ? (ToastSeconds - age) / 0.3f : 1f);
+            }
+        }
+        if (banner is not null && banner.GameObject.ActiveSelf && now >= bannerUntil) banner.GameObject.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        for (var i = 0; i < stunned.Length && i < knockedOut.Count; i++)
+        {
+            var racer = stunned[i];
+            var label = knockedOut[i];
+            if (racer is null) continue;
+            if (!Alive(racer) || !racer.IsDefeated || camera is null || canvas is null)
+            {
+                // The stun is over once the racer is no longer defeated (the first frame after the cut it already is).
+                if (racer is null || !Alive(racer) || !racer.IsDefeated) { stunned[i] = null; label.GameObject.SetActive(false); }
+                continue;
+            }
+            var visible = RaceView.ToCanvas(camera, canvas, racer.Transform.Position + new Vector3(0f, 3.2f, 0f), out var pos);
+            label.GameObject.SetActive(visible);
+            if (visible) knockedOutRects[i].AnchoredPosition = pos;
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Engine;
+using Kelvra;
+
+/// <summary>
+/// The race overlay of the "UI" scene, under every screen: the gate counts of the current board,
+/// the arrow to the player's gate, the "+N" of captures, "Knocked out!" over stunned rivals, the
+/// red flash and "Trail cut!" toast, the banner of a rival's finish and the first-level hints.
+/// </summary>
+public static partial class UiScene
+{
+    /// <summary>Sort order of the overlay's canvas: under the screens and HUDs.</summary>
+    public const int RaceOverlayOrder = -10;
+
+    static void RaceOverlay()
+    {
+        var canvasGo = new GameObject("RaceOverlay");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.SortOrder = RaceOverlayOrder;
+
+        var flash = Fill(canvasGo, "TrailCutFlash").AddComponent<UIImage>();
+        flash.Color = Red.WithAlpha(0f);
+
+        // Labels that stand over things of the world, placed in canvas units from the bottom-left corner.
+        var world = Fill(canvasGo, "WorldLabels");
+
+        var counters = canvasGo.AddComponent(new GateCounters { canvas = canvas });
+        for (var i = 0; i <= GateTemplates.MaxOpponents; i++)
+        {
+            var label = Label(world, $"GateCount{i}", "", GateCounters.FontSize, Paper, BottomLeft, Vector2.Zero, new Vector2(240, 110), outline: 10);
+            label.GameObject.SetActive(false);
+            counters.labels.Add(label);
+        }
+
+        var toasts = new RaceToasts { canvas = canvas, flash = flash };
+        for (var i = 0; i < 4; i++)
+        {
+            var label = Label(world, $"KnockedOut{i}", "", 54, Paper, BottomLeft, Vector2.Zero, new Vector2(520, 80), outline: 7);
+            label.GameObject.SetActive(false);
+            toasts.knockedOut.Add(label);
+        }
+
+        var numbers = Fill(world, "CaptureNumbers");
+        canvasGo.AddComponent(new CaptureNumbers { canvas = canvas, layer = numbers.GetComponent<RectTransform>(), outline = Ink });
+
+        var arrow = Picture(world, "GateArrow", "arrow", Yellow, BottomLeft, Vector2.Zero, new Vector2(120, 120));
+        arrow.GameObject.SetActive(false);
+        canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow });
+
+        // Announcements under the top HUD: the hint ribbon, a rival's finish, the trail-cut toast.
+        var ribbon = Picture(canvasGo, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(980, 110));
+        var hint = Label(ribbon.GameObject, "HintText", "", 54, Paper, Centre, Vector2.Zero, new Vector2(920, 90), outline: 5);
+        ribbon.GameObject.SetActive(false);
+        canvasGo.AddComponent(new HintBanner { ribbon = ribbon.GameObject, label = hint });
+
+        var banner = Picture(canvasGo, "FinishBanner", "pill", Blue, Top, new Vector2(0, -570), new Vector2(900, 120));
+        toasts.banner = banner;
+        toasts.bannerText = Label(banner.GameObject, "FinishText", "", 62, Paper, Centre, Vector2.Zero, new Vector2(840, 96), outline: 6);
+        banner.GameObject.SetActive(false);
+
+        toasts.toast = Label(canvasGo, "TrailCutToast", "", 130, Red, Top, new Vector2(0, -760), new Vector2(1000, 170), outline: 12);
+        toasts.toast.OutlineColor = Paper;
+        toasts.toast.GameObject.SetActive(false);
+        canvasGo.AddComponent(toasts);
+    }
+}
