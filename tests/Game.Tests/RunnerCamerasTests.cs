@@ -31,7 +31,7 @@ public class RunnerCamerasTests : IDisposable
     }
 
     static string Active(GameObject rig) =>
-        string.Join(",", Enumerable.Range(0, rig.Transform.ChildCount).Select(i => rig.Transform.GetChild(i).GameObject).Where(g => g.ActiveSelf && g.Name != "Player Target").Select(g => g.Name));
+        string.Join(",", Enumerable.Range(0, rig.Transform.ChildCount).Select(i => rig.Transform.GetChild(i).GameObject).Where(g => g.ActiveSelf && g.GetComponent<VirtualCamera>() is not null).Select(g => g.Name));
 
     public static TheoryData<Key[], string> Presses => new()
     {

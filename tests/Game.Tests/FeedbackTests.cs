@@ -1,0 +1,226 @@
+using Engine;
+using Kelvra;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>The race's feedback where it carries logic: capture counts, places, hints, trail cuts, the follow camera.</summary>
+public class FeedbackTests
+{
+    static void LoadTexts() =>
+        new GameObject("Language").AddComponent(new LanguageManager { localizationText = File.ReadAllText(Path.Combine(ShippedLevelTests.RepoContent(""), "localization.csv")) });
+
+    // ---------------------------------------------------------------- "+N"
+
+    [Fact]
+    public void A_tally_reports_each_loop_once_its_fill_went_quiet_and_a_new_loop_reports_the_running_one()
+    {
+        using var f = BoardFixture.Create(rivals: 1);
+        var (a, b) = ((FizzoCharacter)f.Player, (FizzoCharacter)f.Rivals[0]);
+        var tally = new CaptureTally();
+        var done = new List<Capture>();
+
+        tally.Begin(a, 0, done);
+        tally.Add(a, new Vector3(0, 0, 0), 0.05);
+        tally.Add(a, new Vector3(2, 0, 4), 0.10);
+        tally.Add(b, new Vector3(9, 0, 9), 0.10);          // no loop seen for b: it still counts
+        tally.Flush(0.25, done);
+        Assert.Empty(done);                                 // 0.15 s after the last bubble: still running
+        Assert.Equal((2, 1), (tally.Running(a), tally.Running(b)));
+
+        tally.Flush(0.31, done);
+        Assert.Equal([new Capture(a, 2, new Vector3(1, 0, 2)), new Capture(b, 1, new Vector3(9, 0, 9))], done);
+        Assert.Equal(0, tally.Running(a));
+
+        done.Clear();
+        tally.Begin(a, 1.0, done);
+        tally.Add(a, Vector3.One, 1.0);
+        tally.Begin(a, 1.05, done);                         // the next loop closes at once
+        tally.Add(a, Vector3.Zero, 1.1);
+        tally.Begin(b, 1.1, done);                          // a loop that captures nothing reports nothing
+        tally.Flush(2.0, done);
+        Assert.Equal([new Capture(a, 1, Vector3.One), new Capture(a, 1, Vector3.Zero)], done);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_closed_loop_counts_every_bubble_its_fill_captures(bool centre)
+    {
+        using var f = BoardFixture.Create(center: centre, boards: new TestBoard(7, 7));
+        var tally = new CaptureTally();
+        var done = new List<Capture>();
+        var loops = 0;
+        RaceEvents.OnLoopClosed += (racer, _) => { loops++; tally.Begin(racer, f.Host.World.Clock.GameTime, done); };
+        RaceEvents.OnCaptured += b => tally.Add(b.Popper!, b.Transform.Position, f.Host.World.Clock.GameTime);
+
+        f.Walk(f.Player, BoardFixture.Ring(1, 1, 5, 5));
+        for (var i = 0; i < 60; i++)
+        {
+            f.Host.Frame();
+            tally.Flush(f.Host.World.Clock.GameTime, done);
+        }
+
+        Assert.Equal(1, loops);
+        var capture = Assert.Single(done);
+        Assert.Same(f.Player, capture.Racer);
+        Assert.Equal(f.Owned(f.Player).Count - 16, capture.Count);   // everything but the ring itself
+        Assert.Equal(9, capture.Count);
+        Assert.Equal(f.At(3, 3).Transform.Position, capture.Centre);
+    }
+
+    // ---------------------------------------------------------------- places
+
+    [Fact]
+    public void Racers_take_their_places_in_arrival_order_rivals_are_announced_while_the_player_races_and_the_end_screen_shows_its_place()
+    {
+        using var f = BoardFixture.Create(rivals: 2, withLevel: true);
+        LoadTexts();
+        var toasts = new GameObject("Toasts").AddComponent<RaceToasts>();
+        var places = new List<(string, int)>();
+        RaceEvents.OnRacerFinished += (racer, place) => places.Add((racer.GameObject.Name, place));
+        var ends = new List<bool>();
+        GameManager.OnGameEnd += ends.Add;
+        f.Host.Frames(2);
+        var level = FizzoLevel.Instance!;
+
+        level.SetArrivalRank(f.Rivals[0]);
+        Assert.Equal("Blue finished 1st!", toasts.LastBanner);
+        level.SetArrivalRank(f.Rivals[1]);
+        Assert.Equal("Orange finished 2nd!", toasts.LastBanner);
+        Assert.Equal(0, EndPlace.PlayerPlace());
+
+        level.SetArrivalRank(f.Player);
+        Assert.Equal([("Rival 1", 1), ("Rival 2", 2), ("Player", 3)], places);
+        Assert.Equal([false], ends);
+        Assert.Equal(3, EndPlace.PlayerPlace());
+        Assert.Null(toasts.LastBanner);                     // the end hides the race's announcements
+        Assert.Equal("You finished 3rd", RaceTexts.YourPlace(EndPlace.PlayerPlace()));
+    }
+
+    public static TheoryData<byte, byte, byte, string> Colours => new()
+    {
+        { 255, 235, 4, "Yellow" }, { 0, 114, 178, "Blue" }, { 213, 94, 0, "Orange" },
+        { 204, 121, 167, "Pink" }, { 0, 158, 115, "Green" }, { 230, 40, 40, "Red" }, { 128, 128, 128, "Blue" },
+    };
+
+    [Theory, MemberData(nameof(Colours))]
+    public void A_racer_is_named_after_its_colour(byte r, byte g, byte b, string name)
+    {
+        StaticState.ResetAll();
+        using var host = new TestHost();
+        LoadTexts();
+        Assert.Equal(name, RaceTexts.RacerName(Color.FromBytes(r, g, b)));
+    }
+
+    // ---------------------------------------------------------------- hints
+
+    /// <summary>Steps: seconds, player pops, captures, cuts, rival trail near -> hint on screen.</summary>
+    public static TheoryData<string, (double t, int pops, int loops, int cuts, bool near)[], RaceHint[]> HintRuns => new()
+    {
+        {
+            "in turn, each once its lesson is done",
+            [(0, 0, 0, 0, false), (1, 5, 0, 0, false), (2.6, 8, 0, 0, false), (3.7, 8, 0, 0, false), (6.0, 9, 1, 0, false), (7.3, 9, 1, 0, false), (8.4, 9, 1, 0, true), (11, 9, 1, 1, true)],
+            [RaceHint.PopBubbles, RaceHint.PopBubbles, RaceHint.None, RaceHint.CloseLoop, RaceHint.CloseLoop, RaceHint.None, RaceHint.CutTrail, RaceHint.None]
+        },
+        {
+            "a hint stays at least its minimum, and at most its maximum",
+            [(0, 0, 0, 0, false), (2.6, 0, 0, 0, false), (9.1, 0, 0, 0, false), (10.2, 0, 0, 0, false), (15, 8, 0, 0, false), (19.3, 8, 0, 0, false)],
+            [RaceHint.PopBubbles, RaceHint.PopBubbles, RaceHint.None, RaceHint.CloseLoop, RaceHint.CloseLoop, RaceHint.None]
+        },
+        {
+            "a lesson done before its turn is skipped; the trail hint waits for a rival's trail",
+            [(0, 0, 0, 0, false), (1, 9, 1, 0, false), (2.5, 9, 1, 0, false), (3.5, 9, 1, 0, false), (20, 9, 1, 0, false), (21, 9, 1, 0, true)],
+            [RaceHint.PopBubbles, RaceHint.PopBubbles, RaceHint.None, RaceHint.None, RaceHint.None, RaceHint.CutTrail]
+        },
+    };
+
+    [Theory, MemberData(nameof(HintRuns))]
+    public void Hints_come_one_after_another_as_the_player_meets_them(string why, (double t, int pops, int loops, int cuts, bool near)[] steps, RaceHint[] expected)
+    {
+        var hints = new HintSequence();
+        hints.Restart(0);
+        var seen = new List<RaceHint>();
+        foreach (var (t, pops, loops, cuts, near) in steps)
+        {
+            var progress = new HintProgress { Pops = pops, Captures = loops, Cuts = cuts, RivalTrailNear = near };
+            hints.Update(t, progress);
+            seen.Add(hints.Current);
+        }
+        Assert.True(expected.SequenceEqual(seen), $"{why}: {string.Join(", ", seen)}");
+    }
+
+    [Fact]
+    public void Lessons_learned_in_one_race_are_not_shown_again_in_the_next()
+    {
+        var hints = new HintSequence();
+        hints.Restart(0);
+        hints.Update(0, default);
+        hints.Update(3, new HintProgress { Pops = 10 });
+        Assert.Equal(RaceHint.None, hints.Current);
+        hints.Restart(100);
+        hints.Update(100, default);
+        Assert.Equal(RaceHint.CloseLoop, hints.Current);
+    }
+
+    // ---------------------------------------------------------------- trail cuts and the stunned look
+
+    [Fact]
+    public void Cutting_a_rivals_trail_is_announced_before_the_knock_out_and_the_rival_shows_stunned_for_its_2_seconds()
+    {
+        using var f = BoardFixture.Create(rivals: 1, boards: new TestBoard(9, 9));
+        var rival = f.Rivals[0];
+        var body = rival.GameObject.AddChild("Body").AddComponent(new SkinnedMeshRenderer { Color = BoardFixture.RivalColors[0] });
+        var look = StunnedLook.AddTo(rival.GameObject, rival, body);
+        rival.respawnPoint = new Vector3(-50, 0, 0);
+        var cuts = new List<(FizzoCharacter victim, FizzoCharacter cutter, bool defeated, Vector3 at)>();
+        RaceEvents.OnTrailCut += (v, c, _) => cuts.Add((v, c, v.IsDefeated, v.Transform.Position));
+        var before = rival.Transform.Position;
+
+        f.Walk(rival, (4, 0), (4, 1), (4, 2), (4, 3));
+        f.Walk(f.Player, (2, 2), (3, 2), (4, 2));
+
+        var cut = Assert.Single(cuts);
+        Assert.Equal(((FizzoCharacter)rival, (FizzoCharacter)f.Player, false, before), cut);
+        Assert.True(rival.IsDefeated);
+        f.Host.Frames(40);
+        Assert.True(look.Stunned);
+        Assert.All(look.stars, s => Assert.True(s.GameObject.ActiveSelf));
+        Assert.NotEqual(BoardFixture.RivalColors[0], body.Color);
+
+        f.Host.RunSeconds(1.5);
+        Assert.False(rival.IsDefeated);
+        Assert.False(look.Stunned);
+        Assert.All(look.stars, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.Equal(BoardFixture.RivalColors[0], body.Color);
+    }
+
+    // ---------------------------------------------------------------- the follow camera
+
+    [Fact]
+    public void The_follow_camera_looks_the_same_way_wherever_the_player_runs_and_shows_the_gate_row_from_mid_board()
+    {
+        StaticState.ResetAll();
+        using var host = new TestHost();
+        host.World.App.ScreenWidth = 1080;
+        host.World.App.ScreenHeight = 1920;
+        var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var player = new GameObject("Player");
+        EngineObject.Instantiate(RaceCameras.Template(() => player.Transform));
+        host.Frames(2);
+        var forward = main.Transform.Forward;
+
+        // The largest board has 28 rows: from its middle the gate row stands 15 units ahead.
+        foreach (var (x, z, heading) in new[] { (0f, 0f, 0f), (9f, 3f, 90f), (-11f, 40f, 200f) })
+        {
+            player.Transform.SetPositionAndRotation(new Vector3(x, 0, z), Rotation.Euler(0, heading, 0));
+            host.Frames(2);
+            Assert.True(Vector3.Dot(forward, main.Transform.Forward) > 0.99999f, $"the view turned at ({x}, {z})");
+            var gateRow = main.WorldToViewportPoint(new Vector3(x, 0, z + 15f));
+            var hudLine = 1f - GateCounters.TopReserve / 1920f;
+            Assert.InRange(gateRow.Y, 0.5f, hudLine);
+            var self = main.WorldToViewportPoint(player.Transform.Position);
+            Assert.InRange(self.Y, 0.2f, 0.5f);             // the player stands in the lower half
+        }
+    }
+}
