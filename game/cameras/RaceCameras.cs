@@ -15,7 +15,7 @@ public static class RaceCameras
     public static readonly Vector3 FollowOffset = new(0f, 14f, -8f);
 
     /// <summary>Where the cameras look, from the player: a little ahead, so the player sits low in the picture and the course ahead shows.</summary>
-    public static readonly Vector3 LookAhead = new(0f, 0f, 3.3f);
+    public static readonly Vector3 LookAhead = new(0f, 0f, 5f);
 
     /// <summary>Vertical field of view of the race cameras, in degrees.</summary>
     public const float FieldOfView = 60f;

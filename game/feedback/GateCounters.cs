@@ -9,7 +9,7 @@ using Engine;
 public sealed class GateCounters : Behaviour
 {
     /// <summary>Room kept free at the top (the HUD), the sides and the bottom, in canvas units.</summary>
-    public const float TopReserve = 360f, SideMargin = 70f, BottomMargin = 240f;
+    public const float TopReserve = 430f, SideMargin = 70f, BottomMargin = 240f;
 
     public const float FontSize = 84f, MinGap = 120f;
 

@@ -47,17 +47,17 @@ public static partial class UiScene
         canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow });
 
         // Announcements under the top HUD: the hint ribbon, a rival's finish, the trail-cut toast.
-        var ribbon = Picture(canvasGo, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -440), new Vector2(980, 110));
+        var ribbon = Picture(canvasGo, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -548), new Vector2(980, 110));
         var hint = Label(ribbon.GameObject, "HintText", "", 54, Paper, Centre, Vector2.Zero, new Vector2(920, 90), outline: 5);
         ribbon.GameObject.SetActive(false);
         canvasGo.AddComponent(new HintBanner { ribbon = ribbon.GameObject, label = hint });
 
-        var banner = Picture(canvasGo, "FinishBanner", "pill", Blue, Top, new Vector2(0, -570), new Vector2(900, 120));
+        var banner = Picture(canvasGo, "FinishBanner", "pill", Blue, Top, new Vector2(0, -680), new Vector2(900, 120));
         toasts.banner = banner;
         toasts.bannerText = Label(banner.GameObject, "FinishText", "", 62, Paper, Centre, Vector2.Zero, new Vector2(840, 96), outline: 6);
         banner.GameObject.SetActive(false);
 
-        toasts.toast = Label(canvasGo, "TrailCutToast", "", 130, Red, Top, new Vector2(0, -760), new Vector2(1000, 170), outline: 12);
+        toasts.toast = Label(canvasGo, "TrailCutToast", "", 130, Red, Top, new Vector2(0, -860), new Vector2(1000, 170), outline: 12);
         toasts.toast.OutlineColor = Paper;
         toasts.toast.GameObject.SetActive(false);
         canvasGo.AddComponent(toasts);

@@ -39,8 +39,9 @@ public class GameWindowTests
             // The top HUD's progress bar and the stick's ring at the bottom.
             Assert.True(White(pic.At(300, 115)), $"progress bar {pic.At(300, 115)}");
             Assert.True(Count(pic, 190, 600, 350, 750, White) > 150, "no stick ring at the bottom");
-            // The frame-time overlay (--overlay, F3): light green text on a dark box at the top left.
-            Assert.True(Count(pic, 6, 6, 200, 96, p => p.G > 200 && p.R < 200 && p.B < 200) > 20, "no frame-time overlay");
+            // The frame-time overlay (--overlay, F3): light green text on a dark box at the bottom left, clear of the HUD.
+            Assert.True(Count(pic, 6, 866, 200, 950, p => p.G > 200 && p.R < 200 && p.B < 200) > 20, "no frame-time overlay");
+            Assert.True(Count(pic, 6, 6, 200, 96, p => p.G > 200 && p.R < 200 && p.B < 200) < 5, "the frame-time overlay covers the HUD");
         }
         using (var pic = new Picture(end))
         {
