@@ -10,10 +10,17 @@ public class FizzoLevel : Behaviour
 {
     static FizzoLevel? instance;
 
-    static FizzoLevel() => StaticState.Register(static () => instance = null);
+    static FizzoLevel() => StaticState.Register(static () =>
+    {
+        instance = null;
+        OnRacerArrived = null;
+    });
 
     /// <summary>The current level.</summary>
     public static FizzoLevel? Instance => instance;
+
+    /// <summary>A racer reached the finish and took its place (1 for the first), raised before the game ends.</summary>
+    public static event Action<FizzoCharacter, int>? OnRacerArrived;
 
     /// <summary>Racers in arrival order.</summary>
     public readonly List<FizzoCharacter> characterRanks = [];
@@ -61,7 +68,7 @@ public class FizzoLevel : Behaviour
     public void SetArrivalRank(FizzoCharacter _character)
     {
         characterRanks.Add(_character);
-        RaceEvents.RacerFinished(_character, characterRanks.Count);
+        OnRacerArrived?.Invoke(_character, characterRanks.Count);
         if (_character is FizzoPlayer) GameManager.Instance!.EndGame(characterRanks.Count == 1);
     }
 }

@@ -21,8 +21,8 @@ public sealed class CaptureNumbers : Behaviour
     readonly CaptureTally tally = new();
     readonly List<Capture> done = [];
     readonly List<Number> numbers = [];
-    Action<FizzoCharacter, Bubble>? onLoop;
-    Action<Bubble>? onCaptured;
+    Action<FizzoCharacter>? onLoop;
+    Action<Bubble, FizzoCharacter, bool>? onPopped;
     Action? onLevel;
 
     sealed class Number
@@ -69,15 +69,15 @@ public sealed class CaptureNumbers : Behaviour
 
     protected override void OnEnable()
     {
-        RaceEvents.OnLoopClosed += onLoop ??= LoopClosed;
-        RaceEvents.OnCaptured += onCaptured ??= Captured;
+        BubblesManager.OnLoopClosed += onLoop ??= LoopClosed;
+        BubblesManager.OnBubblePopped += onPopped ??= BubblePopped;
         GameManager.OnLevelCreated += onLevel ??= Clear;
     }
 
     protected override void OnDisable()
     {
-        RaceEvents.OnLoopClosed -= onLoop;
-        RaceEvents.OnCaptured -= onCaptured;
+        BubblesManager.OnLoopClosed -= onLoop;
+        BubblesManager.OnBubblePopped -= onPopped;
         GameManager.OnLevelCreated -= onLevel;
     }
 
@@ -88,22 +88,22 @@ public sealed class CaptureNumbers : Behaviour
         foreach (var n in numbers) Release(n);
     }
 
-    void LoopClosed(FizzoCharacter racer, Bubble closing)
+    void LoopClosed(FizzoCharacter racer)
     {
         tally.Begin(racer, Time.GameTime, done);
         Settle();
         var n = Take();
         n.Racer = racer;
-        n.World = closing.Transform.Position;
+        n.World = racer.Transform.Position;   // until the first captured bubble gives the middle
         n.Counting = true;
         n.Shown = -1;
         n.Text.Color = racer.BubbleColor;
         n.Text.FontSize = racer is FizzoPlayer ? PlayerSize : RivalSize;
     }
 
-    void Captured(Bubble bubble)
+    void BubblePopped(Bubble bubble, FizzoCharacter racer, bool byFill)
     {
-        if (bubble.Popper is { } racer) tally.Add(racer, bubble.Transform.Position, Time.GameTime);
+        if (byFill) tally.Add(racer, bubble.Transform.Position, Time.GameTime);
     }
 
     protected override void Update()

@@ -26,9 +26,9 @@ public sealed class HintBanner : Behaviour
     RaceHint shown;
     Action? onStart, onLevel;
     Action<bool>? onEnd;
-    Action<FizzoCharacter, Bubble, FizzoCharacter?>? onPop;
-    Action<FizzoCharacter, Bubble>? onLoop;
-    Action<FizzoCharacter, FizzoCharacter, Bubble>? onCut;
+    Action<Bubble, FizzoCharacter, bool>? onPop;
+    Action<FizzoCharacter>? onLoop;
+    Action<FizzoCharacter, FizzoCharacter>? onCut;
 
     /// <summary>The session's hint sequence.</summary>
     public static HintSequence Sequence => session;
@@ -43,9 +43,9 @@ public sealed class HintBanner : Behaviour
         GameManager.OnGameStart += onStart ??= GameStarted;
         GameManager.OnGameEnd += onEnd ??= GameEnded;
         GameManager.OnLevelCreated += onLevel ??= LevelCreated;
-        RaceEvents.OnContactPop += onPop ??= ContactPop;
-        RaceEvents.OnLoopClosed += onLoop ??= LoopClosed;
-        RaceEvents.OnTrailCut += onCut ??= TrailCut;
+        BubblesManager.OnBubblePopped += onPop ??= BubblePopped;
+        BubblesManager.OnLoopClosed += onLoop ??= LoopClosed;
+        BubblesManager.OnTrailCut += onCut ??= TrailCut;
     }
 
     protected override void OnDisable()
@@ -53,9 +53,9 @@ public sealed class HintBanner : Behaviour
         GameManager.OnGameStart -= onStart;
         GameManager.OnGameEnd -= onEnd;
         GameManager.OnLevelCreated -= onLevel;
-        RaceEvents.OnContactPop -= onPop;
-        RaceEvents.OnLoopClosed -= onLoop;
-        RaceEvents.OnTrailCut -= onCut;
+        BubblesManager.OnBubblePopped -= onPop;
+        BubblesManager.OnLoopClosed -= onLoop;
+        BubblesManager.OnTrailCut -= onCut;
     }
 
     void GameStarted()
@@ -78,17 +78,17 @@ public sealed class HintBanner : Behaviour
         Show(RaceHint.None);
     }
 
-    void ContactPop(FizzoCharacter popper, Bubble bubble, FizzoCharacter? oldPopper)
+    void BubblePopped(Bubble bubble, FizzoCharacter popper, bool byFill)
     {
-        if (popper is FizzoPlayer) progress.Pops++;
+        if (!byFill && popper is FizzoPlayer) progress.Pops++;
     }
 
-    void LoopClosed(FizzoCharacter racer, Bubble closing)
+    void LoopClosed(FizzoCharacter racer)
     {
         if (racer is FizzoPlayer) progress.Captures++;
     }
 
-    void TrailCut(FizzoCharacter victim, FizzoCharacter cutter, Bubble bubble)
+    void TrailCut(FizzoCharacter victim, FizzoCharacter cutter)
     {
         if (cutter is FizzoPlayer) progress.Cuts++;
     }

@@ -24,7 +24,7 @@ public sealed class RaceToasts : Behaviour
     readonly FizzoCharacter?[] stunned = new FizzoCharacter?[KnockedOutLabels];
     double flashUntil = double.NegativeInfinity, toastUntil = double.NegativeInfinity, bannerUntil = double.NegativeInfinity;
     string? knockedOutText;
-    Action<FizzoCharacter, FizzoCharacter, Bubble>? onCut;
+    Action<FizzoCharacter, FizzoCharacter>? onCut;
     Action<FizzoCharacter, int>? onFinished;
     Action? onLevel;
     Action<bool>? onEnd;
@@ -44,16 +44,16 @@ public sealed class RaceToasts : Behaviour
 
     protected override void OnEnable()
     {
-        RaceEvents.OnTrailCut += onCut ??= TrailCut;
-        RaceEvents.OnRacerFinished += onFinished ??= RacerFinished;
+        BubblesManager.OnTrailCut += onCut ??= TrailCut;
+        FizzoLevel.OnRacerArrived += onFinished ??= RacerFinished;
         GameManager.OnLevelCreated += onLevel ??= HideAll;
         GameManager.OnGameEnd += onEnd ??= GameEnded;
     }
 
     protected override void OnDisable()
     {
-        RaceEvents.OnTrailCut -= onCut;
-        RaceEvents.OnRacerFinished -= onFinished;
+        BubblesManager.OnTrailCut -= onCut;
+        FizzoLevel.OnRacerArrived -= onFinished;
         GameManager.OnLevelCreated -= onLevel;
         GameManager.OnGameEnd -= onEnd;
     }
@@ -71,7 +71,7 @@ public sealed class RaceToasts : Behaviour
         foreach (var k in knockedOut) k.GameObject.SetActive(false);
     }
 
-    void TrailCut(FizzoCharacter victim, FizzoCharacter cutter, Bubble bubble)
+    void TrailCut(FizzoCharacter victim, FizzoCharacter cutter)
     {
         var now = Time.GameTime;
         if (victim is FizzoPlayer)

@@ -51,8 +51,8 @@ public class FeedbackTests
         var tally = new CaptureTally();
         var done = new List<Capture>();
         var loops = 0;
-        RaceEvents.OnLoopClosed += (racer, _) => { loops++; tally.Begin(racer, f.Host.World.Clock.GameTime, done); };
-        RaceEvents.OnCaptured += b => tally.Add(b.Popper!, b.Transform.Position, f.Host.World.Clock.GameTime);
+        BubblesManager.OnLoopClosed += racer => { loops++; tally.Begin(racer, f.Host.World.Clock.GameTime, done); };
+        BubblesManager.OnBubblePopped += (b, racer, byFill) => { if (byFill) tally.Add(racer, b.Transform.Position, f.Host.World.Clock.GameTime); };
 
         f.Walk(f.Player, BoardFixture.Ring(1, 1, 5, 5));
         for (var i = 0; i < 60; i++)
@@ -78,7 +78,7 @@ public class FeedbackTests
         LoadTexts();
         var toasts = new GameObject("Toasts").AddComponent<RaceToasts>();
         var places = new List<(string, int)>();
-        RaceEvents.OnRacerFinished += (racer, place) => places.Add((racer.GameObject.Name, place));
+        FizzoLevel.OnRacerArrived += (racer, place) => places.Add((racer.GameObject.Name, place));
         var ends = new List<bool>();
         GameManager.OnGameEnd += ends.Add;
         f.Host.Frames(2);
@@ -166,22 +166,21 @@ public class FeedbackTests
     // ---------------------------------------------------------------- trail cuts and the stunned look
 
     [Fact]
-    public void Cutting_a_rivals_trail_is_announced_before_the_knock_out_and_the_rival_shows_stunned_for_its_2_seconds()
+    public void Cutting_a_rivals_trail_knocks_it_out_and_it_shows_stunned_for_its_2_seconds()
     {
         using var f = BoardFixture.Create(rivals: 1, boards: new TestBoard(9, 9));
         var rival = f.Rivals[0];
         var body = rival.GameObject.AddChild("Body").AddComponent(new SkinnedMeshRenderer { Color = BoardFixture.RivalColors[0] });
         var look = StunnedLook.AddTo(rival.GameObject, rival, body);
         rival.respawnPoint = new Vector3(-50, 0, 0);
-        var cuts = new List<(FizzoCharacter victim, FizzoCharacter cutter, bool defeated, Vector3 at)>();
-        RaceEvents.OnTrailCut += (v, c, _) => cuts.Add((v, c, v.IsDefeated, v.Transform.Position));
-        var before = rival.Transform.Position;
+        var cuts = new List<(FizzoCharacter victim, FizzoCharacter cutter, bool defeated)>();
+        BubblesManager.OnTrailCut += (v, c) => cuts.Add((v, c, v.IsDefeated));
 
         f.Walk(rival, (4, 0), (4, 1), (4, 2), (4, 3));
         f.Walk(f.Player, (2, 2), (3, 2), (4, 2));
 
         var cut = Assert.Single(cuts);
-        Assert.Equal(((FizzoCharacter)rival, (FizzoCharacter)f.Player, false, before), cut);
+        Assert.Equal(((FizzoCharacter)rival, (FizzoCharacter)f.Player, true), cut);
         Assert.True(rival.IsDefeated);
         f.Host.Frames(40);
         Assert.True(look.Stunned);
