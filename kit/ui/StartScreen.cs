@@ -37,7 +37,7 @@ public class StartScreen : ScreenUI
     public GameObject? tutoTapSlide;
 
     /// <summary>Put away while the countdown runs (the title, the gesture hint), so the digits stand alone; back afterwards.</summary>
-    internal GameObject[] hiddenDuringCountdown = [];
+    public GameObject[] hiddenDuringCountdown = [];
 
     protected override void Start()
     {
