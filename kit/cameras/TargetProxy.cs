@@ -14,6 +14,9 @@ public sealed class TargetProxy : Behaviour
     /// <summary>World offset from the source's position to this node (a point ahead of a racer, say).</summary>
     public System.Numerics.Vector3 Offset { get; set; }
 
+    /// <summary>Where the node stands for a source at a given position, before <see cref="Offset"/>; none stands on the source.</summary>
+    public Func<System.Numerics.Vector3, System.Numerics.Vector3>? Framing { get; set; }
+
     protected override void OnEnable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Add(this);
 
     protected override void OnDisable() => World.Current.Module<VirtualCameraRegistry>().Proxies.Remove(this);
@@ -22,6 +25,7 @@ public sealed class TargetProxy : Behaviour
     {
         var source = Source?.Invoke();
         if (source is null || !Alive(source)) return;
-        Transform.SetPositionAndRotation(source.Position + Offset, source.Rotation);
+        var at = Framing is { } framing ? framing(source.Position) : source.Position;
+        Transform.SetPositionAndRotation(at + Offset, source.Rotation);
     }
 }

@@ -21,20 +21,20 @@ public class GameWindowTests
         var race = Path.Combine(dir, "race.png");
         var end = Path.Combine(dir, "end.png");
         // Seeded and stepped at a fixed 60 frames a second, the autopilot's race is the same every run.
-        var r = UiLoopWindowTests.RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "420", "--overlay", "--screenshot", race);
+        var r = UiLoopWindowTests.RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "600", "--overlay", "--screenshot", race);
         Assert.True(r.ExitCode == 0, r.Output);
         var e = UiLoopWindowTests.RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "830", "--screenshot", end);
         Assert.True(e.ExitCode == 0, e.Output);
 
         using (var pic = new Picture(race))
         {
-            // Unpopped domes fill the far half of the board.
-            Assert.True(Count(pic, 0, 150, 540, 350, White) > 800, "no field of white bubbles in the upper half");
-            // The player's yellow racer and its trail in the middle of the picture.
-            var yellow = Count(pic, 120, 300, 420, 650, p => p.R > 150 && p.G > 130 && p.B < 90);
+            // Unpopped domes fill the far half of the board (the follow camera shows it up to the gate row).
+            Assert.True(Count(pic, 0, 350, 540, 550, White) > 800, "no field of white bubbles in the upper half");
+            // The player's yellow racer and its trail in the lower half of the picture.
+            var yellow = Count(pic, 0, 550, 540, 900, p => p.R > 150 && p.G > 130 && p.B < 90);
             Assert.True(yellow > 150, $"only {yellow} yellow samples around the player");
             // A rival in blue, and the popped bubbles of its colour.
-            var blue = Count(pic, 0, 300, 540, 700, p => p.B > 90 && p.B > p.R + 50 && p.B > p.G + 20);
+            var blue = Count(pic, 0, 550, 540, 900, p => p.B > 90 && p.B > p.R + 50 && p.B > p.G + 20);
             Assert.True(blue > 100, $"only {blue} blue samples for the rival");
             // The top HUD's progress bar and the stick's ring at the bottom.
             Assert.True(White(pic.At(300, 115)), $"progress bar {pic.At(300, 115)}");
