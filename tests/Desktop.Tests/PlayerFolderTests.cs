@@ -198,6 +198,26 @@ public class PlayerFolderTests
         finally { Directory.Delete(work, true); }
     }
 
+    [WindowFact]
+    public void In_a_window_an_unusable_folder_shows_an_error_screen_until_it_is_closed_then_exits_non_zero()
+    {
+        var work = Scratch();
+        try
+        {
+            var file = Path.Combine(work, "data");
+            File.WriteAllText(file, "not a folder");
+            using var p = Start(["--data-dir", file], new() { ["DISPLAY"] = WindowRunner.DisplayForChildren() });
+            var err = p.StandardError.ReadToEndAsync();
+            // The screen waits for the player: still open after a few seconds.
+            Assert.False(p.WaitForExit(4000), "the error screen did not wait for the player");
+            Process.Start("kill", ["-TERM", p.Id.ToString()]).WaitForExit();   // as the window manager's close does
+            Assert.True(p.WaitForExit(20_000));
+            Assert.Equal(PlayerFolder.ExitCode, p.ExitCode);
+            Assert.Contains($"The data folder '{file}' cannot be used", err.Result);
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
     static int SavedLevel(string save)
     {
         try { return Kelvra.SaveContainer.Load(save).progression.level; }
