@@ -63,7 +63,7 @@ sealed unsafe class FontLibrary : IDisposable
     static string? FindFontFile(string contentRoot)
     {
         var bundled = Path.Combine(contentRoot, "fonts", BundledFont);
-        if (File.Exists(bundled)) return bundled;
+        if (File.Exists(bundled) && RegularFile.WhyNotRegular(bundled) is null) return bundled;
         return File.Exists(SystemFont) ? SystemFont : null;
     }
 
@@ -80,7 +80,7 @@ sealed unsafe class FontLibrary : IDisposable
             {
                 try
                 {
-                    var text = File.ReadAllText(file);
+                    var text = RegularFile.ReadAllText(file, 4 * 1024 * 1024);
                     for (var i = 0; i < text.Length; i++)
                     {
                         if (char.IsSurrogate(text[i])) continue;

@@ -30,6 +30,9 @@ sealed unsafe class SpriteLibrary : IDisposable
         "head", "arrow", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart",
     ];
 
+    /// <summary>Largest picture file read from content/sprites.</summary>
+    public const long MaxPictureBytes = 16 * 1024 * 1024;
+
     public SpriteLibrary(string contentRoot)
     {
         foreach (var name in BuiltInNames) sprites[name] = Make(name);
@@ -38,6 +41,9 @@ sealed unsafe class SpriteLibrary : IDisposable
         foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
         {
             var name = Path.GetFileNameWithoutExtension(file);
+            // Only plain pictures of a sane size are handed to the image loader (a pipe would hang it).
+            if (RegularFile.WhyNotRegular(file) is { } why) { Log.Warning($"Sprite {file} is skipped: {why}."); continue; }
+            if (new FileInfo(file).Length > MaxPictureBytes) { Log.Warning($"Sprite {file} is skipped: it is larger than {MaxPictureBytes} bytes."); continue; }
             var tex = Raylib.LoadTexture(file);
             if (tex.Id == 0) { Log.Warning($"Sprite {file} could not be read; it is skipped."); continue; }
             Raylib.GenTextureMipmaps(ref tex);

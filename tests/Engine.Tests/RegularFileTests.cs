@@ -34,6 +34,27 @@ public class RegularFileTests
     }
 
     [Fact]
+    public async Task Analytics_never_write_into_a_pipe_standing_where_their_file_should_be()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("fizzo-files-").FullName;
+        try
+        {
+            Process.Start("mkfifo", Path.Combine(dir, LocalFileAnalytics.DefaultFileName)).WaitForExit();
+            var warnings = await Task.Run(() =>
+            {
+                using var capture = Log.Capture();
+                var analytics = new LocalFileAnalytics(dir);
+                analytics.DesignEvent("first");
+                analytics.DesignEvent("second");
+                return capture.Messages(LogLevel.Warning).ToList();
+            }).WaitAsync(TimeSpan.FromSeconds(20));   // opening the pipe for writing would wait for a reader for ever
+            Assert.Contains("named pipe", Assert.Single(warnings));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_plain_file_or_a_link_to_one_is_read_up_to_the_limit_and_refused_past_it()
     {
         var dir = Directory.CreateTempSubdirectory("fizzo-files-").FullName;
