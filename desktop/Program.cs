@@ -90,6 +90,12 @@ public static class Program
         Application.DataDir = folder.Path;
         var version = new AppInfo().Version;
         using var logFile = LogFile.Start(folder.Path, version);
+        // An error on a thread of its own (a sound being made, a signal) ends the process: it leaves a report first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error && LogFile.WriteCrashReport(folder.Path, version, error, logFile) is { } path)
+                Console.Error.WriteLine($"FizzoRace stopped because of an unexpected error. A crash report was written to {path}; please send it along with what you were doing.");
+        };
         try
         {
             return Play(o, null, folder.Path);

@@ -54,7 +54,7 @@ public class LocalizationFuzzTests
             var usable = expected.Count > 0 && LocalizationTable.RequiredTexts.All(n => n < expected[0].Texts.Count);
             var errors = w.Host.Messages(LogLevel.Error).ToList();
             Assert.Equal(usable, errors.Count == 0);
-            Assert.All(errors, e => Assert.StartsWith("The localization table: ", e));
+            Assert.All(errors, e => Assert.StartsWith("localization.csv: ", e));
             if (expected.Count == 0) Assert.Contains("names no language column", Assert.Single(errors));
 
             // Every number is served: the text when the first language has it, otherwise "" and one error per number.

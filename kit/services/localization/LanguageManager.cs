@@ -37,7 +37,7 @@ public class LanguageManager : Behaviour
     {
         instance.Claim(this);
         languagesSupported = LocalizationTable.Parse(localizationText ?? "");
-        foreach (var problem in LocalizationTable.Problems(languagesSupported, "The localization table"))
+        foreach (var problem in LocalizationTable.Problems(languagesSupported, LocalizationTable.FileName))
             Log.Error(problem);
         foreach (var fault in LocalizationTable.Check(localizationText ?? ""))
             Log.Warning(fault);
