@@ -80,12 +80,13 @@ public class SoundManager : Behaviour
     /// on one background thread. Until its music is made the sound device plays silence for it;
     /// an effect played before it is made is made on the spot (a few milliseconds).
     /// </summary>
-    void MakeAhead()
+    void MakeAhead(bool heard)
     {
         var clips = new List<AudioClip>();
-        if (musicRow?.Audio_Clip is { IsMade: false } music) clips.Add(music);
+        if (heard && musicRow?.Audio_Clip is { IsMade: false } music) clips.Add(music);
+        // Unheard, only rows with a voice cap need their clip: they read its length at every play.
         foreach (var row in soundSettings!.Li_SoundEffects)
-            if (row.Audio_Clip is { IsMade: false } clip && !clips.Contains(clip)) clips.Add(clip);
+            if ((heard || row.maxVoices > 0) && row.Audio_Clip is { IsMade: false } clip && !clips.Contains(clip)) clips.Add(clip);
         if (clips.Count == 0) return;
         new Thread(() =>
         {
@@ -102,7 +103,7 @@ public class SoundManager : Behaviour
         if (GameObject.World.Clock.RealtimeSinceStartup >= makeAheadAt)
         {
             makeAheadAt = double.NaN;
-            if (soundSettings is not null && GameObject.World.Services.Get<IAudioOutput>() is { } and not SilentAudioOutput) MakeAhead();
+            if (soundSettings is not null) MakeAhead(GameObject.World.Services.Get<IAudioOutput>() is { } and not SilentAudioOutput);
         }
         if (musicSource is null || musicRow is null) return;
         var on = PlayerOptions.SoundsOn;
