@@ -18,6 +18,10 @@ public abstract class EngineObject
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => World.Current.Instantiate(template, position, rotation, parent);
 
+    /// <inheritdoc cref="World.Instantiate(Template, Transform, System.Numerics.Vector3)"/>
+    public static GameObject Instantiate(Template template, Transform parent, System.Numerics.Vector3 localPosition)
+        => World.Current.Instantiate(template, parent, localPosition);
+
     /// <summary>Destroys a game object (with its children) or a component at the end of the frame.</summary>
     public static void Destroy(EngineObject? o)
     {

@@ -387,6 +387,29 @@ public sealed partial class World : IDisposable
         return root;
     }
 
+    /// <summary>
+    /// Instantiates under <paramref name="parent"/> at <paramref name="localPosition"/>, placed
+    /// before any of its components wakes: a collider is indexed once, where it stands (the many
+    /// bubbles of a board).
+    /// </summary>
+    public GameObject Instantiate(Template template, Transform parent, System.Numerics.Vector3 localPosition)
+    {
+        BeginBatch();
+        GameObject root;
+        try
+        {
+            root = new GameObject(template.Name);
+            root.Transform.SetParent(parent, false);
+            root.Transform.LocalPosition = localPosition;
+            template.Build(root);
+        }
+        finally
+        {
+            EndBatch();
+        }
+        return root;
+    }
+
     /// <summary>Counts live objects in every loaded scene (leak checks).</summary>
     public int CountObjects()
     {

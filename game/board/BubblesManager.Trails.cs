@@ -83,11 +83,24 @@ public partial class BubblesManager
         gateControllers[0].SetGatesCount();
     }
 
-    /// <summary>Depth first in child order over active objects, as the engine's children lookup goes.</summary>
-    static void CollectActive(Transform node, List<FizzoGateController> rows, List<FizzoPlayer> players, List<FizzoIA> opponents)
+    /// <summary>
+    /// Depth first in child order over active objects, as the engine's children lookup goes. A
+    /// board's node holds its bubbles and its gate row: only the row is walked there.
+    /// </summary>
+    void CollectActive(Transform node, List<FizzoGateController> rows, List<FizzoPlayer> players, List<FizzoIA> opponents)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf) return;
+        var board = boardNodes.IndexOf(node);
+        if (board >= 0)
+        {
+            for (var i = 0; i < node.ChildCount; i++)
+            {
+                var child = node.GetChild(i);
+                if (child == boardRows[board] || child.GameObject.GetComponent<Bubble>() is null) CollectActive(child, rows, players, opponents);
+            }
+            return;
+        }
         var components = go.Components;
         for (var c = 0; c < components.Count; c++)
         {

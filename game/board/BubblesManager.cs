@@ -59,6 +59,10 @@ public partial class BubblesManager : Behaviour
     public static BubblesManager? Instance => instance;
 
     float pitchX = 1f, pitchZ = 1f;
+
+    // Each board's node and its gate row, as built: the gate wiring walks these instead of every bubble.
+    readonly List<Transform> boardNodes = [];
+    readonly List<Transform> boardRows = [];
     Action<Bubble, FizzoCharacter, FizzoCharacter?>? onPopped;
     Action<Bubble, FizzoCharacter?>? onPoppedFill;
 
@@ -95,7 +99,35 @@ public partial class BubblesManager : Behaviour
         if (bubbleBoards.Length == 0) return;
 
         ReadPitch();
-        for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
+        boardNodes.Clear();
+        boardRows.Clear();
+        // Everything made here lives as long as the level: a collection in the middle of the build
+        // would only copy it. Room for the whole build is asked for up front instead.
+        var noCollections = false;
+        try
+        {
+            noCollections = GC.TryStartNoGCRegion(BuildBytesPerBubble * BubbleCount(bubbleBoards) + BuildBytesExtra);
+        }
+        catch (InvalidOperationException) { }       // already in such a region
+        catch (ArgumentOutOfRangeException) { }     // more than the collector can promise: build as usual
+        try
+        {
+            for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
+        }
+        finally
+        {
+            if (noCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+    }
+
+    /// <summary>Managed memory one bubble takes to build (its objects, components and lists), with some room.</summary>
+    const long BuildBytesPerBubble = 3 * 1024, BuildBytesExtra = 4 << 20;
+
+    static long BubbleCount(BubbleBoard[] boards)
+    {
+        long n = 0;
+        foreach (var b in boards) n += (long)(MathF.Ceiling(b.bubbleNumber.X) * MathF.Ceiling(b.bubbleNumber.Y));
+        return n;
     }
 
     void ReadPitch()
@@ -123,9 +155,12 @@ public partial class BubblesManager : Behaviour
             AddWall(node, new Vector3(ox, 0f, oz - pitchZ * ny * 0.5f - 3f), new Vector3(pitchZ * ny + 10f, 15f, 5f));
 
         var gateRow = Instantiate(gatePrefabs[opponentCount], node.Transform);
+        boardRows.Add(gateRow.Transform);
         gateRow.Transform.Position = new Vector3(ox, 0f, oz + pitchZ * ny * 0.5f + 1f);
 
         var sparkle = BubbleTemplates.AddSparkle(node);
+        Matrix4x4.Invert(node.Transform.WorldMatrix, out var toNode);
+        boardNodes.Add(node.Transform);
         var columns = (int)MathF.Ceiling(nx);
         board.allBubbles = new List<List<Bubble>>(columns);
         onPopped ??= Bubble_OnPopped;
@@ -136,12 +171,13 @@ public partial class BubblesManager : Behaviour
             board.allBubbles.Add(column);
             for (var k = 0; k < ny; k++)
             {
-                var bubble = Instantiate(bubblePrefab, node.Transform).GetComponent<Bubble>()!;
+                // Placed as it is made: the board node's inverse is taken once, not once per bubble.
+                var at = Vector3.Transform(new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k), toNode);
+                var bubble = Instantiate(bubblePrefab, node.Transform, at).GetComponent<Bubble>()!;
                 bubble.boardIndex = i;
                 bubble.particles = sparkle;
                 bubble.OnPopped.AddListener(onPopped);
                 bubble.OnPoppedFill.AddListener(onPoppedFill);
-                bubble.Transform.Position = new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k);
                 bubble.index = (j, k);
                 column.Add(bubble);
             }

@@ -45,13 +45,15 @@ public static class BubbleTemplates
 
         var dome = root.AddChild("Pop", null, new Vector3(0f, DomeHeight * 0.5f, 0f));
         dome.Transform.LocalScale = VisualScale;
-        var renderer = dome.AddComponent<MeshRenderer>();
-        renderer.Shape = MeshShape.Dome;
-        renderer.Scale = DomeScale;
-        renderer.Offset = new Vector3(0f, -DomeHeight * 0.5f, 0f);
-        renderer.Color = DefaultColor;
+        var renderer = dome.AddComponent(new MeshRenderer
+        {
+            Shape = MeshShape.Dome,
+            Scale = DomeScale,
+            Offset = new Vector3(0f, -DomeHeight * 0.5f, 0f),
+            Color = DefaultColor,
+        });
 
-        var bubble = root.AddComponent<Bubble>();
+        var bubble = root.AddComponent(new Bubble());
         bubble.pop = dome.Transform;
         bubble.visual = dome.Transform;
         bubble.bubbleRenderer = renderer;

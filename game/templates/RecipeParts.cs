@@ -10,28 +10,20 @@ public static class RecipeParts
     /// <summary>A box-shaped mesh renderer of <paramref name="size"/> in <paramref name="color"/>.</summary>
     public static MeshRenderer Box(GameObject go, Vector3 size, Color color)
     {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Box;
-        r.Scale = size;
-        r.Color = color;
-        return r;
+        // Made with new, not through the generic AddComponent: a board builds thousands of parts.
+        return go.AddComponent(new MeshRenderer { Shape = MeshShape.Box, Scale = size, Color = color });
     }
 
     /// <summary>A solid box collider of <paramref name="size"/>.</summary>
     public static BoxCollider Solid(GameObject go, Vector3 size)
     {
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        return box;
+        return go.AddComponent(new BoxCollider { Size = size });
     }
 
     /// <summary>A trigger box collider of <paramref name="size"/>.</summary>
     public static BoxCollider Trigger(GameObject go, Vector3 size)
     {
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return box;
+        return go.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
     }
 
     /// <summary>A child node <paramref name="name"/> at <paramref name="at"/>: a coloured box with a solid collider of the same size.</summary>
@@ -50,7 +42,7 @@ public static class RecipeParts
     /// </summary>
     public static ParticleSystem Burst(GameObject go, int count, ParticleShape shape, float speed, float lifetime, float gravity, float duration = 0.1f)
     {
-        var p = go.AddComponent<ParticleSystem>();
+        var p = go.AddComponent(new ParticleSystem());
         p.BurstCount = count;
         p.EmitShape = shape;
         p.StartSpeed = speed;
