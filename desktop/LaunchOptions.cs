@@ -12,8 +12,10 @@ public sealed class LaunchOptions
           (none)                      play in a window
           validate [DIR]              check a folder of level files (the shipped ones by default)
           sounds [DIR]                write every sound of the game as a WAV file into DIR (default "sounds") and print their levels
-          simulate --level N --runs K [--seed S] [--autoplay-skill X] [--json]
-                                      run K headless races of level N with the player autoplayed
+          simulate --level N --runs K [--seed S] [--autoplay-skill X] [--jobs J] [--json]
+                                      run K headless races of level N with the player autoplayed, in J worker
+                                      processes (default: one per core, at most K); the same seed gives the same
+                                      result with any J; Ctrl-C prints what finished
 
         Options:
           --level N                   start at level N (1-based; the save keeps its own progress otherwise)
@@ -44,6 +46,10 @@ public sealed class LaunchOptions
     public bool Json { get; private set; }
     public bool Autoplay { get; private set; }
     public float AutoplaySkill { get; private set; } = AutopilotSkill.Typical;
+    /// <summary>simulate: worker processes to run the races in (null: one per core).</summary>
+    public int? Jobs { get; private set; }
+    /// <summary>simulate: run as one of its own workers, with this scratch folder (the seeds come on the input).</summary>
+    public string? WorkerFolder { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -65,6 +71,8 @@ public sealed class LaunchOptions
         ["--autoplay-skill"] = ["play", "simulate"],
         ["--runs"] = ["simulate"],
         ["--json"] = ["simulate"],
+        ["--jobs"] = ["simulate"],
+        ["--worker"] = ["simulate"],
         ["--help"] = ["play", "validate", "simulate", "sounds"],
         ["-h"] = ["play", "validate", "simulate", "sounds"],
     };
@@ -125,6 +133,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = Int(1); break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
                 case "--runs": o.Runs = Int(1); break;
+                case "--jobs": o.Jobs = Int(1); break;
+                case "--worker": o.WorkerFolder = Value(); break;
                 case "--json": o.Json = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--autoplay-skill":

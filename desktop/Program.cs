@@ -1,3 +1,4 @@
+using System.Globalization;
 using Desktop.Hosting;
 using Engine;
 using Kelvra;
@@ -46,10 +47,58 @@ public static class Program
     static int Simulate(LaunchOptions o)
     {
         Log.ConsoleLevel = LogLevel.Error;
+        var level = o.Level!.Value;
+        using var quit = QuitSignal.Listen();
+        if (o.WorkerFolder is { } folder)
+        {
+            SimulateCommand.Work(level, o.AutoplaySkill, folder, Console.In, Console.Out, stop: () => quit.Requested);
+            return quit.ExitCode ?? 0;
+        }
+
+        var jobs = Math.Min(o.Jobs ?? Environment.ProcessorCount, o.Runs);
         var progress = o.Runs >= 5 && !Console.IsErrorRedirected ? Console.Error : null;
-        var summary = SimulateCommand.Run(o.Level!.Value, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill);
+        var scratch = Path.Combine(Path.GetTempPath(), "fizzo-simulate", $"{Environment.ProcessId}-{Guid.NewGuid():N}");
+        SimulateCommand.Summary summary;
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            summary = jobs <= 1
+                ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested)
+                : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, worker => WorkerStart(o, worker), scratch, progress, () => quit.Requested);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"FizzoRace: simulate failed: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
         Console.WriteLine(o.Json ? SimulateCommand.Json(summary) : SimulateCommand.Table(summary));
+        if (quit.Requested)
+        {
+            Console.Error.WriteLine($"FizzoRace: simulate interrupted by {quit.SignalName}: {summary.RunCount} of {o.Runs} runs finished.");
+            return quit.ExitCode ?? 1;
+        }
         return summary.Unfinished > 0 ? 1 : 0;
+    }
+
+    /// <summary>This program again, as a simulate worker of the same level and skill.</summary>
+    static System.Diagnostics.ProcessStartInfo WorkerStart(LaunchOptions o, string folder)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        var info = new System.Diagnostics.ProcessStartInfo(self);
+        // Started as "dotnet FizzoRace.dll": the worker needs the program's file too.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in (string[])["simulate", "--level", o.Level!.Value.ToString(CultureInfo.InvariantCulture),
+            "--autoplay-skill", o.AutoplaySkill.ToString("R", CultureInfo.InvariantCulture), "--worker", folder])
+            info.ArgumentList.Add(a);
+        // A worker lives for a few races: fully optimised code from the start costs it less than
+        // tiered compiling, whose background recompiles it would never pay back (a third less work).
+        info.Environment["DOTNET_TieredCompilation"] = "0";
+        return info;
     }
 
     static int Play(LaunchOptions o)

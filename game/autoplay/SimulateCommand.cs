@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -29,17 +31,157 @@ public static class SimulateCommand
 
     public sealed record Summary(int Level, int RunCount, int Seed, int Unfinished, bool Interrupted, IReadOnlyList<RacerSummary> Racers, IReadOnlyList<RunResult> Runs);
 
-    /// <summary>Runs <paramref name="runs"/> races one after another in this process (seeds <paramref name="seed"/> and on).</summary>
-    public static Summary Run(int level, int runs, int seed, TextWriter? progress = null, string? contentRoot = null, float skill = AutopilotSkill.Typical)
+    /// <summary>
+    /// Runs <paramref name="runs"/> races one after another in this process (seeds
+    /// <paramref name="seed"/> and on), their data folders inside <paramref name="scratch"/> when
+    /// given. When <paramref name="stop"/> turns true the race under way is dropped and the summary
+    /// covers the runs finished, marked interrupted.
+    /// </summary>
+    public static Summary Run(int level, int runs, int seed, TextWriter? progress = null, string? contentRoot = null, float skill = AutopilotSkill.Typical,
+        string? scratch = null, Func<bool>? stop = null)
     {
         var results = new List<RunResult>(runs);
-        for (var run = 0; run < runs; run++)
+        var clock = Stopwatch.StartNew();
+        for (var run = 0; run < runs && !(stop?.Invoke() ?? false); run++)
         {
-            results.Add(RunOne(level, seed + run, contentRoot, skill));
-            progress?.Write(ProgressBar(run + 1, runs));
+            var result = RunOne(level, seed + run, contentRoot, skill, scratch, stop);
+            if (stop?.Invoke() ?? false) break;
+            results.Add(result);
+            progress?.Write(ProgressBar(run + 1, runs, clock.Elapsed));
         }
         if (progress is not null && runs > 0) progress.WriteLine();
-        return Summarize(level, seed, results, interrupted: false);
+        return Summarize(level, seed, results, interrupted: results.Count < runs);
+    }
+
+    /// <summary>
+    /// Runs the races in <paramref name="jobs"/> worker processes started by
+    /// <paramref name="startWorker"/> (given its scratch folder; the worker reads seeds from its
+    /// input, one a line, and answers each with <see cref="WorkerLine"/>), handing each worker the
+    /// next seed as it finishes one. Results are kept in run order, so the summary for a seed is
+    /// the same with any number of workers. When <paramref name="stop"/> turns true the workers are
+    /// ended and the summary covers the runs finished, marked interrupted. Throws
+    /// <see cref="InvalidOperationException"/> when a worker fails.
+    /// </summary>
+    public static Summary RunParallel(int level, int runs, int seed, int jobs, Func<string, ProcessStartInfo> startWorker, string scratch,
+        TextWriter? progress = null, Func<bool>? stop = null)
+    {
+        jobs = Math.Clamp(jobs, 1, Math.Max(1, runs));
+        var results = new RunResult?[runs];
+        var events = new BlockingCollection<(int Worker, string? Line)>();
+        var workers = new List<(Process Process, StringWriter Errors)>(jobs);
+        var assigned = new int[jobs];
+        var next = 0;
+        var done = 0;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            for (var w = 0; w < jobs; w++)
+            {
+                var folder = Path.Combine(scratch, "worker-" + w.ToString(CultureInfo.InvariantCulture));
+                Directory.CreateDirectory(folder);
+                var info = startWorker(folder);
+                info.RedirectStandardInput = info.RedirectStandardOutput = info.RedirectStandardError = true;
+                info.UseShellExecute = false;
+                var process = Process.Start(info) ?? throw new InvalidOperationException("a simulate worker could not be started");
+                var errors = new StringWriter();
+                var index = w;
+                process.OutputDataReceived += (_, e) => events.Add((index, e.Data));
+                process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.WriteLine(e.Data); };
+                process.BeginOutputReadLine();
+                process.BeginErrorReadLine();
+                workers.Add((process, errors));
+                assigned[w] = -1;
+                Hand(w);
+            }
+
+            while (done < runs && !(stop?.Invoke() ?? false))
+            {
+                if (!events.TryTake(out var e, 100)) continue;
+                var (worker, line) = e;
+                if (line is null)
+                {
+                    if (assigned[worker] < 0) continue;   // a worker sent away after the last seed
+                    var (process, errors) = workers[worker];
+                    process.WaitForExit(2000);
+                    // A Ctrl-C at the terminal reaches the workers too: they stop, and so do we.
+                    if (stop?.Invoke() ?? false) break;
+                    string text;
+                    lock (errors) text = errors.ToString().Trim();
+                    throw new InvalidOperationException($"a simulate worker stopped during seed {seed + assigned[worker]}{(text.Length > 0 ? ": " + text : "")}");
+                }
+                if (!line.StartsWith('{')) continue;
+                var run = ParseWorkerLine(line);
+                results[run.Seed - seed] = run;
+                assigned[worker] = -1;
+                done++;
+                progress?.Write(ProgressBar(done, runs, clock.Elapsed));
+                Hand(worker);
+            }
+        }
+        finally
+        {
+            foreach (var (process, _) in workers)
+            {
+                try
+                {
+                    if (!process.HasExited) process.Kill(entireProcessTree: true);
+                    process.WaitForExit(5000);
+                }
+                catch (InvalidOperationException) { }
+                process.Dispose();
+            }
+            if (progress is not null && runs > 0) progress.WriteLine();
+        }
+
+        var finished = new List<RunResult>(done);
+        foreach (var r in results)
+            if (r is not null) finished.Add(r);
+        return Summarize(level, seed, finished, interrupted: finished.Count < runs);
+
+        void Hand(int worker)
+        {
+            var input = workers[worker].Process.StandardInput;
+            if (next < runs)
+            {
+                assigned[worker] = next;
+                input.WriteLine((seed + next++).ToString(CultureInfo.InvariantCulture));
+                input.Flush();
+            }
+            else input.Close();
+        }
+    }
+
+    /// <summary>
+    /// A simulate worker: reads seeds from <paramref name="input"/>, one a line, runs each race with
+    /// its data folder in <paramref name="scratch"/> and answers on <paramref name="output"/> with
+    /// one line per race, until the input ends or <paramref name="stop"/> turns true.
+    /// </summary>
+    public static void Work(int level, float skill, string scratch, TextReader input, TextWriter output, string? contentRoot = null, Func<bool>? stop = null)
+    {
+        while (!(stop?.Invoke() ?? false) && input.ReadLine() is { } line)
+        {
+            if (!int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) continue;
+            var run = RunOne(level, seed, contentRoot, skill, scratch, stop);
+            if (stop?.Invoke() ?? false) return;
+            output.WriteLine(WorkerLine(run));
+            output.Flush();
+        }
+    }
+
+    sealed record WorkerRacer(string Name, int Rank, double? FinishSeconds, int Walked, int Filled, int KnockOuts);
+
+    sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers);
+
+    static readonly JsonSerializerOptions LineOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
+    /// <summary>One race as a worker reports it: one line of JSON, ranks and all.</summary>
+    public static string WorkerLine(RunResult run) =>
+        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))]), LineOptions);
+
+    public static RunResult ParseWorkerLine(string line)
+    {
+        var w = JsonSerializer.Deserialize<WorkerRun>(line, LineOptions) ?? throw new InvalidOperationException("a simulate worker sent an empty line");
+        return new RunResult(w.Seed, [.. w.Racers.Select(r => new RacerRun(r.Name, r.FinishSeconds is not null, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank })]) { Ended = w.Ended };
     }
 
     /// <summary>
@@ -103,10 +245,18 @@ public static class SimulateCommand
         return new Summary(level, results.Count, seed, unfinished, interrupted, racers, results);
     }
 
-    public static string ProgressBar(int done, int total, int width = 30)
+    /// <summary>The progress line: a bar, the runs done, and the time left at the pace so far.</summary>
+    public static string ProgressBar(int done, int total, TimeSpan? elapsed = null, int width = 30)
     {
         var filled = total <= 0 ? width : (int)((long)done * width / total);
-        return $"\r[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total}";
+        var left = "";
+        if (elapsed is { } e && done > 0 && done < total)
+        {
+            var seconds = (int)Math.Ceiling(e.TotalSeconds / done * (total - done));
+            left = seconds >= 60 ? $", about {seconds / 60} min {seconds % 60:00} s left" : $", about {seconds} s left";
+        }
+        // Trailing spaces wipe what a longer line before left behind.
+        return $"\r[{new string('#', filled)}{new string('.', width - filled)}] {done}/{total}{left}    ";
     }
 
     public static string Table(Summary s)

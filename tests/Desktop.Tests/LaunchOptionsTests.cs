@@ -7,8 +7,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Commands_and_flags_are_read()
     {
-        var o = LaunchOptions.Parse(["simulate", "--level", "3", "--runs", "20", "--seed", "-7", "--json", "--autoplay-skill", "0.25"]);
-        Assert.Equal(("simulate", 3, 20, -7, true, 0.25f), (o.Command, o.Level, o.Runs, o.Seed, o.Json, o.AutoplaySkill));
+        var o = LaunchOptions.Parse(["simulate", "--level", "3", "--runs", "20", "--seed", "-7", "--json", "--autoplay-skill", "0.25", "--jobs", "4"]);
+        Assert.Equal(("simulate", 3, 20, -7, true, 0.25f, 4), (o.Command, o.Level, o.Runs, o.Seed, o.Json, o.AutoplaySkill, o.Jobs));
         Assert.Equal(AutopilotSkill.Typical, LaunchOptions.Parse(["--autoplay"]).AutoplaySkill);
 
         var v = LaunchOptions.Parse(["validate", "my levels"]);
@@ -28,6 +28,8 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--frames", "ten" }, "got 'ten'")]
     [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
     [InlineData(new[] { "simulate", "--runs", "5" }, "simulate needs --level N")]
+    [InlineData(new[] { "--autoplay", "--jobs", "2" }, "--jobs does not apply to playing: it is for simulate only")]
+    [InlineData(new[] { "simulate", "--level", "1", "--jobs", "0" }, "at least 1, got '0'")]
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--headless" }, "--headless needs")]
     [InlineData(new[] { "--demo", "kart" }, "--demo expects runner")]

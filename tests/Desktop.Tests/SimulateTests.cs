@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Desktop.Tests;
+
+/// <summary>The balance tool as a designer runs it: the built program in a child process.</summary>
+public class SimulateTests
+{
+    static string Program => Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
+
+    static Process Start(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(Program);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    static (int Exit, string Out, string Err) Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"simulate did not end: {string.Join(' ', args)}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string[] ScratchFolders(int pid)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "fizzo-simulate");
+        return Directory.Exists(root) ? Directory.GetDirectories(root, $"{pid}-*") : [];
+    }
+
+    [Fact]
+    public void The_json_for_given_seeds_is_the_same_in_one_process_and_in_two_workers()
+    {
+        var one = Run("simulate", "--level", "2", "--runs", "3", "--seed", "7", "--json", "--jobs", "1");
+        var two = Run("simulate", "--level", "2", "--runs", "3", "--seed", "7", "--json", "--jobs", "2");
+        Assert.Equal((0, ""), (one.Exit, one.Err));
+        Assert.Equal((0, ""), (two.Exit, two.Err));
+        Assert.Equal(one.Out, two.Out);
+
+        using var json = JsonDocument.Parse(one.Out);
+        var runs = json.RootElement.GetProperty("runs");
+        Assert.Equal([7, 8, 9], runs.EnumerateArray().Select(r => r.GetProperty("seed").GetInt32()));
+        var racer = runs[0].GetProperty("racers")[0];
+        Assert.Equal(["name", "finished", "finishSeconds", "walked", "filled", "knockOuts"], racer.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("player", racer.GetProperty("name").GetString());
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2")]
+    public async Task Ctrl_C_prints_the_runs_finished_says_so_and_leaves_no_scratch_folder(string jobs)
+    {
+        using var p = Start("simulate", "--level", "12", "--runs", "500", "--seed", "1", "--json", "--jobs", jobs);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // Some runs finish first: the scratch folder shows the tool at work.
+        var clock = Stopwatch.StartNew();
+        while (ScratchFolders(p.Id).Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
+        await Task.Delay(4000);
+        Process.Start("kill", ["-INT", p.Id.ToString()]).WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "Ctrl-C did not end simulate");
+        var (output, errors) = (await stdout, await stderr);
+
+        Assert.Equal(130, p.ExitCode);
+        Assert.Contains("interrupted by SIGINT", errors);
+        using var json = JsonDocument.Parse(output);
+        Assert.True(json.RootElement.GetProperty("interrupted").GetBoolean());
+        var runs = json.RootElement.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("seed").GetInt32()).ToList();
+        Assert.InRange(runs.Count, 1, 499);
+        Assert.Equal(runs.Order(), runs);
+        Assert.Equal(runs.Count, json.RootElement.GetProperty("runCount").GetInt32());
+        Assert.Empty(ScratchFolders(p.Id));
+    }
+}
