@@ -61,10 +61,11 @@ public class SimulateTests
         using var p = Start("simulate", "--level", "12", "--runs", "500", "--seed", "1", "--json", "--jobs", jobs);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        // Some runs finish first: the scratch folder shows the tool at work.
+        // Some runs finish first: a race's data folder is named by its seed, and seed 3 is only
+        // handed out once one of the first two races has finished.
         var clock = Stopwatch.StartNew();
-        while (ScratchFolders(p.Id).Length == 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(50);
-        await Task.Delay(4000);
+        while (!ScratchFolders(p.Id).Any(f => Directory.GetDirectories(f, "3", SearchOption.AllDirectories).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60))
+            await Task.Delay(20);
         Process.Start("kill", ["-INT", p.Id.ToString()]).WaitForExit();
         Assert.True(p.WaitForExit(30_000), "Ctrl-C did not end simulate");
         var (output, errors) = (await stdout, await stderr);
