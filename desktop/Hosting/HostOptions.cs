@@ -56,6 +56,9 @@ public sealed class HostOptions
     /// <summary>Measures every frame for the run report (<c>--stats</c>); null measures nothing.</summary>
     public RunStats? Stats { get; set; }
 
+    /// <summary>Tell the game when the window loses focus (it pauses a race); off for runs stepped at a fixed rate.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>Show the frame-time overlay from the first frame (F3 toggles it).</summary>
     public bool FrameOverlay { get; set; }
 }

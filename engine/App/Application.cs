@@ -60,6 +60,9 @@ public sealed class AppInfo
 
     public bool QuitRequested { get; set; }
 
+    /// <summary>Whether the game's window has the player's attention (the host clears it when the window loses focus).</summary>
+    public bool IsFocused { get; set; } = true;
+
     public static string DefaultDataPath()
     {
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
@@ -87,6 +90,7 @@ public static class Application
     public static string Version => A.Version;
     public static string PersistentDataPath => A.PersistentDataPath;
     public static bool IsHeadless => A.IsHeadless;
+    public static bool IsFocused => A.IsFocused;
 
     public static int TargetFrameRate
     {

@@ -29,6 +29,16 @@ public sealed class InputState
 
     public void AddTouch(Touch touch) => touches.Add(touch);
 
+    /// <summary>Counts <see cref="CancelTouches"/> calls; sources that move fingers of their own compare it between frames.</summary>
+    public int CancelCount { get; private set; }
+
+    /// <summary>
+    /// Ends the gestures in progress, as a phone does when the game comes back from the
+    /// background: fingers the game moves itself (keyboard, gamepad, autopilot) lift in the next
+    /// frame and press again after it, so a direction still held starts a fresh gesture.
+    /// </summary>
+    public void CancelTouches() => CancelCount++;
+
     public void SetKey(Key key, bool down) => held[(int)key] = down;
 
     public bool GetKey(Key key) => held[(int)key];

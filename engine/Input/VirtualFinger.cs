@@ -5,7 +5,8 @@ namespace Engine;
 /// touches a player's finger makes, so game code reads touches only.
 /// <para>Steering holds the finger at <see cref="Anchor"/> on its first frame (the gesture's
 /// start) and then <see cref="Reach"/> away from it in the steering direction (screen right and
-/// up, in fractions of the screen); a zero direction lifts the finger. A tap presses for one frame and lifts on the next.</para>
+/// up, in fractions of the screen); a zero direction lifts the finger. A tap presses for one frame and lifts on the next.
+/// Cancelled touches (<see cref="InputState.CancelTouches"/>) lift a steering finger for one frame.</para>
 /// </summary>
 public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) : IInputSource
 {
@@ -17,6 +18,7 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
     Vector2? tapAt;
     bool tapDown;
     bool steering;
+    int cancels;
 
     public int FingerId => fingerId;
 
@@ -54,7 +56,15 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
     public void Sample(InputState state)
     {
         var size = ScreenSize?.Invoke() ?? new Vector2(World.Current.App.ScreenWidth, World.Current.App.ScreenHeight);
-        if (tapAt is { } tap)
+        var cancelled = state.CancelCount != cancels;
+        cancels = state.CancelCount;
+        if (cancelled && steering && tapAt is null)
+        {
+            // The gesture was cancelled: lift now, press again from the anchor next frame.
+            tracker.Release(fingerId);
+            steering = false;
+        }
+        else if (tapAt is { } tap)
         {
             if (steering) { tracker.Release(fingerId); steering = false; }
             else if (!tapDown) { tracker.Hold(fingerId, tap); tapDown = true; }

@@ -6,7 +6,7 @@ using Kelvra;
 /// the level loop — the start screen (title, tutorial, tap to play, settings and the hidden debug
 /// button), the upper HUD (progress bar or world steps, the on-screen stick with its hand
 /// demonstration, the twin sticks), the lower HUD (coin counter and coin burst), the end screen
-/// (title, reward, collect button), the settings and rating pop-ups — plus the fade on top and
+/// (title, reward, collect button), the pause screen, the settings and rating pop-ups — plus the fade on top and
 /// the debug console. Texts come from the localization table; settings from the content folder.
 /// </summary>
 public static partial class UiScene
@@ -29,6 +29,8 @@ public static partial class UiScene
         public UIManager Manager = null!;
         public UIButton StartButton = null!, SettingsButton = null!, DebugButton = null!, CollectButton = null!;
         public ScreenSettings Settings = null!;
+        public ScreenPause Pause = null!;
+        public UIButton ResumeButton = null!, RestartButton = null!, PauseSettingsButton = null!, QuitButton = null!;
         public DebugConsole Console = null!;
     }
 
@@ -54,9 +56,10 @@ public static partial class UiScene
         var start = StartScreen(root, build, game, handles);
         var end = EndScreen(root, handles);
         var low = HudLow(root);
+        var pause = PauseScreen(root, handles);
         var settings = SettingsScreen(root, store, manager, handles);
         var notation = NotationScreen(root, settings);
-        manager.screens = [start, high, low, end, settings, notation];
+        manager.screens = [start, high, low, end, pause, settings, notation];
 
         Fade();
         DebugConsolePanel(handles);
