@@ -34,6 +34,8 @@ public sealed class LaunchOptions
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
           --data-dir DIR              keep the save and the log in DIR (wins over FIZZO_DATA_DIR)
+          --version                   print the game's version
+          --write-icon PATH           write the game's icon as a 256 x 256 PNG
           --help                      show this text
         """;
 
@@ -58,6 +60,8 @@ public sealed class LaunchOptions
     public string? Demo { get; private set; }
     public bool Help { get; private set; }
     public string? DataDir { get; private set; }
+    public bool Version { get; private set; }
+    public string? IconPath { get; private set; }
     public bool Overlay { get; private set; }
     public bool Bench { get; private set; }
     public bool Stats { get; private set; }
@@ -159,6 +163,8 @@ public sealed class LaunchOptions
                 case "--level-file": o.LevelFile = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--write-icon": o.IconPath = Value(); break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }

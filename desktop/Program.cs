@@ -26,6 +26,18 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            var app = new AppInfo();
+            Console.WriteLine($"{app.ProductName} {app.Version}");
+            return 0;
+        }
+        if (options.IconPath is { } icon)
+        {
+            if (GameIcon.Write(icon)) return 0;
+            Console.Error.WriteLine($"FizzoRace: the icon could not be written to '{icon}'.");
+            return 1;
+        }
         if (options.Bench) return Desktop.Bench.RenderBench.Run(Console.Out);
         try
         {
@@ -103,6 +115,8 @@ public static class Program
 
     static int Play(LaunchOptions o)
     {
+        var app = new AppInfo();
+        Log.Info($"{app.ProductName} {app.Version} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         InputRecording? replayed = null;
         if (o.ReplayPath is not null)
         {

@@ -126,6 +126,7 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseClickHook.Install();
+        GameIcon.SetOnWindow();
         var audio = Options.Audio ? RaylibAudioOutput.Open() : new SilentAudioOutput();
         if (world.Services.Get<IAudioOutput>() is null) world.Services.Set(audio);
         if (world.Services.Get<ILinkOpener>() is null) world.Services.Set<ILinkOpener>(new BrowserLinkOpener());
@@ -185,6 +186,9 @@ public sealed class DesktopHost(HostOptions options)
             drawMs = 0;
             stats?.BeginFrame();
             var stepStart = clock.Elapsed.TotalMilliseconds;
+            // Runs stepped at a fixed rate (screenshots, recordings, replays) are scripted: other
+            // windows taking the focus must not pause them.
+            world.App.IsFocused = fixedStep is not null || !Options.PauseOnFocusLoss || Raylib.IsWindowFocused();
             world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
             var stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             if (!renderedThisFrame) RenderFrame(world);

@@ -6,10 +6,15 @@ namespace Engine;
 /// <para>Order for one behaviour: Awake (once, when first active) → OnEnable → Start (once,
 /// before its first Update) → Update / LateUpdate every frame while active and enabled →
 /// OnDisable → OnDestroy.</para>
+/// <para>The lookup reads each behaviour class's methods, so a trimmed build keeps them.</para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(CallbackSet.Methods)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;
+
+    /// <summary>Which callbacks this behaviour's class overrides (looked up once per class).</summary>
+    internal CallbackSet LookUpCallbacks() => CallbackSet.For(GetType());
 
     internal bool Awoken;
     internal bool Started;

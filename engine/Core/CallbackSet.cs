@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine;
@@ -6,6 +7,9 @@ namespace Engine;
 /// <summary>Which lifecycle callbacks a behaviour type overrides, looked up once per type.</summary>
 internal sealed class CallbackSet
 {
+    /// <summary>What the lookup reads of a behaviour type: its methods, public and not (the callbacks are protected).</summary>
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     static readonly ConcurrentDictionary<Type, CallbackSet> cache = new();
 
     public bool Update { get; private init; }
@@ -14,9 +18,10 @@ internal sealed class CallbackSet
     public bool TriggerExit { get; private init; }
     public bool ControllerHit { get; private init; }
 
-    public static CallbackSet For(Type t) => cache.GetOrAdd(t, Build);
+    public static CallbackSet For([DynamicallyAccessedMembers(Methods)] Type t) =>
+        cache.TryGetValue(t, out var known) ? known : cache.GetOrAdd(t, Build(t));
 
-    static CallbackSet Build(Type t) => new()
+    static CallbackSet Build([DynamicallyAccessedMembers(Methods)] Type t) => new()
     {
         Update = Overrides(t, nameof(Behaviour.Update)),
         LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
@@ -25,7 +30,7 @@ internal sealed class CallbackSet
         ControllerHit = Overrides(t, nameof(Behaviour.OnControllerColliderHit)),
     };
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string name)
     {
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {

@@ -166,7 +166,7 @@ public sealed partial class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        b.Callbacks = CallbackSet.For(b.GetType());
+        b.Callbacks = b.LookUpCallbacks();
         if (batchDepth > 0)
         {
             b.AwaitingBatch = true;

@@ -26,6 +26,8 @@ public static partial class UiScene
         Picture(rate.GameObject, "Star", "star", Paper, Centre, new Vector2(-180, 0), new Vector2(80, 80));
         Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, new Vector2(30, 0), new Vector2(380, 100), outline: 5);
 
+        Label(panel, "Version", $"Version {World.Current.App.Version}", 34, Grey, Centre, new Vector2(0, -400), new Vector2(600, 60));
+
         var close = Button(panel, "CloseButton", "circle", Red, TopRight, new Vector2(-20, -20), new Vector2(110, 110),
             () => manager.HideScreen(SettingsScreenName));
         Picture(close.GameObject, "Cross", "cross", Paper, new Vector2(56, 56));

@@ -1,0 +1,9 @@
+#!/bin/sh
+# Adds Fizzo Race to the desktop's application menu (for this user), pointing at this folder.
+set -e
+here="$(cd "$(dirname "$0")" && pwd)"
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+mkdir -p "$apps"
+sed -e "s|^Exec=.*|Exec=\"$here/FizzoRace\"|" -e "s|^Icon=.*|Icon=$here/fizzo-race.png|" \
+    "$here/fizzo-race.desktop" > "$apps/fizzo-race.desktop"
+echo "Fizzo Race is in your application menu ($apps/fizzo-race.desktop)."
