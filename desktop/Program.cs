@@ -115,8 +115,6 @@ public static class Program
 
     static int Play(LaunchOptions o)
     {
-        var app = new AppInfo();
-        Log.Info($"{app.ProductName} {app.Version} on {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}.");
         InputRecording? replayed = null;
         if (o.ReplayPath is not null)
         {
