@@ -203,6 +203,10 @@ public static class Program
             Seed = seed,
             // A recording replays exactly only when every frame advances the same time.
             FixedStep = o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,
+            // The computer's races (attract mode) go on when another window takes the focus.
+            PauseOnFocusLoss = !o.Autoplay,
+            // The player's window comes back as it was left; scripted runs (screenshots, recordings, replays) open the usual one.
+            WindowSettingsPath = o.ScreenshotPath is null && o.RecordPath is null && replay is null ? WindowSettings.DefaultPath() : null,
             // A replay must not touch the player's own save.
             DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : dataDir,
             InputFilter = device =>
