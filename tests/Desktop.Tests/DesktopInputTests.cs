@@ -1,5 +1,6 @@
 using Desktop.Hosting;
 using Engine;
+using Kelvra;
 using Raylib_cs;
 
 namespace Desktop.Tests;
@@ -103,5 +104,123 @@ public class DesktopInputTests
         r.Dev.Held.Clear();
         r.Frame();
         Assert.True(r.World.Input.GetKeyUp(key));
+    }
+}
+
+public class GamepadTests
+{
+    static World NewWorld(out ScriptedDevices dev, out DesktopInput input)
+    {
+        var world = new World(1);
+        world.App.ScreenWidth = 540;
+        world.App.ScreenHeight = 960;
+        dev = new ScriptedDevices { GamepadAvailable = true };
+        input = new DesktopInput(() => Letterbox.Fit(540, 960, 540, 960), dev);
+        world.Input.Source = input;
+        return world;
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0.1f, false, 0f, 0f)]      // inside the dead zone: no finger
+    [InlineData(1f, 0f, true, 1f, 0f)]           // right
+    [InlineData(0f, -1f, true, 0f, 1f)]          // stick up (raylib's Y grows downward) leans the finger up
+    [InlineData(0.5f, 0.5f, true, 0.7071f, -0.7071f)]
+    public void The_left_stick_leans_its_own_finger_past_the_dead_zone(float x, float y, bool leans, float dx, float dy)
+    {
+        var world = NewWorld(out var dev, out var input);
+        dev.Axes[GamepadAxis.LeftX] = x;
+        dev.Axes[GamepadAxis.LeftY] = y;
+        world.Step(1 / 60.0);
+        world.Step(1 / 60.0);
+        var stick = world.Input.Touches.Where(t => t.FingerId == DesktopInput.GamepadFingerId).ToList();
+        Assert.Equal(leans, stick.Count == 1);
+        if (!leans) return;
+        var lean = (stick[0].Position - input.Stick.Anchor * new Vector2(540, 960)) / new Vector2(540, 960);
+        Assert.Equal(dx, Vector2.Normalize(lean).X, 3);
+        Assert.Equal(dy, Vector2.Normalize(lean).Y, 3);
+        // Back to the centre lifts the finger.
+        dev.Axes.Clear();
+        world.Step(1 / 60.0);
+        Assert.Equal(TouchPhase.Ended, world.Input.Touches.Single(t => t.FingerId == DesktopInput.GamepadFingerId).Phase);
+    }
+
+    [Fact]
+    public void Buttons_are_the_start_and_collect_key_pause_and_the_camera_keys_in_turn()
+    {
+        var world = NewWorld(out var dev, out _);
+        var keys = world.Input;
+        void Frame(params GamepadButton[] held)
+        {
+            dev.Buttons.Clear();
+            foreach (var b in held) dev.Buttons.Add(b);
+            world.Step(1 / 60.0);
+        }
+        Frame(GamepadButton.RightFaceDown);
+        Assert.True(keys.GetKeyDown(Key.Space));
+        Frame(GamepadButton.MiddleRight);
+        Assert.True(keys.GetKeyDown(Key.Escape) && keys.GetKeyUp(Key.Space));
+        // Cameras: next, next, previous, and the D-pad does the same as the shoulders.
+        var seen = new List<Key>();
+        foreach (var b in new[] { GamepadButton.RightTrigger1, GamepadButton.RightTrigger1, GamepadButton.LeftTrigger1, GamepadButton.LeftFaceRight, GamepadButton.LeftFaceRight })
+        {
+            Frame(b);
+            seen.Add(new[] { Key.Digit1, Key.Digit2, Key.Digit3 }.Single(keys.GetKeyDown));
+            Frame();
+        }
+        Assert.Equal([Key.Digit2, Key.Digit3, Key.Digit2, Key.Digit3, Key.Digit1], seen);
+        // No gamepad: nothing of it reaches the game.
+        dev.GamepadAvailable = false;
+        Frame(GamepadButton.RightFaceDown);
+        Assert.False(keys.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void A_scripted_gamepad_plays_level_1_to_its_end_screen_and_collects()
+    {
+        var dev = new ScriptedDevices { GamepadAvailable = true };
+        var pad = new DesktopInput(() => Letterbox.Fit(540, 960, 540, 960), dev);
+        // The host's devices stand in for the test's scripted keys (sampled after them, they set every key); the game's keyboard presser turns A's Space into the tap.
+        using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, inputFilter: game => new CompositeInput(game, pad), keyboard: new KeyboardFinger());
+        var levels = 0;
+        bool? won = null;
+        g.Boot();
+        GameManager.OnLevelCreated += () => levels++;
+        GameManager.OnGameEnd += s => won = s;
+        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+        var ui = UiScene.Last!;
+        g.Frames(90);
+
+        // A taps to play.
+        dev.Buttons.Add(GamepadButton.RightFaceDown);
+        g.Frames(2);
+        dev.Buttons.Clear();
+        Assert.True(g.RunUntil(() => !ui.Manager.startScreen!.ParentObject.ActiveInHierarchy, 60 * 6), "A did not start the race");
+
+        // The stick steers where a decent player would push it (the autopilot's choice, as stick axes).
+        var brain = new RaceAutopilot();
+        brain.Reset(3);
+        var steered = g.RunUntil(() =>
+        {
+            if (won is not null) return true;
+            if (FizzoPlayer.Instance is { } player && BubblesManager.Instance is { } manager)
+            {
+                var d = brain.Decide(player, manager, (float)World.Current.Clock.GameTime);
+                dev.Axes[GamepadAxis.LeftX] = d.X;
+                dev.Axes[GamepadAxis.LeftY] = -d.Y;
+            }
+            return false;
+        }, 60 * 150);
+        Assert.True(steered && won is not null, "the gamepad's race did not end");
+        dev.Axes.Clear();
+        g.Frames(120);
+        Assert.True(ui.Manager.endScreen!.ParentObject.ActiveInHierarchy, "no end screen");
+
+        // A collects the reward: the next level (or the same one after a defeat) is built.
+        var coins = SaveManager.saveContainer.progression.coins;
+        dev.Buttons.Add(GamepadButton.RightFaceDown);
+        g.Frames(2);
+        dev.Buttons.Clear();
+        Assert.True(g.RunUntil(() => levels >= 2, 60 * 20), "A did not collect the end screen");
+        Assert.True(SaveManager.saveContainer.progression.coins > coins);
     }
 }
