@@ -32,6 +32,7 @@ public sealed class DesktopHost(HostOptions options)
     FontLibrary? fonts;
     SpriteLibrary? sprites;
     bool renderedThisFrame;
+    (int Width, int Height, int? X, int? Y) windowed;
     readonly FrameOverlay overlay = new();
     double drawMs;
 
@@ -116,7 +117,9 @@ public sealed class DesktopHost(HostOptions options)
             Log.Error(reason);
             return NoDisplayExitCode;
         }
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title ?? world.App.ProductName);
+        var saved = Options.WindowSettingsPath is { } settingsPath ? WindowSettings.Load(settingsPath) : null;
+        windowed = saved is { } w0 ? (w0.Width, w0.Height, w0.X, w0.Y) : (Options.Width, Options.Height, null, null);
+        Raylib.InitWindow(windowed.Width, windowed.Height, Options.Title ?? world.App.ProductName);
         Display.Release(hold);
         if (!Raylib.IsWindowReady())
         {
@@ -124,6 +127,8 @@ public sealed class DesktopHost(HostOptions options)
             return NoDisplayExitCode;
         }
         Raylib.SetWindowMinSize(180, 320);
+        if (saved is { X: { } sx, Y: { } sy } && WindowSettings.OnSomeMonitor(sx, sy)) Raylib.SetWindowPosition(sx, sy);
+        if (saved is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseClickHook.Install();
         GameIcon.SetOnWindow();
@@ -176,6 +181,11 @@ public sealed class DesktopHost(HostOptions options)
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             var frameStart = clock.Elapsed.TotalMilliseconds;
             Resize(force: false);
+            if (Options.WindowSettingsPath is not null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                var at = Raylib.GetWindowPosition();
+                windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            }
             var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
             if (targetFps != fps && fixedStep is null) { Raylib.SetTargetFPS(targetFps); fps = targetFps; }
             frame++;
@@ -196,6 +206,11 @@ public sealed class DesktopHost(HostOptions options)
             overlay.Record(stepMs, drawMs, clock.Elapsed.TotalMilliseconds - frameStart);
             stats?.EndFrame(Math.Max(0, stepMs - drawMs), drawMs);
             if (Options.Frames is { } n && frame >= n) break;
+        }
+        if (Options.WindowSettingsPath is { } settingsPath)
+        {
+            var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            new WindowSettings(windowed.Width, windowed.Height, windowed.X, windowed.Y, fullscreen).Save(settingsPath);
         }
         if (Options.ScreenshotPath is { } path && !SaveScreenshot(path)) return 1;
         return 0;

@@ -56,6 +56,12 @@ public sealed class HostOptions
     /// <summary>Measures every frame for the run report (<c>--stats</c>); null measures nothing.</summary>
     public RunStats? Stats { get; set; }
 
+    /// <summary>
+    /// The file that keeps the window's size, position and fullscreen between runs (see
+    /// <see cref="WindowSettings"/>); null opens the window at <see cref="Width"/> x <see cref="Height"/> and keeps nothing.
+    /// </summary>
+    public string? WindowSettingsPath { get; set; }
+
     /// <summary>Tell the game when the window loses focus (it pauses a race); off for runs stepped at a fixed rate.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The child process of the window tests: runs the real desktop host on the showcase scene.
-/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--board N] [--scene probe|showcase] [--one-by-one]</c>,
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--window-settings FILE] [--fullscreen-at FRAME] [--board N] [--scene probe|showcase] [--one-by-one]</c>,
 /// or <c>--window-child --bench</c> for the renderer benchmark.
 /// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
 /// </summary>
@@ -25,6 +25,7 @@ public static class WindowChild
         var scene = "showcase";
         (int X, int Y, int Frame)? click = null;
         (int W, int H, int Frame)? resize = null;
+        int? fullscreenAt = null;
         for (var i = 1; i < args.Length; i++)
         {
             string Next() => args[++i];
@@ -39,6 +40,8 @@ public static class WindowChild
                 case "--size": { var s = Ints(); options.Width = s[0]; options.Height = s[1]; break; }
                 case "--click": { var c = Ints(); click = (c[0], c[1], c[2]); break; }
                 case "--resize": { var r = Ints(); resize = (r[0], r[1], r[2]); break; }
+                case "--window-settings": options.WindowSettingsPath = Next(); break;
+                case "--fullscreen-at": fullscreenAt = Ints()[0]; break;
                 default: Console.Error.WriteLine($"unknown {args[i]}"); return 2;
             }
         }
@@ -47,6 +50,7 @@ public static class WindowChild
             if (click is { } c2 && frame == c2.Frame) Press(c2.X, c2.Y, true);
             if (click is { } c3 && frame == c3.Frame + 2) Press(c3.X, c3.Y, false);
             if (resize is { } r && frame == r.Frame) Raylib.SetWindowSize(r.W, r.H);
+            if (frame == fullscreenAt) Raylib.ToggleBorderlessWindowed();
         };
         return new DesktopHost(options).Run(scene == "probe" ? ProbeScene.BuildList() : Showcase.BuildList(board));
     }

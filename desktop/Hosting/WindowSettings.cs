@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Raylib_cs;
+
+namespace Desktop.Hosting;
+
+/// <summary>
+/// The window's size, position and fullscreen state, kept between runs in "window.json" in the
+/// platform's config folder ($XDG_CONFIG_HOME or ~/.config on Linux, %APPDATA% on Windows),
+/// apart from the save. The size and position are those of the plain window, also while it is
+/// fullscreen, so leaving fullscreen next time gives the window back as it was.
+/// </summary>
+public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool Fullscreen)
+{
+    public const string FileName = "window.json";
+
+    /// <summary>Smallest and largest window sides accepted from the file.</summary>
+    public const int MinSide = 180, MaxSide = 16384;
+
+    /// <summary>"FizzoRace/window.json" in the platform's config folder.</summary>
+    public static string DefaultPath()
+    {
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(config)) config = Path.Combine(Path.GetTempPath(), "FizzoRace-config");
+        return Path.Combine(config, "FizzoRace", FileName);
+    }
+
+    /// <summary>The settings in the file, or null when it is missing or unreadable (a warning says why; the game then opens its usual window).</summary>
+    public static WindowSettings? Load(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length > 4096) throw new InvalidDataException("it is larger than a window's settings can be");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+            int Side(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n is >= MinSide and <= MaxSide
+                ? n : throw new InvalidDataException($"\"{name}\" is not a whole number from {MinSide} to {MaxSide}");
+            int? Place(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && Math.Abs(n) <= 1_000_000 ? n : null;
+            var fullscreen = root.TryGetProperty("fullscreen", out var f) && f.ValueKind == JsonValueKind.True;
+            return new WindowSettings(Side("width"), Side("height"), Place("x"), Place("y"), fullscreen);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        {
+            Engine.Log.Warning($"The window settings in {path} are ignored: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the file (through a new temporary file and a rename); false with a warning when it cannot.</summary>
+    public bool Save(string path)
+    {
+        string? tmp = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(dir);
+            tmp = Path.Combine(dir, $".{FileName}.{Guid.NewGuid():N}.tmp");
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
+            {
+                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("width", Width);
+                    w.WriteNumber("height", Height);
+                    if (X is { } x) w.WriteNumber("x", x);
+                    if (Y is { } y) w.WriteNumber("y", y);
+                    w.WriteBoolean("fullscreen", Fullscreen);
+                    w.WriteEndObject();
+                }
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"The window settings could not be saved to {path}: {e.Message}");
+            if (tmp is not null) try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            return false;
+        }
+    }
+
+    /// <summary>True when the window's top-left corner lies on one of the monitors (a monitor unplugged since: false).</summary>
+    internal static bool OnSomeMonitor(int x, int y)
+    {
+        var n = Raylib.GetMonitorCount();
+        for (var i = 0; i < n; i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            if (x >= p.X && y >= p.Y && x < p.X + Raylib.GetMonitorWidth(i) && y < p.Y + Raylib.GetMonitorHeight(i)) return true;
+        }
+        return false;
+    }
+}
