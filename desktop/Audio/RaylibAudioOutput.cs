@@ -17,6 +17,8 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> sounds = [];
     AudioStream music;
     bool musicOpen;
+    bool paused;
+    readonly List<Sound> held = [];
 
     RaylibAudioOutput() { }
 
@@ -95,11 +97,30 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
             musicOpen = true;
         }
         Raylib.SetAudioStreamVolume(music, Mathf.Clamp01(volume));
-        if (MusicFeed.Playing == clip && Raylib.IsAudioStreamPlaying(music)) return;
+        if (MusicFeed.Playing == clip && (Raylib.IsAudioStreamPlaying(music) || paused)) return;
         // A track not made yet plays silence until its samples are ready (the sound manager makes
         // them ahead): the game never waits for it.
         MusicFeed.Start(clip);
         Raylib.PlayAudioStream(music);
+    }
+
+    public void SetPaused(bool pause)
+    {
+        if (paused == pause) return;
+        paused = pause;
+        if (pause)
+        {
+            foreach (var (voices, _) in sounds.Values)
+                foreach (var voice in voices)
+                    if (Raylib.IsSoundPlaying(voice)) { Raylib.PauseSound(voice); held.Add(voice); }
+            if (musicOpen) Raylib.PauseAudioStream(music);
+        }
+        else
+        {
+            foreach (var voice in held) Raylib.ResumeSound(voice);
+            held.Clear();
+            if (musicOpen && MusicFeed.Playing is not null) Raylib.ResumeAudioStream(music);
+        }
     }
 
     public void StopLoop()

@@ -17,6 +17,9 @@ public interface IAudioOutput
 
     /// <summary>Silences the loop channel.</summary>
     void StopLoop() { }
+
+    /// <summary>Holds everything playing (the loop and one-shots still sounding) while paused; they go on from where they were when unpaused.</summary>
+    void SetPaused(bool paused) { }
 }
 
 /// <summary>Remembers every sound played, for tests and headless runs.</summary>
@@ -63,8 +66,19 @@ public sealed class AudioMixer : WorldModule
         set => volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
     }
 
-    /// <summary>While paused no new sound starts.</summary>
-    public bool Pause { get; set; }
+    bool pause;
+
+    /// <summary>While paused no new sound starts and the sound output holds what is playing.</summary>
+    public bool Pause
+    {
+        get => pause;
+        set
+        {
+            if (pause == value) return;
+            pause = value;
+            if (World.Services.TryGet<IAudioOutput>(out var output)) output.SetPaused(value);
+        }
+    }
 
     protected internal override void Step() { }
 }

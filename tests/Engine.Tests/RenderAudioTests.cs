@@ -33,6 +33,32 @@ public class RenderAudioTests
         Assert.Equal(2, output.Played.Count);
     }
 
+    sealed class HoldingOutput : IAudioOutput
+    {
+        public List<bool> Holds { get; } = [];
+        public int Played;
+        public void Play(AudioClip clip, float volume) => Played++;
+        public void SetPaused(bool paused) => Holds.Add(paused);
+    }
+
+    [Fact]
+    public void Pausing_the_listener_holds_the_output_and_starts_no_new_sound_until_unpaused()
+    {
+        using var t = new TestHost();
+        var output = new HoldingOutput();
+        t.World.Services.Set<IAudioOutput>(output);
+        var source = new GameObject("sfx").AddComponent<AudioSource>();
+        AudioListener.Pause = true;
+        AudioListener.Pause = true;                   // no second hold
+        source.PlayOneShot(AudioClip.Click());
+        Assert.Equal([true], output.Holds);
+        Assert.Equal(0, output.Played);
+        AudioListener.Pause = false;
+        source.PlayOneShot(AudioClip.Click());
+        Assert.Equal([true, false], output.Holds);
+        Assert.Equal(1, output.Played);
+    }
+
     [Fact]
     public void Without_an_output_playing_is_harmless()
     {
