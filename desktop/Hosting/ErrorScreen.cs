@@ -5,13 +5,11 @@ namespace Desktop.Hosting;
 /// <summary>
 /// A plain window that says why the game cannot start, for a player who started it from a menu
 /// and would never see the console. It closes with its close button, Esc, Enter, a click, or after
-/// <c>closeAfter</c> seconds when given. Without a display it shows nothing (the console has the message).
+/// <c>closeAfter</c> seconds when given, or on Ctrl-C / SIGTERM. Without a display it shows nothing
+/// (the console has the message).
 /// </summary>
 public static class ErrorScreen
 {
-    /// <summary>Set by tests and scripts: stop after this many frames.</summary>
-    public static int? MaxFrames { get; set; }
-
     public static void Show(string title, string message, double? closeAfter = null)
     {
         if (!Display.IsAvailable(out _) || !Display.TryHold(out var hold, out _)) return;
@@ -30,7 +28,6 @@ public static class ErrorScreen
             while (!Raylib.WindowShouldClose() && !quit.Requested)
             {
                 frames++;
-                if (MaxFrames is { } max && frames > max) break;
                 if (closeAfter is { } s && Raylib.GetTime() - started > s) break;
                 if (frames > 2 && (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Enter)
                     || Raylib.IsMouseButtonReleased(MouseButton.Left))) break;
