@@ -1,5 +1,6 @@
 #!/bin/sh
-# Adds Fizzo Race to the desktop's application menu (for this user), pointing at this folder.
+# Adds Fizzo Race to the desktop's application menu (for this user): the entry of this folder,
+# with the program and the icon named by their full paths.
 set -e
 here="$(cd "$(dirname "$0")" && pwd)"
 apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"

@@ -66,7 +66,11 @@ public class ScreenPause : ScreenUI
             if (key && IsSettingsShown()) UIManager.StaticShowScreen(false, settingsScreenName);
             else if (key) Resume();
         }
-        else if (racing && (key || lostFocus)) Pause();
+        else if (racing && (key || lostFocus))
+        {
+            if (lostFocus && !key) Log.Info("The window lost the focus: the race is paused.");
+            Pause();
+        }
     }
 
     bool IsSettingsShown()
