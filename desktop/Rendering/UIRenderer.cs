@@ -171,7 +171,10 @@ sealed unsafe class UIRenderer
         var patch = new NPatchInfo
         {
             Source = new Rectangle(0, 0, tex.Width, tex.Height),
-            Left = sprite.Corner, Right = sprite.Corner, Top = sprite.Corner, Bottom = sprite.Corner,
+            Left = sprite.Corner,
+            Right = sprite.Corner,
+            Top = sprite.Corner,
+            Bottom = sprite.Corner,
             Layout = NPatchLayout.NinePatch,
         };
         Rlgl.PushMatrix();

@@ -42,17 +42,17 @@ public static class Eases
             case Ease.InBack: return BackIn(t, BackOvershoot);
             case Ease.OutBack: return 1f - BackIn(1f - t, BackOvershoot);
             case Ease.InOutBack:
-            {
-                // A stronger overshoot so each half swings as far as the one-sided curves.
-                const float s = BackOvershoot * 1.525f;
-                return t < 0.5f ? BackIn(2f * t, s) / 2f : 1f - BackIn(2f - 2f * t, s) / 2f;
-            }
+                {
+                    // A stronger overshoot so each half swings as far as the one-sided curves.
+                    const float s = BackOvershoot * 1.525f;
+                    return t < 0.5f ? BackIn(2f * t, s) / 2f : 1f - BackIn(2f - 2f * t, s) / 2f;
+                }
             case Ease.OutElastic:
-            {
-                // A decaying sine that crosses the target about three times before settling.
-                const float period = 0.3f;
-                return MathF.Pow(2f, -10f * t) * MathF.Sin((t - period / 4f) * (2f * MathF.PI) / period) + 1f;
-            }
+                {
+                    // A decaying sine that crosses the target about three times before settling.
+                    const float period = 0.3f;
+                    return MathF.Pow(2f, -10f * t) * MathF.Sin((t - period / 4f) * (2f * MathF.PI) / period) + 1f;
+                }
             case Ease.OutBounce: return BounceOut(t);
             default: return t;
         }
