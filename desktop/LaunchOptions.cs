@@ -25,6 +25,8 @@ public sealed class LaunchOptions
           --headless                  run without a window (with --frames, --autoplay or --replay)
           --frames N                  stop after N frames
           --screenshot PATH           save the picture of the last frame as PNG (with --frames)
+          --fixed-step                every frame advances the game 1/60 s, whatever the clock says: the same seed and input
+                                      give the same run, drawn as fast as the machine can
           --record FILE               save this run's input to FILE when the game closes
           --replay FILE               play back input recorded with --record
           --demo runner               open the runner demo scene instead of the race
@@ -55,6 +57,7 @@ public sealed class LaunchOptions
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public bool FixedStep { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
     public string? Demo { get; private set; }
@@ -150,6 +153,7 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--demo":

@@ -202,11 +202,11 @@ public static class Program
             FrameOverlay = o.Overlay,
             Seed = seed,
             // A recording replays exactly only when every frame advances the same time.
-            FixedStep = o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,
+            FixedStep = o.FixedStep || o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,
             // The computer's races (attract mode) go on when another window takes the focus.
             PauseOnFocusLoss = !o.Autoplay,
-            // The player's window comes back as it was left; scripted runs (screenshots, recordings, replays) open the usual one.
-            WindowSettingsPath = o.ScreenshotPath is null && o.RecordPath is null && replay is null ? WindowSettings.DefaultPath() : null,
+            // The player's window comes back as it was left; scripted runs (screenshots, fixed steps, recordings, replays) open the usual one.
+            WindowSettingsPath = o.ScreenshotPath is null && !o.FixedStep && o.RecordPath is null && replay is null ? WindowSettings.DefaultPath() : null,
             // A replay must not touch the player's own save.
             DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : dataDir,
             InputFilter = device =>

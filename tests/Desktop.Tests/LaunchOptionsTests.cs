@@ -17,8 +17,9 @@ public class LaunchOptionsTests
         var s = LaunchOptions.Parse(["sounds", "/tmp/wav"]);
         Assert.Equal(("sounds", "/tmp/wav"), (s.Command, s.ValidateFolder));
 
-        var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench"]);
-        Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench));
+        var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench", "--fixed-step"]);
+        Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench && p.FixedStep));
+        Assert.False(LaunchOptions.Parse(["--autoplay"]).FixedStep);
     }
 
     [Theory]
