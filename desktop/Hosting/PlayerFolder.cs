@@ -94,7 +94,8 @@ public sealed class PlayerFolder : IDisposable
         try
         {
             // FileShare.None is an exclusive lock the system drops when this process ends, however it ends.
-            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Nothing is ever written into the file: a link planted in its place cannot make the game overwrite anything.
+            stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.Read, FileShare.None);
         }
         catch (UnauthorizedAccessException e)
         {
@@ -112,16 +113,17 @@ public sealed class PlayerFolder : IDisposable
             problem = $"The data folder '{path}' cannot be written to: {e.Message} Choose another folder with --data-dir DIR.";
             return null;
         }
+        // Held: now make sure the save and the log can be written there.
+        var probe = System.IO.Path.Combine(path, $".write-check-{Guid.NewGuid():N}");
         try
         {
-            stream.SetLength(0);
-            stream.Write(System.Text.Encoding.UTF8.GetBytes($"{Environment.ProcessId}\n"));
-            stream.Flush(flushToDisk: false);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stream.Dispose();
-            problem = $"The data folder '{path}' cannot be written to: {e.Message} Choose another folder with --data-dir DIR.";
+            problem = $"The data folder '{path}' cannot be written to: {e.Message} The game needs it for the save and the log; choose another folder with --data-dir DIR.";
             return null;
         }
         return new PlayerFolder(path, stream);

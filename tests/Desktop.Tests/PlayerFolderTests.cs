@@ -71,10 +71,17 @@ public class PlayerFolderTests
             var variable = Path.Combine(work, "variable");
             Directory.CreateDirectory(flagged);
             File.WriteAllText(Path.Combine(flagged, PlayerFolder.LockFileName), "12345\n");   // as a killed copy leaves it
+            var elsewhere = Path.Combine(work, "notes.txt");
+            File.WriteAllText(elsewhere, "mine");
             var r = Run(["--headless", "--frames", "5", "--data-dir", flagged], new() { [GameInfo.Identity.DataDirVariable!] = variable });
             Assert.True(r.Exit == 0, r.Err);
             Assert.True(File.Exists(Path.Combine(flagged, LogFile.FileName)));
             Assert.False(Directory.Exists(variable));
+            // A link planted as the lock file is held like a lock file, and what it points to is not touched.
+            File.Delete(Path.Combine(flagged, PlayerFolder.LockFileName));
+            File.CreateSymbolicLink(Path.Combine(flagged, PlayerFolder.LockFileName), elsewhere);
+            Assert.Equal(0, Run(["--headless", "--frames", "5", "--data-dir", flagged]).Exit);
+            Assert.Equal("mine", File.ReadAllText(elsewhere));
         }
         finally { Directory.Delete(work, true); }
     }
