@@ -103,7 +103,8 @@ public static class Program
         var self = Environment.ProcessPath ?? "dotnet";
         var info = new System.Diagnostics.ProcessStartInfo(self);
         // Started as "dotnet FizzoRace.dll": the worker needs the program's file too.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        // (Its location from the base folder: a single-file release has no assembly paths, and never runs through dotnet.)
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll"));
         foreach (var a in (string[])["simulate", "--level", o.Level!.Value.ToString(CultureInfo.InvariantCulture),
             "--autoplay-skill", o.AutoplaySkill.ToString("R", CultureInfo.InvariantCulture), "--worker", folder])
             info.ArgumentList.Add(a);
