@@ -6,7 +6,7 @@ namespace Kelvra;
 /// <summary>
 /// The pause screen: Esc or P, or the window losing focus, during a race freezes it (game time
 /// scale 0, no new sounds, the race's touch input off) behind a small screen with Resume,
-/// Restart level, Settings and Quit. Esc or P again resumes. Only a race in progress pauses: the
+/// Restart level, Settings and Quit. Esc or P again resumes, and so do Space and Enter. Only a race in progress pauses: the
 /// start screen's tap and countdown and the end screen's reward and collection run as always.
 /// A focus loss during the countdown pauses the race as soon as it starts.
 /// </summary>
@@ -62,9 +62,10 @@ public class ScreenPause : ScreenUI
         var key = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P);
         if (paused)
         {
-            // Esc closes the settings first, then resumes.
-            if (key && IsSettingsShown()) UIManager.StaticShowScreen(false, settingsScreenName);
-            else if (key) Resume();
+            // Esc closes the settings first, then resumes; Space or Enter (a gamepad's A) presses Resume.
+            var settingsShown = IsSettingsShown();
+            if (key && settingsShown) UIManager.StaticShowScreen(false, settingsScreenName);
+            else if (key || (!settingsShown && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))) Resume();
         }
         else if (racing && (key || lostFocus))
         {

@@ -79,7 +79,7 @@ public class PauseTests
             g.Host.Input.Tap(Key.Escape);
             g.Frames(1);
             Assert.True(pause.IsPaused && !ui.Settings.ParentObject.ActiveSelf);
-            g.Host.Input.Tap(Key.P);
+            g.Host.Input.Tap(Key.Enter);            // Enter (or Space, a gamepad's A) presses Resume
             g.Frames(1);
             Assert.False(pause.IsPaused);
 
