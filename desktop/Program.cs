@@ -162,7 +162,13 @@ public static class Program
         {
             return Play(o, null, folder.Path);
         }
-        catch (Exception e) when (e is not SettingsException)
+        catch (SettingsException e)
+        {
+            // Broken content stops the start: the log keeps the reason too.
+            logFile?.Line($"[error] {e.Message}");
+            throw;
+        }
+        catch (Exception e)
         {
             var report = LogFile.WriteCrashReport(folder.Path, version, e, logFile);
             Console.Error.WriteLine(e);

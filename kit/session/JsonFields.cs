@@ -104,9 +104,13 @@ public sealed class JsonFields(string file, List<string> errors)
     /// <summary>The parser's own message without the position it appends (the caller puts it in front).</summary>
     public static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut < 0) cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut].TrimEnd() : message;
+        var cut = -1;
+        foreach (var marker in (string[])[" Path: ", " LineNumber:"])
+        {
+            var at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (at > 0 && (cut < 0 || at < cut)) cut = at;
+        }
+        return cut > 0 ? message[..cut].TrimEnd(' ', '|') : message;
     }
 
     void RejectDuplicates(JsonElement e, string path)
