@@ -36,6 +36,9 @@ public sealed class AudioClip
 
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>True for a clip made to play in a loop (music): its end joins its start.</summary>
+    public bool Loops { get; init; }
+
     public string Name { get; }
 
     /// <summary>The samples; a clip made on demand makes them now if it has not yet.</summary>

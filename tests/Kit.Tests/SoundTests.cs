@@ -145,24 +145,31 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
-    public void Clips_to_be_heard_are_made_ahead_once_the_boot_is_over_and_never_for_a_silent_output()
+    public void Clips_are_made_ahead_once_the_boot_is_over_and_a_silent_run_makes_only_what_its_plays_read()
     {
         var made = 0;
         var lazy = new AudioClip("lazy", () => { Interlocked.Increment(ref made); return new float[10]; });
-        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Music", Audio_Clip = lazy });
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Pop", Audio_Clip = lazy });
         w.Host.Frames(30);
         Assert.False(lazy.IsMade);                                                 // the boot runs alone
         w.Host.Frames(40);                                                         // past a second
         Assert.True(SpinWait.SpinUntil(() => lazy.IsMade, 5000));
         Assert.Equal(1, made);
 
-        var silent = new AudioClip("silent", () => new float[10]);
+        // A silent run makes only what a play reads: the clips of voice-capped rows, never the music.
+        var music = new AudioClip("music", () => new float[10]) { Loops = true };
+        var capped = new AudioClip("capped", () => new float[10]);
+        var free = new AudioClip("free", () => new float[10]);
         EngineObject.Destroy(SoundManager.Instance!.GameObject);
         w.Host.Frame();
         w.Host.World.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Music", Audio_Clip = silent });
+        PlaceWith(new SoundManager.SoundEffect { s_SoundEffectName = "Music", Audio_Clip = music },
+                  new SoundManager.SoundEffect { s_SoundEffectName = "Capped", Audio_Clip = capped, maxVoices = 2 },
+                  new SoundManager.SoundEffect { s_SoundEffectName = "Free", Audio_Clip = free });
         w.Host.Frames(90);
-        Assert.False(silent.IsMade);
+        Assert.True(SpinWait.SpinUntil(() => capped.IsMade, 5000));
+        Thread.Sleep(50);
+        Assert.False(music.IsMade || free.IsMade);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public class SynthTests
             var peak = samples.Max(MathF.Abs);
             Assert.InRange(peak, 0.5f, Synth.MasterPeak + 1e-4f);
             Assert.InRange(clip.Length, 0.05f, 30f);
-            if (!name.StartsWith("music-", StringComparison.Ordinal))
+            Assert.Equal(name.StartsWith("music-", StringComparison.Ordinal), clip.Loops);
+            if (!clip.Loops)
                 Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, $"{name} starts or stops with a click");
         }
     }

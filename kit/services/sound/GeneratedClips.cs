@@ -26,11 +26,14 @@ public static class GeneratedClips
         Add("go", SoundDesigns.Go);
         Add("win", SoundDesigns.Win);
         Add("lose", SoundDesigns.Lose);
-        Add("music-race", MusicDesigns.Race);
-        Add("music-menu", MusicDesigns.Menu);
+        Add("music-race", MusicDesigns.Race, isMusic: true);
+        Add("music-menu", MusicDesigns.Menu, isMusic: true);
     }
 
-    static void Add(string name, Func<float[]> make) => clips.Add(name, new AudioClip(name, make, Synth.SampleRate));
+    static void Add(string name, Func<float[]> make, bool isMusic = false)
+    {
+        clips.Add(name, new AudioClip(name, make, Synth.SampleRate) { Loops = isMusic });
+    }
 
     public static IEnumerable<string> Names => clips.Keys;
 

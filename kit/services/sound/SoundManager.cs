@@ -32,11 +32,11 @@ public class SoundManager : Behaviour
     AudioSource? musicSource;
     SoundSettings? soundSettings;
     string? musicName;
+    SoundEffect? musicRow;
     double makeAheadAt = double.NaN;
 
     /// <summary>Seconds after the sound manager starts before the clips are made ahead: the boot and the first level build run alone.</summary>
     public const float MakeAheadDelay = 1f;
-    SoundEffect? musicRow;
 
     static SoundManager() => StaticState.Register(static () => playCounts.Clear());
 
@@ -76,9 +76,10 @@ public class SoundManager : Behaviour
     }
 
     /// <summary>
-    /// Makes every clip of the table not made yet, the current music first, one after the other
-    /// on one background thread. Until its music is made the sound device plays silence for it;
-    /// an effect played before it is made is made on the spot (a few milliseconds).
+    /// Makes every clip of the table not made yet, one after the other on one background thread,
+    /// so that no race frame pauses (or allocates) to make a sound: the current music first, then
+    /// the effects, then the other music. The music is made only for a sound device (a silent
+    /// run never hears it); until its music is made the device plays silence for it.
     /// </summary>
     void MakeAhead(bool heard)
     {
