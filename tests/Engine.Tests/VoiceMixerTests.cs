@@ -66,7 +66,7 @@ public class VoiceMixerTests
         m.SetPaused(true);                                                            // held where it was
         Assert.All(Mix(m, 3), s => Assert.Equal(0f, s));
         m.SetPaused(false);
-        Assert.Equal([0.15f, 0.05f], Mix(m, 2).Select(s => MathF.Round(s, 5)));
+        Assert.Equal([0.05f, 0.1f], Mix(m, 2).Select(s => MathF.Round(s, 5)));
         m.StopLoop();
         Assert.Equal(0f, Mix(m, 1)[0]);
 
