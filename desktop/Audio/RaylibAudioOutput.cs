@@ -67,7 +67,7 @@ sealed unsafe partial class RaylibAudioOutput : IAudioOutput, IDisposable
     }
 
     /// <summary>Points the process's standard error at /dev/null until disposed (Linux; elsewhere nothing).</summary>
-    static IDisposable? QuietStandardError()
+    static Restore? QuietStandardError()
     {
         if (!OperatingSystem.IsLinux()) return null;
         try

@@ -18,6 +18,7 @@ namespace Desktop.Hosting;
 /// </code>
 /// Exit codes: 0 done, 1 no display or a failed screenshot.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The renderers and libraries live within one Run, which releases them in its finally.")]
 public sealed class DesktopHost(HostOptions options)
 {
     public const int NoDisplayExitCode = 1;

@@ -40,7 +40,7 @@ public sealed class VoiceMixer
 
     public VoiceMixer(int sampleRate, int voiceCount = 24, int queueLength = 256)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         voices = new Voice[Math.Max(1, voiceCount)];
         queue = new Command[Math.Max(2, queueLength)];

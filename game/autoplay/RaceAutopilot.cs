@@ -242,7 +242,7 @@ public sealed class RaceAutopilot
         planSince = now;
     }
 
-    bool Reached(FizzoPlayer player, Vector3 point)
+    static bool Reached(FizzoPlayer player, Vector3 point)
     {
         var d = Flat(point - player.Transform.Position);
         var distance = d.Length();

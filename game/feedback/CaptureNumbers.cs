@@ -162,7 +162,7 @@ public sealed class CaptureNumbers : Behaviour
 
     static float Ease(float t) => 1f - (1f - t) * (1f - t);
 
-    void SetCount(Number n, int count)
+    static void SetCount(Number n, int count)
     {
         if (count == n.Shown) return;
         n.Shown = count;

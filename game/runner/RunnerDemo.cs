@@ -115,7 +115,7 @@ public sealed class RunnerDemo : Behaviour
         if (GameManager.Instance is { } gm) gm.EndGame(success); else GameManager.RaiseGameEnd(success);
     }
 
-    void ResetSession(bool success)
+    static void ResetSession(bool success)
     {
         if (GameManager.Instance is { } gm) gm.ResetGame(success); else GameManager.RaiseGameReset(success);
     }
@@ -151,7 +151,7 @@ public sealed class RunnerDemo : Behaviour
         SoundManager.PlaySoundEffect("Coin");
     }
 
-    IEnumerator AfterFall()
+    static IEnumerator AfterFall()
     {
         if (HasInterface) yield break;   // the end screen's collect press resets the game
         yield return afterFall;

@@ -197,7 +197,7 @@ public class TrailTests
         Assert.Equal(1 - 5, rival.bubblePoppedCountList![0]);
     }
 
-    static FizzoCharacter Seed(BoardFixture f, ProbeIA racer)
+    static ProbeIA Seed(BoardFixture f, ProbeIA racer)
     {
         f.Walk(racer, (0, 0), (1, 0));
         return racer;
