@@ -22,7 +22,7 @@ public readonly record struct AutopilotSkill
     public float NoticeDelay => Blend(1.0f, 0.15f);
 
     /// <summary>Typical wobble of its steering, in degrees.</summary>
-    public float SteeringNoiseDegrees => Blend(30f, 3f);
+    public float SteeringNoiseDegrees => Blend(24f, 3f);
 
     /// <summary>Moments of inattention (the finger drifts round, whatever happens on the board) per minute.</summary>
     public float LapsesPerMinute => Blend(12f, 0.5f);
@@ -37,13 +37,13 @@ public readonly record struct AutopilotSkill
     public float CutChance => Blend(0.25f, 0.85f);
 
     /// <summary>How close (world units) a rival may come to its open trail before it hurries home.</summary>
-    public float DangerReach => Blend(1f, 5f);
+    public float DangerReach => Blend(0.5f, 3f);
 
     /// <summary>How far out from its ground a loop goes, in cells.</summary>
-    public float LoopDepth => Blend(3.5f, 4f);
+    public float LoopDepth => Blend(5f, 7f);
 
     /// <summary>How wide a loop is, in cells.</summary>
-    public float LoopWidth => Blend(5f, 5.5f);
+    public float LoopWidth => Blend(6f, 8f);
 
     /// <summary>Chance that a loop's direction is picked on a whim rather than for the most bubbles.</summary>
     public float WhimChance => Blend(0.6f, 0.05f);

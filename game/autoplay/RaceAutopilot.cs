@@ -28,10 +28,13 @@ public sealed class RaceAutopilot
     public const float WaypointReach = 0.7f;
 
     /// <summary>Remaining gate count at which it stops drawing loops and sweeps the nearest bubbles.</summary>
-    public const int SweepWhenRemaining = 6;
+    public const int SweepWhenRemaining = 3;
 
     const float HomePatience = 4f, CutPatience = 3f, StuckSeconds = 1.2f, StuckDistance = 0.3f;
     const float NoiseSeconds = 0.6f;
+
+    /// <summary>How far ahead (seconds of a rival's running) it looks for a rival about to cross its trail.</summary>
+    const float DangerLookAhead = 1f;
     const int LagSlots = 64;
 
     /// <summary>What it is about on a board: planning, drawing a loop, heading home to close one, cutting a rival's trail, sweeping the last bubbles.</summary>
@@ -49,6 +52,7 @@ public sealed class RaceAutopilot
     readonly Vector3[] waypoints = new Vector3[6];
     int waypointCount, waypointAt;
     bool hadState, hadOpenTrail;
+    int lastClosedCount;
     float gateSeenAt = -1f, cutSeenAt = -1f, dangerSeenAt = -1f;
     Bubble? cutTarget;
     FizzoCharacter? cutVictim;
@@ -98,6 +102,7 @@ public sealed class RaceAutopilot
         plan = Plan.None;
         waypointCount = waypointAt = 0;
         hadState = hadOpenTrail = false;
+        lastClosedCount = 0;
         gateSeenAt = cutSeenAt = dangerSeenAt = -1f;
         cutTarget = null;
         cutVictim = null;
@@ -181,14 +186,14 @@ public sealed class RaceAutopilot
         manager.poppedBubbles.TryGetValue(player, out var state);
         var openTrail = state is { loopStarted: true };
 
-        // A loop that just closed, or a trail a rival just cut: time for a fresh plan.
-        if ((hadState && state is null) || (hadOpenTrail && state is { loopStarted: false }))
-        {
-            if (state is not null) LoopsClosed++;
-            if (plan is Plan.Loop or Plan.Home) plan = Plan.None;
-        }
+        // A loop that just closed (its trail joins the closed list), or a trail a rival just cut: time for a fresh plan.
+        var closedCount = state?.oldList.Count ?? 0;
+        var closed = state is not null && (closedCount > lastClosedCount || (hadOpenTrail && !state.loopStarted));
+        if (closed) LoopsClosed++;
+        if ((closed || (hadState && state is null)) && plan is Plan.Loop or Plan.Home) plan = Plan.None;
         hadState = state is not null;
-        hadOpenTrail = openTrail;
+        hadOpenTrail = openTrail && !closed;
+        lastClosedCount = closedCount;
 
         if (Stuck(here, now) && plan != Plan.None)
         {
@@ -215,7 +220,8 @@ public sealed class RaceAutopilot
                     Begin(openTrail ? Plan.Home : Plan.None, now);
                     continue;
                 case Plan.Home:
-                    if (now - planSince > HomePatience || !openTrail || ClosingBubble(player, b, state!, here) is not { } home)
+                    if (now - planSince > HomePatience || !openTrail || ClosingBubble(player, b, state!, here) is not { } home
+                        || Flat(home.Transform.Position - here).Length() < WaypointReach)
                     {
                         Begin(Plan.None, now);
                         continue;
@@ -305,18 +311,30 @@ public sealed class RaceAutopilot
     static bool StillOpenTrail(BubblesManager manager, FizzoCharacter victim, Bubble bubble) =>
         !victim.IsDefeated && bubble.Popper == victim && manager.poppedBubbles.TryGetValue(victim, out var s) && s.loopStarted && s.bubbles.Contains(bubble);
 
-    /// <summary>A rival close to the open trail: after a moment to notice, head home to close it.</summary>
+    /// <summary>
+    /// A rival close to the open trail, or heading for it within the next second: after a moment
+    /// to notice, head home to close it.
+    /// </summary>
     bool Endangered(PoppedBubbleState state, Vector3 here, float now)
     {
         var danger = false;
-        if (state.bubbles.Count >= 5)
+        var reach = skill.DangerReach;
+        if (state.bubbles.Count >= 5 && reach > 0f)
             foreach (var rival in rivals)
             {
                 if (!EngineObject.Alive(rival) || rival.IsDefeated) continue;
                 var at = rival.Transform.Position;
-                if (Flat(at - here).Length() > skill.DangerReach + 12f) continue;
+                var ahead = rival.Transform.Forward * (rival.MaxSpeed * DangerLookAhead);
+                if (Flat(at - here).Length() > reach + ahead.Length() + 12f) continue;
                 foreach (var bubble in state.bubbles)
-                    if (Flat(bubble.Transform.Position - at).Length() < skill.DangerReach) { danger = true; break; }
+                {
+                    var p = bubble.Transform.Position;
+                    if (Flat(p - at).Length() < reach || Flat(p - (at + ahead * 0.5f)).Length() < reach || Flat(p - (at + ahead)).Length() < reach)
+                    {
+                        danger = true;
+                        break;
+                    }
+                }
                 if (danger) break;
             }
         if (!danger) { dangerSeenAt = -1f; return false; }
@@ -358,8 +376,10 @@ public sealed class RaceAutopilot
         var grid = new Grid(b, manager.Pitch);
         var (ci, cj) = grid.CellOf(here);
         var ground = HasGround(player, state);
-        var depth = Math.Max(2, (int)MathF.Round(skill.LoopDepth * rng.Range(0.8f, 1.25f)));
-        var width = Math.Max(2, (int)MathF.Round(skill.LoopWidth * rng.Range(0.8f, 1.25f)));
+        // A first loop on a board is all edge: it is kept small, the loops out of its ground are the big ones.
+        var size = ground ? 1f : 0.8f;
+        var depth = Math.Max(2, (int)MathF.Round(skill.LoopDepth * size * rng.Range(0.8f, 1.25f)));
+        var width = Math.Max(2, (int)MathF.Round(skill.LoopWidth * size * rng.Range(0.8f, 1.25f)));
         var gatePoint = gate?.entry.Position ?? grid.Position(grid.Columns / 2, grid.Rows - 1);
 
         Span<(int F, int S, int D, int W, float Score)> options = stackalloc (int, int, int, int, float)[8];
@@ -425,6 +445,13 @@ public sealed class RaceAutopilot
                 gain += (edge ? 1f : 0.6f) + (bubble.Popped ? 0.2f : 0f);
             }
         var length = ground ? 2 * d + w : 2 * d + 2 * w;
+        if (ground)
+        {
+            // Out of its ground and back onto it: the loop closes where it lands and holds what it drew.
+            if (grid.At(ci - fx, cj - fy) is { } behind && behind.Popper == player) gain += 2f;
+            if (grid.At(ci + sx * w - fx, cj + sy * w - fy) is { } landing && landing.Popper == player) gain += 3f;
+            if (grid.At(ci + sx * w, cj + sy * w) is { } corner && corner.Popper == player) gain += 2f;
+        }
         var centre = grid.Position(ci + (fx * d + sx * w) / 2, cj + (fy * d + sy * w) / 2);
         var score = gain / length - 0.03f * Flat(gatePoint - centre).Length();
         foreach (var rival in rivals)
