@@ -34,12 +34,12 @@ public class CatalogueFileTests
     {
         var levels = LevelFolder.Load(ShippedLevelTests.RepoContent("levels"), GameLimits.MaxOpponents).Levels;
         var data = new CatalogueData(CatalogueDisplay.Step, CatalogueDisplay.Bar, true,
-            ["level01", "gone", "level04"], [["level04", "level01"], ["gone"]], ["world-meadow"]);
+            ["level01", "gone", "level05"], [["level05", "level01"], ["gone"]], ["world-meadow"]);
         var built = 0;
         var loaded = LevelCatalogue.Build(data, levels, s => { built++; return new Engine.Template(s.Id, _ => { }); });
 
         Assert.Equal(2, built);                                             // one template per level, shared by both lists
-        Assert.Equal(["level01", "level04"], loaded.Settings.simpleLevels.Select(e => e.level!.Name));
+        Assert.Equal(["level01", "level05"], loaded.Settings.simpleLevels.Select(e => e.level!.Name));
         Assert.Same(loaded.Settings.simpleLevels[1].level, loaded.Settings.worldLevels[0].subLevels[0].level);
         Assert.Empty(loaded.Settings.worldLevels[1].subLevels);
         Assert.Equal(Kelvra.LevelSettings.LevelType.Boss, loaded.Settings.simpleLevels[1].levelType);
