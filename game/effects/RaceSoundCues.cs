@@ -5,13 +5,13 @@ using Kelvra;
 /// Turns what happens in a race into sounds, through the sound manager's table: the player's
 /// pops (higher and higher along a streak), the rising notes of the player's captures as they
 /// flood, the player's gate reached and opening, rivals knocked out, the player's own trail cut,
-/// the win fanfare or the lose sting, and the music (calm on the menus, driving during the race).
+/// a rival finishing while the player still races, the win fanfare or the lose sting, and the music (calm on the menus, driving during the race).
 /// Lives with the sound manager for the whole run.
 /// </summary>
 public class RaceSoundCues : Behaviour
 {
     public const string PopSound = "Pop", CaptureSound = "Capture", GateReachedSound = "GateReached", GateOpenSound = "GateOpen",
-        KnockOutSound = "KnockOut", TrailCutSound = "TrailCut", WinSound = "Win", LoseSound = "Lose",
+        KnockOutSound = "KnockOut", TrailCutSound = "TrailCut", RivalFinishedSound = "RivalFinished", WinSound = "Win", LoseSound = "Lose",
         RaceMusic = "RaceMusic", MenuMusic = "MenuMusic";
 
     /// <summary>Seconds after the end of a race before the menu music comes back (the fanfare or sting rings alone).</summary>
@@ -24,6 +24,7 @@ public class RaceSoundCues : Behaviour
     readonly PitchStreak capture = new() { Window = 0.6f, PlaysPerStep = 1 };
     double lastCaptureNote = double.NegativeInfinity;
     double menuMusicAt = -1;
+    bool racing;
 
     protected override void OnEnable()
     {
@@ -34,6 +35,7 @@ public class RaceSoundCues : Behaviour
         BubblesManager.OnLoopClosed += BubblesManager_OnLoopClosed;
         BubblesManager.OnTrailCut += BubblesManager_OnTrailCut;
         FizzoGate.OnGateUnlocked += FizzoGate_OnGateUnlocked;
+        FizzoLevel.OnRacerArrived += FizzoLevel_OnRacerArrived;
     }
 
     protected override void OnDisable()
@@ -45,6 +47,7 @@ public class RaceSoundCues : Behaviour
         BubblesManager.OnLoopClosed -= BubblesManager_OnLoopClosed;
         BubblesManager.OnTrailCut -= BubblesManager_OnTrailCut;
         FizzoGate.OnGateUnlocked -= FizzoGate_OnGateUnlocked;
+        FizzoLevel.OnRacerArrived -= FizzoLevel_OnRacerArrived;
     }
 
     protected override void Start()
@@ -72,12 +75,14 @@ public class RaceSoundCues : Behaviour
     void GameManager_OnGameStart()
     {
         menuMusicAt = -1;
+        racing = true;
         pops.Reset();
         SoundManager.PlayMusic(RaceMusic);
     }
 
     void GameManager_OnGameEnd(bool success)
     {
+        racing = false;
         SoundManager.StopMusic();
         SoundManager.PlaySoundEffect(success ? WinSound : LoseSound);
         menuMusicAt = Now + MenuMusicDelay;
@@ -106,6 +111,11 @@ public class RaceSoundCues : Behaviour
     static void BubblesManager_OnTrailCut(FizzoCharacter victim, FizzoCharacter cutter)
     {
         SoundManager.PlaySoundEffect(victim is FizzoPlayer ? TrailCutSound : KnockOutSound);
+    }
+
+    void FizzoLevel_OnRacerArrived(FizzoCharacter racer, int place)
+    {
+        if (racing && racer is not FizzoPlayer) SoundManager.PlaySoundEffect(RivalFinishedSound);
     }
 
     static void FizzoGate_OnGateUnlocked(FizzoGate gate)

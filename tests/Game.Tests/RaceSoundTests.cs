@@ -88,4 +88,30 @@ public class RaceSoundTests
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_rival_finishing_first_is_heard_and_the_race_ends_on_the_sting()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
+        g.Boot();
+        var started = false;
+        void Started() => started = true;
+        GameManager.OnGameStart += Started;
+        try
+        {
+            Assert.True(g.RunUntil(() => started, 60 * 10), "the race never started");
+        }
+        finally
+        {
+            GameManager.OnGameStart -= Started;
+        }
+        var level = FizzoLevel.Instance!;
+        var rivals = BubblesManager.Instance!.GetComponentsInChildren<FizzoIA>();
+        level.SetArrivalRank(rivals[0]);
+        Assert.Equal(1, SoundManager.PlayCounts.GetValueOrDefault(RaceSoundCues.RivalFinishedSound));
+        level.SetArrivalRank(FizzoPlayer.Instance!);                                // second: lost
+        Assert.Equal(1, SoundManager.PlayCounts.GetValueOrDefault(RaceSoundCues.LoseSound));
+        level.SetArrivalRank(rivals[^1]);                                          // after the end: silent
+        Assert.Equal(1, SoundManager.PlayCounts.GetValueOrDefault(RaceSoundCues.RivalFinishedSound));
+    }
 }

@@ -22,6 +22,7 @@ public static class GeneratedClips
         Add("gate-open", SoundDesigns.GateOpen);
         Add("knock-out", SoundDesigns.KnockOut);
         Add("trail-cut", SoundDesigns.TrailCut);
+        Add("rival-finished", SoundDesigns.RivalFinished);
         Add("countdown-beat", SoundDesigns.CountdownBeat);
         Add("go", SoundDesigns.Go);
         Add("win", SoundDesigns.Win);

@@ -103,6 +103,19 @@ public static class SoundDesigns
         return Synth.Master(b, 0.891f);
     }
 
+    /// <summary>Two falling horn notes over a low bell, a warning more than a cheer: a rival has finished before you.</summary>
+    public static float[] RivalFinished()
+    {
+        var b = Synth.Buffer(0.9f);
+        var horn = new SynthVoice { Wave = SynthWave.Saw, DetuneCents = 9f, Attack = 0.01f, Decay = 0.1f, Sustain = 0.7f, Filter = SynthFilter.LowPass, Cutoff = 2400f, EndCutoff = 700f, Volume = 0.5f };
+        Synth.Add(b, 0f, horn with { Frequency = N(76), Hold = 0.12f, Release = 0.04f });
+        Synth.Add(b, 0.16f, horn with { Frequency = N(71), Hold = 0.3f, Release = 0.3f });
+        Synth.Add(b, 0.16f, horn with { Frequency = N(67), Hold = 0.3f, Release = 0.3f, Volume = 0.35f });
+        Synth.Add(b, 0f, new SynthVoice { Frequency = N(52), Attack = 0.002f, Hold = 0.02f, Release = 0.8f, Volume = 0.5f });
+        Synth.Add(b, 0f, new SynthVoice { Frequency = N(52) * 2.76f, Attack = 0.002f, Hold = 0.01f, Release = 0.3f, Volume = 0.15f });
+        return Synth.Master(b, 0.85f);
+    }
+
     /// <summary>A short beep: one beat of the 3-2-1 countdown.</summary>
     public static float[] CountdownBeat()
     {
