@@ -108,9 +108,13 @@ public class RaceSoundCues : Behaviour
         if (racer is FizzoPlayer) capture.Reset();
     }
 
+    /// <summary>Pitch of a knock-out between two rivals: deeper than the one you deal, so you tell yours apart.</summary>
+    public const float RivalKnockOutPitch = 0.8f;
+
     static void BubblesManager_OnTrailCut(FizzoCharacter victim, FizzoCharacter cutter)
     {
-        SoundManager.PlaySoundEffect(victim is FizzoPlayer ? TrailCutSound : KnockOutSound);
+        if (victim is FizzoPlayer) SoundManager.PlaySoundEffect(TrailCutSound);
+        else SoundManager.PlaySoundEffect(KnockOutSound, cutter is FizzoPlayer ? 1f : RivalKnockOutPitch);
     }
 
     void FizzoLevel_OnRacerArrived(FizzoCharacter racer, int place)

@@ -114,4 +114,34 @@ public class RaceSoundTests
         level.SetArrivalRank(rivals[^1]);                                          // after the end: silent
         Assert.Equal(1, SoundManager.PlayCounts.GetValueOrDefault(RaceSoundCues.RivalFinishedSound));
     }
+
+    [Fact]
+    public void A_cut_trail_sounds_by_whose_it_was_and_who_cut_it()
+    {
+        using var f = BoardFixture.Create(rivals: 2, withLevel: true, boards: [new TestBoard(7, 7)]);
+        var output = new RecordingAudioOutput();
+        f.Host.World.Services.Set<IAudioOutput>(output);
+        var go = new GameObject("Sound");
+        AudioClip Clip(string name) => new(name, new float[10]);
+        go.AddComponent(new SoundManager
+        {
+            AudioSource = go.AddComponent<AudioSource>(),
+            SoundSettings = new SoundSettings { Li_SoundEffects = [.. new[] { RaceSoundCues.TrailCutSound, RaceSoundCues.KnockOutSound }.Select(n => new SoundManager.SoundEffect { s_SoundEffectName = n, Audio_Clip = Clip(n) })] },
+        });
+        go.AddComponent<RaceSoundCues>();
+        f.Host.Frame();
+        (string, float)[] Heard() => [.. output.Played.Select((p, i) => (p.Clip.Name, output.Pitches[i]))];
+
+        var (a, b) = (f.Rivals[0], f.Rivals[1]);
+        f.Walk(a, (0, 0), (1, 0), (2, 0));
+        f.Walk(f.Player, (6, 6), (2, 0));                                          // you cut a rival
+        Assert.Equal([(RaceSoundCues.KnockOutSound, 1f)], Heard());
+        f.Walk(b, (0, 3), (1, 3), (2, 3));
+        f.Walk(a, (6, 3), (2, 3));                                                 // a rival cuts another
+        Assert.Equal((RaceSoundCues.KnockOutSound, RaceSoundCues.RivalKnockOutPitch), Heard()[^1]);
+        f.Walk(f.Player, (4, 5), (4, 4));
+        f.Walk(b, (0, 6), (4, 4));                                                 // your own trail cut
+        Assert.Equal((RaceSoundCues.TrailCutSound, 1f), Heard()[^1]);
+        Assert.Equal(3, output.Played.Count);
+    }
 }
