@@ -26,7 +26,6 @@ public class GameCameraController : Behaviour
     Transform? target;
     Transform? hor, vert, parent;
     GameSettings? gameSettings;
-    bool resetSubscribed;
 
     /// <summary>Authoring: the settings asset that may force the first-person camera.</summary>
     public GameSettings? GameSettings { get => gameSettings; set => gameSettings = value; }
@@ -50,15 +49,13 @@ public class GameCameraController : Behaviour
         while (!Alive(CharacterPlayer.Instance)) yield return null;
         target = CharacterPlayer.Instance!.Transform;
         Snap();
-        GameManager.OnGameReset += ResetPos;
-        resetSubscribed = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (resetSubscribed) GameManager.OnGameReset -= ResetPos;
-        instance.Release(this);
-    }
+    protected override void OnEnable() => GameManager.OnGameReset += ResetPos;
+
+    protected override void OnDisable() => GameManager.OnGameReset -= ResetPos;
+
+    protected override void OnDestroy() => instance.Release(this);
 
     protected override void LateUpdate()
     {
