@@ -76,10 +76,10 @@ public class SoundManager : Behaviour
     }
 
     /// <summary>
-    /// Makes every clip of the table not made yet, one after the other on one background thread,
-    /// so that no race frame pauses (or allocates) to make a sound: the current music first, then
-    /// the effects, then the other music. The music is made only for a sound device (a silent
-    /// run never hears it); until its music is made the device plays silence for it.
+    /// Makes the table's clips not made yet, one after the other on one background thread, so that
+    /// no race frame pauses (or allocates) to make a sound. <paramref name="heard"/> (a sound
+    /// device): the current music first, then every row in table order; until its music is made
+    /// the device plays silence for it. Unheard: only the clips of voice-capped rows, never the music.
     /// </summary>
     void MakeAhead(bool heard)
     {
