@@ -7,16 +7,25 @@ using Engine;
 /// </summary>
 public sealed class GateArrow : Behaviour
 {
-    public const float Inset = 90f, ClosedAlpha = 0.6f;
+    public const float Inset = 100f, ClosedAlpha = 0.75f;
 
     public Canvas? canvas;
     public UIImage? arrow;
+
+    /// <summary>A dark copy under the arrow, turned with it, so it reads over white bubbles.</summary>
+    public UIImage? shadow;
     RectTransform? rect;
 
     /// <summary>True while the arrow is up.</summary>
     public bool Showing => arrow is not null && arrow.GameObject.ActiveSelf;
 
-    protected override void Awake() => rect = arrow?.GetComponent<RectTransform>();
+    RectTransform? shadowRect;
+
+    protected override void Awake()
+    {
+        rect = arrow?.GetComponent<RectTransform>();
+        shadowRect = shadow?.GetComponent<RectTransform>();
+    }
 
     protected override void LateUpdate()
     {
@@ -25,6 +34,7 @@ public sealed class GateArrow : Behaviour
         if (arrow is null || rect is null || camera is null || canvas is null || gate is null || player is null)
         {
             arrow?.GameObject.SetActive(false);
+            shadow?.GameObject.SetActive(false);
             return;
         }
         var size = canvas.Size;
@@ -32,9 +42,12 @@ public sealed class GateArrow : Behaviour
         var top = size.Y - GateCounters.TopReserve;
         var inView = front && pos.X >= 0f && pos.X <= size.X && pos.Y >= 0f && pos.Y <= top;
         arrow.GameObject.SetActive(!inView);
+        shadow?.GameObject.SetActive(!inView);
         if (inView) return;
 
-        // From the middle of the free area towards the gate, stopped at its border.
+        // From the middle of the free area towards the gate, stopped at its border, which stays
+        // under the row of counts (they are held at the top of the free area).
+        top -= GateCounters.FontSize * 1.4f;
         var centre = new Vector2(size.X * 0.5f, top * 0.5f);
         var d = pos - centre;
         if (!front) d = -d;
@@ -45,10 +58,17 @@ public sealed class GateArrow : Behaviour
         rect.AnchoredPosition = centre + d * k;
         // The sprite points up; turn it towards the gate.
         var angle = MathF.Atan2(-d.X, d.Y);
-        rect.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        rect.Transform.LocalRotation = turn;
         var open = gate.isUnlocked;
         var pulse = open ? 1f + 0.18f * MathF.Sin(Time.GameTime * 9f) : 1f;
         rect.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
+        if (shadow is not null && shadowRect is not null)
+        {
+            shadowRect.AnchoredPosition = rect.AnchoredPosition + new Vector2(0f, -6f);
+            shadowRect.Transform.LocalRotation = turn;
+            shadowRect.Transform.LocalScale = rect.Transform.LocalScale;
+        }
         arrow.Color = player.BubbleColor.WithAlpha(open ? 1f : ClosedAlpha);
     }
 }

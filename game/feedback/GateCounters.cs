@@ -11,7 +11,7 @@ public sealed class GateCounters : Behaviour
     /// <summary>Room kept free at the top (the HUD), the sides and the bottom, in canvas units.</summary>
     public const float TopReserve = 430f, SideMargin = 70f, BottomMargin = 240f;
 
-    public const float FontSize = 84f, MinGap = 120f;
+    public const float FontSize = 84f, MinGap = 150f;
 
     public Canvas? canvas;
     public readonly List<UIText> labels = [];

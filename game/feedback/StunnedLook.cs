@@ -8,7 +8,7 @@ using Engine;
 public sealed class StunnedLook : Behaviour
 {
     public const int StarCount = 3;
-    public const float FlashSeconds = 0.45f, StarHeight = 2.55f, StarRadius = 0.55f, StarSpin = 5f;
+    public const float FlashSeconds = 0.45f, StarHeight = 2.7f, StarRadius = 0.7f, StarSpin = 5f;
     static readonly Color Dim = new(0.42f, 0.42f, 0.48f, 1f);
 
     public FizzoCharacter? racer;
@@ -30,7 +30,7 @@ public sealed class StunnedLook : Behaviour
         {
             var star = racerObject.AddChild("Stun Star", null, new Vector3(0f, StarHeight, 0f)).AddComponent<SpriteRenderer>();
             star.Sprite = "star";
-            star.Size = new Vector2(0.5f, 0.5f);
+            star.Size = new Vector2(0.8f, 0.8f);
             star.Color = Color.FromBytes(255, 221, 64);
             star.SortingOrder = 2;
             star.GameObject.SetActive(false);

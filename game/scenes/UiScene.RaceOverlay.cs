@@ -42,9 +42,11 @@ public static partial class UiScene
         var numbers = Fill(world, "CaptureNumbers");
         canvasGo.AddComponent(new CaptureNumbers { canvas = canvas, layer = numbers.GetComponent<RectTransform>(), outline = Ink });
 
-        var arrow = Picture(world, "GateArrow", "arrow", Yellow, BottomLeft, Vector2.Zero, new Vector2(120, 120));
+        var shadow = Picture(world, "GateArrowShadow", "arrow", Ink.WithAlpha(0.8f), BottomLeft, Vector2.Zero, new Vector2(190, 190));
+        var arrow = Picture(world, "GateArrow", "arrow", Yellow, BottomLeft, Vector2.Zero, new Vector2(160, 160));
+        shadow.GameObject.SetActive(false);
         arrow.GameObject.SetActive(false);
-        canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow });
+        canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow, shadow = shadow });
 
         // Announcements under the top HUD: the hint ribbon, a rival's finish, the trail-cut toast.
         var ribbon = Picture(canvasGo, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -548), new Vector2(980, 110));

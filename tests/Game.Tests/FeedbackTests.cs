@@ -196,6 +196,26 @@ public class FeedbackTests
 
     // ---------------------------------------------------------------- the follow camera
 
+    /// <summary>Board columns, player x -> framed x (pitch 1; the grid sits half a pitch left of the board's centre).</summary>
+    public static TheoryData<int, float, float> Framings => new()
+    {
+        { 8, 4f, -0.5f },         // narrower than the view: the board stays centred
+        { 16, 0f, 0f },           // in the middle: on the player
+        { 16, -7f, -3.6f },       // near a side: stops where the view reaches 1.5 past it
+        { 28, 11f, 9.1f - 0.5f },
+        { 28, 6f, 6f },
+    };
+
+    [Theory, MemberData(nameof(Framings))]
+    public void The_cameras_follow_the_player_across_its_board_but_not_past_its_sides(int columns, float x, float framed)
+    {
+        using var f = BoardFixture.Create(boards: new TestBoard(columns, 10));
+        var at = RaceCameras.Frame(new Vector3(x, 0f, -2f));
+        Assert.Equal(framed, at.X, 3);
+        Assert.Equal(-2f, at.Z);
+    }
+
+
     [Fact]
     public void The_follow_camera_looks_the_same_way_wherever_the_player_runs_and_shows_the_gate_row_from_mid_board()
     {
