@@ -34,6 +34,7 @@ public sealed class LaunchOptions
                                       collections, level build times, sounds played
           --level-file FILE           play only this level file, over and over (bench/levels/stress.json: the stress course)
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
+          --no-edge-smoothing         draw the 3D picture without its edge-smoothing pass (faster on slow graphics)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
           --data-dir DIR              keep the save and the log in DIR (wins over FIZZO_DATA_DIR)
           --version                   print the game's version
@@ -66,6 +67,7 @@ public sealed class LaunchOptions
     public bool Version { get; private set; }
     public string? IconPath { get; private set; }
     public bool Overlay { get; private set; }
+    public bool SmoothEdges { get; private set; } = true;
     public bool Bench { get; private set; }
     public bool Stats { get; private set; }
     public string? LevelFile { get; private set; }
@@ -162,6 +164,7 @@ public sealed class LaunchOptions
                         throw new ArgumentException($"--demo expects runner, got '{o.Demo}'.");
                     break;
                 case "--overlay": o.Overlay = true; break;
+                case "--no-edge-smoothing": o.SmoothEdges = false; break;
                 case "--bench": o.Bench = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--level-file": o.LevelFile = Value(); break;

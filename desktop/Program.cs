@@ -207,6 +207,7 @@ public static class Program
             ScreenshotPath = o.ScreenshotPath,
             Headless = o.Headless,
             FrameOverlay = o.Overlay,
+            SmoothEdges = o.SmoothEdges,
             Seed = seed,
             // A recording replays exactly only when every frame advances the same time.
             FixedStep = o.FixedStep || o.RecordPath is not null || replay is not null ? 1.0 / 60.0 : null,

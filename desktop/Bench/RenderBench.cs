@@ -34,6 +34,7 @@ public static class RenderBench
             new("2500 domes, one by one", 2500, true, false),
             new("7500 domes, one by one", 7500, true, false),
             new("race view over 7500, instanced", 7500, false, true),
+            new("race view, no edge smoothing", 7500, false, true, Smooth: false),
         ];
         // One window for every case: each case is a scene of its own, loaded in turn.
         var perCase = warmup + frames;
@@ -82,6 +83,11 @@ public static class RenderBench
         var i7 = results.First(r => r.Case.Domes == 7500 && !r.Case.OneByOne && !r.Case.RaceView).Ms;
         var o7 = results.First(r => r.Case.Domes == 7500 && r.Case.OneByOne).Ms;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"instanced is {o7 / Math.Max(i7, 0.001):F1}x faster than one by one at 7500 domes"));
+        // Against the bare frame (no smoothing): what the smoothing adds, and what the race view costs.
+        var bare = Math.Max(0.001, results[1].Ms);
+        var race = results.First(r => r.Case.RaceView && r.Case.Smooth).Ms;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {race / bare:F2}x it"));
         return 0;
     }
 

@@ -36,6 +36,8 @@ public sealed class DesktopHost(HostOptions options)
     (int Width, int Height, int? X, int? Y) windowed;
     readonly FrameOverlay overlay = new();
     double drawMs;
+    double presentDrawMs;
+    bool smoothOnPresent;
 
     public HostOptions Options { get; } = options;
 
@@ -203,9 +205,11 @@ public sealed class DesktopHost(HostOptions options)
             world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
             var stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             if (!renderedThisFrame) RenderFrame(world);
-            Present();
-            overlay.Record(stepMs, drawMs, clock.Elapsed.TotalMilliseconds - frameStart);
-            stats?.EndFrame(Math.Max(0, stepMs - drawMs), drawMs);
+            presentDrawMs = 0;
+            Present(world);
+            // The interface drawn into the window counts as drawing too, though it is outside the step.
+            overlay.Record(stepMs + presentDrawMs, drawMs + presentDrawMs, clock.Elapsed.TotalMilliseconds - frameStart);
+            stats?.EndFrame(Math.Max(0, stepMs - drawMs), drawMs + presentDrawMs);
             if (Options.Frames is { } n && frame >= n) break;
         }
         if (Options.WindowSettingsPath is { } settingsPath)
@@ -252,17 +256,22 @@ public sealed class DesktopHost(HostOptions options)
         scene!.DrawOneByOne = Options.DrawOneByOne;
         int w = target.Texture.Width, h = target.Texture.Height;
         var smoothing = Options.SmoothEdges && smooth.Id != 0 && smoothTexel >= 0;
+        // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the
+        // interface is drawn over it there, sharp. A screenshot is read from the off-screen
+        // picture, which then gets the smoothed 3D picture and the interface itself.
+        smoothOnPresent = smoothing && Options.ScreenshotPath is null;
         Raylib.BeginTextureMode(smoothing ? sceneTarget : target);
         scene!.Render(world, w, h);
+        if (smoothOnPresent)
+        {
+            Raylib.EndTextureMode();
+            return;
+        }
         if (smoothing)
         {
             Raylib.EndTextureMode();
             Raylib.BeginTextureMode(target);
-            var texel = new Vector2(1f / w, 1f / h);
-            Raylib.SetShaderValue(smooth, smoothTexel, texel, ShaderUniformDataType.Vec2);
-            Raylib.BeginShaderMode(smooth);
-            Raylib.DrawTextureRec(sceneTarget.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndShaderMode();
+            Smoothed(new Rectangle(0, 0, w, h));
         }
         else
         {
@@ -274,12 +283,43 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.EndTextureMode();
     }
 
-    void Present()
+    /// <summary>The 3D picture through the edge-smoothing shader, into <paramref name="to"/>.</summary>
+    void Smoothed(Rectangle to)
+    {
+        var tex = sceneTarget.Texture;
+        var texel = new Vector2(1f / tex.Width, 1f / tex.Height);
+        Raylib.SetShaderValue(smooth, smoothTexel, texel, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(smooth);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), to, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    void Present(World world)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(12, 12, 18, 255));
-        var tex = target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var picture = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        if (smoothOnPresent)
+        {
+            Smoothed(picture);
+            // The interface in the picture's own pixels, moved to the letterbox's corner.
+            var started = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(box.X, box.Y, 0f);
+            UIRenderer.ClipOrigin = (box.X, box.Y);
+            ui!.Render(world, box.Width, box.Height);
+            overlay.Draw(LastFrame, Raylib.GetTime(), box.Height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            UIRenderer.ClipOrigin = (0, 0);
+            presentDrawMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        }
+        else
+        {
+            var tex = target.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), picture, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Raylib.EndDrawing();
     }
 

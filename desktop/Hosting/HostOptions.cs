@@ -47,7 +47,11 @@ public sealed class HostOptions
     /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons; read every frame).</summary>
     public bool DrawOneByOne { get; set; }
 
-    /// <summary>Smooth the stair-stepped edges of the 3D picture (one extra full-screen pass).</summary>
+    /// <summary>
+    /// Smooth the stair-stepped edges of the 3D picture (<c>--no-edge-smoothing</c> turns it off):
+    /// the window's copy of the picture goes through the smoothing shader and the interface is
+    /// drawn over it, sharp, so it costs no extra full-screen pass.
+    /// </summary>
     public bool SmoothEdges { get; set; } = true;
 
     /// <summary>Folder of the game's content (fonts, sprites, localization); next to the program by default.</summary>

@@ -110,28 +110,21 @@ static class Shaders
         uniform vec2 texel;
         out vec4 finalColor;
 
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-
+        // Edge smoothing in three reads: the pixel and two bilinear reads half a pixel off along
+        // each diagonal, each the mean of a 2 x 2 block, together a soft 3 x 3 mean. Where the
+        // three disagree in brightness (an edge) the pixel leans toward that mean; flat areas keep
+        // the pixel as it is.
         void main()
         {
             vec2 uv = fragTexCoord;
             vec3 centre = texture(texture0, uv).rgb;
-            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
-            float m = luma(centre);
-            float lo = min(m, min(min(nw, ne), min(sw, se)));
-            float hi = max(m, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.04, hi * 0.15)) { finalColor = vec4(centre, 1.0); return; }
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-            float damp = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + damp);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lw = luma(wide);
-            finalColor = vec4((lw < lo || lw > hi) ? near : wide, 1.0);
+            vec3 a = texture(texture0, uv - 0.5 * texel).rgb;
+            vec3 b = texture(texture0, uv + 0.5 * texel).rgb;
+            vec3 w = vec3(0.299, 0.587, 0.114);
+            float lc = dot(centre, w), la = dot(a, w), lb = dot(b, w);
+            float contrast = max(abs(la - lb), max(abs(la - lc), abs(lb - lc)));
+            float k = smoothstep(0.04, 0.2, contrast) * 0.75;
+            finalColor = vec4(mix(centre, 0.5 * (a + b), k), 1.0);
         }
         """;
 }

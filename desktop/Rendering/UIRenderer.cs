@@ -148,10 +148,17 @@ sealed unsafe class UIRenderer
         }
     }
 
+    /// <summary>
+    /// Where the picture's top-left corner sits in what is drawn to (zero in the off-screen
+    /// picture; the letterbox's corner when the interface is drawn straight into the window).
+    /// Clipping rectangles are in those pixels, so they move with it.
+    /// </summary>
+    public static (int X, int Y) ClipOrigin { get; set; }
+
     static void BeginClip(float x, float y, float w, float h)
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginScissorMode((int)MathF.Floor(x), (int)MathF.Floor(y), Math.Max(0, (int)MathF.Ceiling(w)), Math.Max(0, (int)MathF.Ceiling(h)));
+        Raylib.BeginScissorMode((int)MathF.Floor(x) + ClipOrigin.X, (int)MathF.Floor(y) + ClipOrigin.Y, Math.Max(0, (int)MathF.Ceiling(w)), Math.Max(0, (int)MathF.Ceiling(h)));
     }
 
     static void EndClip() => Raylib.EndScissorMode();

@@ -20,6 +20,8 @@ public class LaunchOptionsTests
         var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench", "--fixed-step"]);
         Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench && p.FixedStep));
         Assert.False(LaunchOptions.Parse(["--autoplay"]).FixedStep);
+        Assert.True(p.SmoothEdges);
+        Assert.False(LaunchOptions.Parse(["--no-edge-smoothing"]).SmoothEdges);
     }
 
     [Theory]
