@@ -125,6 +125,38 @@ public class UiSceneTests
     }
 
     [Fact]
+    public void The_countdown_puts_the_title_and_the_stick_hint_away_and_the_next_start_screen_has_them_again()
+    {
+        using var rig = new Rig();
+        var start = rig.UI.Manager.startScreen!;
+        Assert.NotEmpty(start.hiddenDuringCountdown);
+        Assert.All(start.hiddenDuringCountdown, go => Assert.True(go.ActiveSelf));
+        rig.Tap(rig.UI.StartButton);
+        rig.Host.Frames(5);
+        Assert.True(start.startTimerText!.GameObject.ActiveSelf);
+        Assert.All(start.hiddenDuringCountdown, go => Assert.False(go.ActiveSelf));
+        Assert.True(rig.Host.RunUntil(() => rig.Events.Count > 0, 300));
+        Assert.All(start.hiddenDuringCountdown, go => Assert.True(go.ActiveSelf));   // ready for the next level's start screen
+    }
+
+    [Fact]
+    public void Debug_console_edits_show_at_once_on_the_coin_counter_and_the_hud_level_number()
+    {
+        using var rig = new Rig();
+        var ui = rig.UI.Manager;
+        var console = rig.UI.Console;
+        console.AddCoins(100);
+        Assert.Equal("100", ui.hudLowScreen!.totalCoinsText!.Text);
+        console.SetNextLevel(true);
+        rig.Host.Frame();
+        var level = rig.UI.Manager.hudHighScreen!.GameObject.GetComponentInChildren<HudRaceInfo>(true)!.levelLabel!;
+        Assert.Equal("Level 2", level.Text);
+        console.ClearSave();
+        rig.Host.Frame();
+        Assert.Equal(("0", "Level 1"), (ui.hudLowScreen.totalCoinsText.Text, level.Text));
+    }
+
+    [Fact]
     public void The_settings_button_opens_the_switches_and_they_reach_the_save()
     {
         using var rig = new Rig();
