@@ -218,9 +218,11 @@ public sealed partial class World : IDisposable
 
     internal void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
-        foreach (var c in go.Components)
+        // By index: switching objects on and off happens in race frames and must not allocate.
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
         {
-            if (c is not Behaviour b || b.IsDestroyed || b.AwaitingBatch) continue;
+            if (components[k] is not Behaviour b || b.IsDestroyed || b.AwaitingBatch) continue;
             if (nowActive) Activate(b);
             else
             {

@@ -72,6 +72,8 @@ public partial class BubblesManager
             bubbleCount += onBoard;
             // A gate shows what its racer still needs: from the board's need down past zero by a fill.
             CountLabels.Prepare(board.bubblesNeed - onBoard, board.bubblesNeed);
+            // A capture's "+N" counts up to what one loop can take: a whole board.
+            PlusLabels.Prepare(onBoard);
         }
         bubbleTotal = bubbleCount;
         PrepareFloodSteps(ReserveFor(bubbleBoards).Sequences);

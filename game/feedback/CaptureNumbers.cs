@@ -201,6 +201,12 @@ static class PlusLabels
     const int Highest = 4096;
     static readonly string?[] Cache = new string?[Highest + 1];
 
+    /// <summary>Makes the texts of 1 to <paramref name="highest"/> now (a level's build), so a race's counting makes none.</summary>
+    public static void Prepare(int highest)
+    {
+        for (var v = 1; v <= Math.Min(highest, Highest); v++) Text(v);
+    }
+
     public static string Text(int value)
     {
         if (value < 0 || value > Highest) return "+" + value.ToString(CultureInfo.InvariantCulture);

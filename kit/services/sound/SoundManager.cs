@@ -73,6 +73,13 @@ public class SoundManager : Behaviour
         }
         // Clips to be heard are made ahead, once the boot is over (see Update).
         makeAheadAt = GameObject.World.Clock.RealtimeSinceStartup + MakeAheadDelay;
+        // Unheard (headless runs race through frames far faster than the clock), the few clips
+        // a voice cap reads are made at once instead, before any race can play them.
+        if (soundSettings is not null && GameObject.World.Services.Get<IAudioOutput>() is null or SilentAudioOutput)
+        {
+            makeAheadAt = double.NaN;
+            MakeAhead(false);
+        }
     }
 
     /// <summary>
