@@ -30,6 +30,9 @@ public sealed class RaceAutopilot
     /// <summary>Remaining gate count at which it stops drawing loops and sweeps the nearest bubbles.</summary>
     public const int SweepWhenRemaining = 3;
 
+    /// <summary>How far before a corner, along its leg, the racer starts its turn.</summary>
+    const float CornerLead = 0.6f;
+
     const float HomePatience = 4f, CutPatience = 3f, StuckSeconds = 1.2f, StuckDistance = 0.3f;
     const float NoiseSeconds = 0.6f;
 
@@ -51,6 +54,7 @@ public sealed class RaceAutopilot
     float planSince;
     readonly Vector3[] waypoints = new Vector3[6];
     int waypointCount, waypointAt;
+    Vector3 planFrom;
     bool hadState, hadOpenTrail;
     int lastClosedCount;
     float gateSeenAt = -1f, cutSeenAt = -1f, dangerSeenAt = -1f;
@@ -215,7 +219,7 @@ public sealed class RaceAutopilot
                     PlanLoop(player, manager, b, state, gate, here, now);
                     continue;
                 case Plan.Loop:
-                    while (waypointAt < waypointCount && Reached(player, waypoints[waypointAt])) waypointAt++;
+                    while (waypointAt < waypointCount && Reached(player, waypointAt)) waypointAt++;
                     if (waypointAt < waypointCount) return waypoints[waypointAt];
                     Begin(openTrail ? Plan.Home : Plan.None, now);
                     continue;
@@ -248,16 +252,23 @@ public sealed class RaceAutopilot
         planSince = now;
     }
 
-    static bool Reached(FizzoPlayer player, Vector3 point)
+    /// <summary>
+    /// A corner counts as reached once the racer is level with it along its leg, however far to
+    /// the side: a person turns at the corner they see, and does not come back for a corner they
+    /// passed a little wide (coming back would run along the trail just drawn and close a loop
+    /// around nothing).
+    /// </summary>
+    bool Reached(FizzoPlayer player, int at)
     {
-        var d = Flat(point - player.Transform.Position);
-        var distance = d.Length();
-        if (distance < WaypointReach) return true;
-        // Just passed it: a person does not turn round for a corner they nearly touched.
-        var forward = Flat(player.Transform.Forward);
-        return distance < 1.6f && Vector2.Dot(forward, d) < 0f;
+        var point = waypoints[at];
+        var here = player.Transform.Position;
+        var d = Flat(point - here);
+        if (d.Length() < WaypointReach) return true;
+        var from = at > 0 ? waypoints[at - 1] : planFrom;
+        var leg = Flat(point - from);
+        if (leg.LengthSquared() < 1e-4f) return true;
+        return Vector2.Dot(Flat(here - point), Vector2.Normalize(leg)) > -CornerLead;
     }
-
     bool Stuck(Vector3 here, float now)
     {
         if (Flat(here - stuckFrom).Length() > StuckDistance)
@@ -415,6 +426,7 @@ public sealed class RaceAutopilot
         var (bx, by) = (ay * ps, -ax * ps);
 
         waypointCount = waypointAt = 0;
+        planFrom = here;
         var start = grid.Position(ci, cj);
         if (Flat(start - here).Length() > 1.2f) waypoints[waypointCount++] = start;
         waypoints[waypointCount++] = grid.Position(ci + ax * pd, cj + ay * pd);

@@ -23,7 +23,7 @@ public class GameWindowTests
         // Seeded and stepped at a fixed 60 frames a second, the autopilot's race is the same every run.
         var r = UiLoopWindowTests.RunGame(Path.Combine(dir, "a"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "600", "--overlay", "--screenshot", race);
         Assert.True(r.ExitCode == 0, r.Output);
-        var e = UiLoopWindowTests.RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "760", "--screenshot", end);
+        var e = UiLoopWindowTests.RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--level", "1", "--frames", "750", "--screenshot", end);
         Assert.True(e.ExitCode == 0, e.Output);
 
         using (var pic = new Picture(race))
