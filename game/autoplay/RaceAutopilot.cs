@@ -193,7 +193,8 @@ public sealed class RaceAutopilot
         // A loop that just closed (its trail joins the closed list), or a trail a rival just cut: time for a fresh plan.
         var closedCount = state?.oldList.Count ?? 0;
         var closed = state is not null && (closedCount > lastClosedCount || (hadOpenTrail && !state.loopStarted));
-        if (closed) LoopsClosed++;
+        // Counted once, when its trail joins the closed list (at once by columns, with the next step off the ground when flooded).
+        if (state is not null && closedCount > lastClosedCount) LoopsClosed++;
         if ((closed || (hadState && state is null)) && plan is Plan.Loop or Plan.Home) plan = Plan.None;
         hadState = state is not null;
         hadOpenTrail = openTrail && !closed;
