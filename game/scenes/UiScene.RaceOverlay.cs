@@ -20,6 +20,9 @@ public static partial class UiScene
         var flash = Fill(canvasGo, "TrailCutFlash").AddComponent<UIImage>();
         flash.Color = Red.WithAlpha(0f);
 
+        // The hint ribbon and a rival's finish under the top HUD, drawn under the gate counts.
+        var notes = Fill(canvasGo, "Announcements");
+
         // Labels that stand over things of the world, placed in canvas units from the bottom-left corner.
         var world = Fill(canvasGo, "WorldLabels");
 
@@ -48,17 +51,17 @@ public static partial class UiScene
         arrow.GameObject.SetActive(false);
         canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow, shadow = shadow });
 
-        // Announcements under the top HUD: the hint ribbon, a rival's finish, the trail-cut toast.
-        var ribbon = Picture(canvasGo, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -548), new Vector2(980, 110));
+        var ribbon = Picture(notes, "HintRibbon", "pill", Shade.WithAlpha(0.7f), Top, new Vector2(0, -548), new Vector2(980, 110));
         var hint = Label(ribbon.GameObject, "HintText", "", 54, Paper, Centre, Vector2.Zero, new Vector2(920, 90), outline: 5);
         ribbon.GameObject.SetActive(false);
         canvasGo.AddComponent(new HintBanner { ribbon = ribbon.GameObject, label = hint });
 
-        var banner = Picture(canvasGo, "FinishBanner", "pill", Blue, Top, new Vector2(0, -680), new Vector2(900, 120));
+        var banner = Picture(notes, "FinishBanner", "pill", Blue, Top, new Vector2(0, -680), new Vector2(900, 120));
         toasts.banner = banner;
         toasts.bannerText = Label(banner.GameObject, "FinishText", "", 62, Paper, Centre, Vector2.Zero, new Vector2(840, 96), outline: 6);
         banner.GameObject.SetActive(false);
 
+        // The trail-cut toast over everything of the overlay.
         toasts.toast = Label(canvasGo, "TrailCutToast", "", 130, Red, Top, new Vector2(0, -860), new Vector2(1000, 170), outline: 12);
         toasts.toast.OutlineColor = Paper;
         toasts.toast.GameObject.SetActive(false);
