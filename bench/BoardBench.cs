@@ -56,8 +56,8 @@ public class BoardBench
         manager = BubblesManager.Instance!;
         var racers = EngineObject.FindObjectsOfType<FizzoIA>();
         fillers = [racers[0], racers[1]];
-        // Warm-up: every bubble popped once (each sparkle makes its particle buffer at its first
-        // pop), the tween and flood-step pools at their flood size, the trails grown a while.
+        // Warm-up: every bubble popped once, the floods run, the trails grown a while (the pools
+        // and buffers a race uses are made with the level).
         foreach (var board in manager.bubbleBoards) manager.FillFrom(board.allBubbles[25][25], racers[2]);
         host.Frames(FramesPerFlood + 60);
         for (var i = 0; i < 4; i++) FloodFrames();
