@@ -101,33 +101,7 @@ public partial class BubblesManager : Behaviour
         ReadPitch();
         boardNodes.Clear();
         boardRows.Clear();
-        // Everything made here lives as long as the level: a collection in the middle of the build
-        // would only copy it. Room for the whole build is asked for up front instead.
-        var noCollections = false;
-        try
-        {
-            noCollections = GC.TryStartNoGCRegion(BuildBytesPerBubble * BubbleCount(bubbleBoards) + BuildBytesExtra);
-        }
-        catch (InvalidOperationException) { }       // already in such a region
-        catch (ArgumentOutOfRangeException) { }     // more than the collector can promise: build as usual
-        try
-        {
-            for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
-        }
-        finally
-        {
-            if (noCollections && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
-        }
-    }
-
-    /// <summary>Managed memory one bubble takes to build (its objects, components and lists), with some room.</summary>
-    const long BuildBytesPerBubble = 3 * 1024, BuildBytesExtra = 4 << 20;
-
-    static long BubbleCount(BubbleBoard[] boards)
-    {
-        long n = 0;
-        foreach (var b in boards) n += (long)(MathF.Ceiling(b.bubbleNumber.X) * MathF.Ceiling(b.bubbleNumber.Y));
-        return n;
+        for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
     }
 
     void ReadPitch()
