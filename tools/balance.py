@@ -192,11 +192,11 @@ def plot(levels, results, skills, path):
     c.save(path)
 
 
-def parse_levels(spec, count):
-    if not spec:
+def parse_levels(wanted, count):
+    if not wanted:
         return list(range(1, count + 1))
     out = []
-    for part in spec.split(","):
+    for part in wanted.split(","):
         a, _, b = part.partition("-")
         out.extend(range(int(a), int(b or a) + 1))
     return out
