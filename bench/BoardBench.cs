@@ -23,7 +23,8 @@ public class BoardBench
     FizzoCharacter[] fillers = null!;
     int floods;
 
-    static LevelData BenchLevel() => new(
+    /// <summary>Three 50 x 50 boards in a chain and four computer racers: the stress course the frame benchmarks share.</summary>
+    internal static LevelData BenchLevel() => new(
         "bench", "Bench", LevelKind.Normal, Color.Black, 1, true,
         // The gates never open: the racers keep looping over board 0.
         [new BoardData(50, 50, Vector2.Zero, 9999), new BoardData(50, 50, new Vector2(0, 58), 9999), new BoardData(50, 50, new Vector2(0, 116), 9999)],

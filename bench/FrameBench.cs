@@ -20,17 +20,6 @@ public class FrameBench
     FizzoIA[] racers = null!;
     float drift;
 
-    static LevelData StressLevel() => new(
-        "stress", "Stress", LevelKind.Normal, Color.Black, 1, true,
-        [new BoardData(50, 50, Vector2.Zero, 9999), new BoardData(50, 50, new Vector2(0, 58), 9999), new BoardData(50, 50, new Vector2(0, 116), 9999)],
-        [
-            new RacerData(RacerKind.Player, new Vector3(0, 0, -20), 0, Color.Yellow, 4.5f, 8),
-            new RacerData(RacerKind.Computer, new Vector3(-15, 0, -20), 0, Color.Blue, 3.2f, 8),
-            new RacerData(RacerKind.Computer, new Vector3(-5, 0, -10), 90, Color.Red, 3.2f, 8),
-            new RacerData(RacerKind.Computer, new Vector3(5, 0, 0), 180, Color.Green, 3.2f, 8),
-            new RacerData(RacerKind.Computer, new Vector3(15, 0, 10), 270, Color.Gray, 3.2f, 8),
-        ]);
-
     [GlobalSetup]
     public void Setup()
     {
@@ -40,7 +29,7 @@ public class FrameBench
         host.World.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "fizzo-bench");
         new GameObject("SaveManager").AddComponent<SaveManager>();
         new GameObject("GameManager").AddComponent<GameManager>();
-        host.World.Instantiate(LevelTemplates.FromData(StressLevel()));
+        host.World.Instantiate(LevelTemplates.FromData(BoardBench.BenchLevel()));
         host.Frames(3);
         GameManager.Instance!.StartGame();
         rw = RenderWorld.Of(host.World);
