@@ -117,7 +117,10 @@ public class ShippedLevelTests
         var first = result.Levels["level01"];
         var last = result.Levels.Values.Last();
         Assert.Equal(1, first.OpponentCount);
-        Assert.Equal(4, last.OpponentCount);
+        // Past the first world one rival races each level: difficulty grows with its speed and the gates' needs.
+        static float FastestRival(LevelData l) => l.Racers.Where(r => r.Kind == RacerKind.Computer).Max(r => r.MaxSpeed);
+        Assert.True(FastestRival(last) > 2 * FastestRival(first));
+        Assert.Contains(result.Levels.Values, l => l.OpponentCount == 2);
         Assert.True(last.Boards.Sum(b => b.BubblesNeed) > 3 * first.Boards.Sum(b => b.BubblesNeed));
         Assert.Contains(result.Levels.Values, l => !l.FillLoopWithCenter);
         Assert.Contains(result.Levels.Values, l => l.FillLoopWithCenter);
