@@ -21,7 +21,7 @@ public abstract class Behaviour : Component
     internal bool EnabledInWorld;   // OnEnable ran and OnDisable has not yet
     internal bool PendingStart;
     internal bool AwaitingBatch;
-    internal readonly int[] Slots = [-1, -1];   // index in the world's Update / LateUpdate lists
+    internal int UpdateSlot = -1, LateUpdateSlot = -1;   // index in the world's Update / LateUpdate lists
     internal CallbackSet Callbacks = null!;
 
     /// <summary>Enabling calls OnEnable (if the object is active); disabling calls OnDisable.</summary>

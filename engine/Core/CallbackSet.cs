@@ -12,31 +12,53 @@ internal sealed class CallbackSet
 
     static readonly ConcurrentDictionary<Type, CallbackSet> cache = new();
 
-    public bool Update { get; private init; }
-    public bool LateUpdate { get; private init; }
-    public bool TriggerEnter { get; private init; }
-    public bool TriggerExit { get; private init; }
-    public bool ControllerHit { get; private init; }
+    public bool Awake { get; private set; }
+    public bool OnEnable { get; private set; }
+    public bool Start { get; private set; }
+    public bool Update { get; private set; }
+    public bool LateUpdate { get; private set; }
+    public bool OnDisable { get; private set; }
+    public bool OnDestroy { get; private set; }
+    public bool TriggerEnter { get; private set; }
+    public bool TriggerExit { get; private set; }
+    public bool ControllerHit { get; private set; }
+
+    /// <summary>
+    /// Nothing to run before or during its frames: no Start, Update or LateUpdate. Such a
+    /// behaviour (a collider, a renderer) is taken as started when it is enabled, instead of
+    /// waiting in the pending-Start list (thousands of them in a board).
+    /// </summary>
+    public bool NoFrameCallbacks => !Start && !Update && !LateUpdate;
 
     public static CallbackSet For([DynamicallyAccessedMembers(Methods)] Type t) =>
         cache.TryGetValue(t, out var known) ? known : cache.GetOrAdd(t, Build(t));
 
-    static CallbackSet Build([DynamicallyAccessedMembers(Methods)] Type t) => new()
+    /// <summary>One walk of the type's methods for every callback (a type is read once, at its first instance).</summary>
+    static CallbackSet Build([DynamicallyAccessedMembers(Methods)] Type t)
     {
-        Update = Overrides(t, nameof(Behaviour.Update)),
-        LateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-        TriggerEnter = Overrides(t, nameof(Behaviour.OnTriggerEnter)),
-        TriggerExit = Overrides(t, nameof(Behaviour.OnTriggerExit)),
-        ControllerHit = Overrides(t, nameof(Behaviour.OnControllerColliderHit)),
-    };
-
-    static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string name)
-    {
+        var set = new CallbackSet();
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (m.Name == name && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour))
-                return true;
+            if (!m.IsVirtual || m.DeclaringType == typeof(Behaviour)) continue;
+            var name = m.Name;
+            if (name is not (nameof(Behaviour.Awake) or nameof(Behaviour.OnEnable) or nameof(Behaviour.Start) or nameof(Behaviour.Update)
+                or nameof(Behaviour.LateUpdate) or nameof(Behaviour.OnDisable) or nameof(Behaviour.OnDestroy) or nameof(Behaviour.OnTriggerEnter) or nameof(Behaviour.OnTriggerExit) or nameof(Behaviour.OnControllerColliderHit)))
+                continue;
+            if (m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+            switch (name)
+            {
+                case nameof(Behaviour.Awake): set.Awake = true; break;
+                case nameof(Behaviour.OnEnable): set.OnEnable = true; break;
+                case nameof(Behaviour.Start): set.Start = true; break;
+                case nameof(Behaviour.Update): set.Update = true; break;
+                case nameof(Behaviour.LateUpdate): set.LateUpdate = true; break;
+                case nameof(Behaviour.OnDisable): set.OnDisable = true; break;
+                case nameof(Behaviour.OnDestroy): set.OnDestroy = true; break;
+                case nameof(Behaviour.OnTriggerEnter): set.TriggerEnter = true; break;
+                case nameof(Behaviour.OnTriggerExit): set.TriggerExit = true; break;
+                default: set.ControllerHit = true; break;
+            }
         }
-        return false;
+        return set;
     }
 }

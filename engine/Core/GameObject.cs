@@ -20,6 +20,17 @@ public sealed class GameObject : EngineObject
         World.Register(this);
     }
 
+    /// <summary>A new object under <paramref name="parent"/>, in the parent's scene (never a root of its own).</summary>
+    internal GameObject(string name, Transform parent)
+    {
+        this.name = name;
+        World = World.Current;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+        Transform.AttachNew(parent);
+    }
+
     public World World { get; }
 
     public Transform Transform { get; }

@@ -30,8 +30,7 @@ public static class TemplateExtensions
     /// <summary>Adds a child object built inline; handy inside recipes.</summary>
     public static GameObject AddChild(this GameObject parent, string name, Action<GameObject>? build = null, Vector3? localPosition = null)
     {
-        var child = new GameObject(name);
-        child.Transform.SetParent(parent.Transform, false);
+        var child = new GameObject(name, parent.Transform);
         if (localPosition is { } p) child.Transform.LocalPosition = p;
         build?.Invoke(child);
         return child;

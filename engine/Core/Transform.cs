@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    readonly List<Transform> children = [];
+    // Made with the first child: most nodes (a bubble's dome, a racer's parts) never have one.
+    List<Transform>? children;
     Transform? parent;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
@@ -44,24 +45,24 @@ public sealed class Transform : Component
         }
     }
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => children is { } c ? c[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public int GetSiblingIndex() => parent is null ? GameObject.World.RootIndex(GameObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent is null ? GameObject.World.RootIndex(GameObject) : parent.children!.IndexOf(this);
 
     public void SetAsLastSibling()
     {
         if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Add(this);
+        parent.children!.Remove(this);
+        parent.children!.Add(this);
     }
 
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
-        parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.children!.Remove(this);
+        parent.children!.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
 
     public Vector3 LocalPosition
@@ -186,10 +187,10 @@ public sealed class Transform : Component
         var wasActive = go.ActiveInHierarchy;
         var oldScene = go.Scene;
         if (parent is null) go.World.RemoveRoot(go);
-        else parent.children.Remove(this);
+        else parent.children!.Remove(this);
         parent = newParent;
         if (parent is null) go.World.AddRoot(go, oldScene);
-        else parent.children.Add(this);
+        else (parent.children ??= []).Add(this);
 
         if (worldPositionStays)
         {
@@ -202,6 +203,18 @@ public sealed class Transform : Component
         if (wasActive != go.ActiveInHierarchy) go.World.OnHierarchyActiveChanged(go, go.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Puts a node made just now (never a root, no children, no components yet) under
+    /// <paramref name="newParent"/>, keeping its local pose: what <see cref="SetParent"/> does for
+    /// it, without the scene's root list or the checks only an existing node needs.
+    /// </summary>
+    internal void AttachNew(Transform newParent)
+    {
+        parent = newParent;
+        (newParent.children ??= []).Add(this);
+        MarkDirty();
+    }
+
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     /// <summary>Finds a descendant by name or by a path of names separated by '/'.</summary>
@@ -211,8 +224,9 @@ public sealed class Transform : Component
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var c in t.children)
-                if (c.Name == part) { next = c; break; }
+            if (t.children is { } kids)
+                foreach (var c in kids)
+                    if (c.Name == part) { next = c; break; }
             if (next is null) return null;
             t = next;
         }
@@ -222,6 +236,7 @@ public sealed class Transform : Component
     /// <summary>Depth-first search of every descendant by name.</summary>
     public Transform? FindDeep(string name)
     {
+        if (children is null) return null;
         foreach (var c in children)
         {
             if (c.Name == name) return c;
@@ -240,7 +255,7 @@ public sealed class Transform : Component
 
     internal void DetachForDestroy()
     {
-        if (parent is not null) parent.children.Remove(this);
+        parent?.children!.Remove(this);
         parent = null;
     }
 
@@ -251,6 +266,7 @@ public sealed class Transform : Component
         RenderWatcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
+        if (children is null) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 
@@ -261,6 +277,7 @@ public sealed class Transform : Component
         RenderWatcher?.TransformChanged();
         if (dirty) return;
         dirty = true;
+        if (children is null) return;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
     }
 

@@ -183,7 +183,7 @@ public sealed partial class World : IDisposable
         if (!b.Awoken)
         {
             b.Awoken = true;
-            Guard(b, static x => x.Awake());
+            if (b.Callbacks.Awake) Guard(b, static x => x.Awake());
         }
         if (b.Enabled && !b.EnabledInWorld && !b.IsDestroyed && b.GameObject.ActiveInHierarchy) Enable(b);
     }
@@ -195,10 +195,15 @@ public sealed partial class World : IDisposable
         if (b.Callbacks.LateUpdate) lateUpdates.Add(b);
         if (!b.Started && !b.PendingStart)
         {
-            b.PendingStart = true;
-            pendingStart.Add(b);
+            // Nothing to start and nothing to run each frame (a board's colliders and renderers): started at once.
+            if (b.Callbacks.NoFrameCallbacks) b.Started = true;
+            else
+            {
+                b.PendingStart = true;
+                pendingStart.Add(b);
+            }
         }
-        Guard(b, static x => x.OnEnable());
+        if (b.Callbacks.OnEnable) Guard(b, static x => x.OnEnable());
     }
 
     void Disable(Behaviour b)
@@ -206,7 +211,7 @@ public sealed partial class World : IDisposable
         b.EnabledInWorld = false;
         updates.Remove(b);
         lateUpdates.Remove(b);
-        Guard(b, static x => x.OnDisable());
+        if (b.Callbacks.OnDisable) Guard(b, static x => x.OnDisable());
     }
 
     internal void RefreshEnabled(Behaviour b)
@@ -272,7 +277,7 @@ public sealed partial class World : IDisposable
                 {
                     if (b.EnabledInWorld) Disable(b);
                     Routines.StopAll(b);
-                    if (b.Awoken) Guard(b, static x => x.OnDestroy());
+                    if (b.Awoken && b.Callbacks.OnDestroy) Guard(b, static x => x.OnDestroy());
                 }
                 c.IsDestroyed = true;
                 c.GameObject.RemoveComponent(c);
@@ -280,22 +285,26 @@ public sealed partial class World : IDisposable
         }
     }
 
+    // Both walks go by index: a level's teardown visits thousands of objects, and an enumerator over the read-only list is an object each.
     void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components)
-            if (c is Behaviour { EnabledInWorld: true } b) Disable(b);
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
+            if (components[k] is Behaviour { EnabledInWorld: true } b) Disable(b);
         for (var i = 0; i < go.Transform.ChildCount; i++) DisableTree(go.Transform.GetChild(i).GameObject);
     }
 
     void DestroyTree(GameObject go)
     {
         go.IsDestroyed = true;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (c is Behaviour b)
             {
                 Routines.StopAll(b);
-                if (b.Awoken) Guard(b, static x => x.OnDestroy());
+                if (b.Awoken && b.Callbacks.OnDestroy) Guard(b, static x => x.OnDestroy());
             }
             c.IsDestroyed = true;
         }
@@ -360,8 +369,7 @@ public sealed partial class World : IDisposable
         GameObject root;
         try
         {
-            root = new GameObject(template.Name);
-            if (parent is not null) root.Transform.SetParent(parent, false);
+            root = parent is null ? new GameObject(template.Name) : new GameObject(template.Name, parent);
             template.Build(root);
         }
         finally
@@ -377,8 +385,7 @@ public sealed partial class World : IDisposable
         GameObject root;
         try
         {
-            root = new GameObject(template.Name);
-            if (parent is not null) root.Transform.SetParent(parent, false);
+            root = parent is null ? new GameObject(template.Name) : new GameObject(template.Name, parent);
             template.Build(root);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
@@ -400,8 +407,7 @@ public sealed partial class World : IDisposable
         GameObject root;
         try
         {
-            root = new GameObject(template.Name);
-            root.Transform.SetParent(parent, false);
+            root = new GameObject(template.Name, parent);
             root.Transform.LocalPosition = localPosition;
             template.Build(root);
         }
@@ -446,18 +452,20 @@ public sealed partial class World : IDisposable
 
         public int LiveCount => Items.Count - holes;
 
+        ref int Slot(Behaviour b) => ref slot == 0 ? ref b.UpdateSlot : ref b.LateUpdateSlot;
+
         public void Add(Behaviour b)
         {
-            b.Slots[slot] = Items.Count;
+            Slot(b) = Items.Count;
             Items.Add(b);
         }
 
         public void Remove(Behaviour b)
         {
-            var i = b.Slots[slot];
+            var i = Slot(b);
             if (i < 0 || i >= Items.Count || Items[i] != b) return;
             Items[i] = null;
-            b.Slots[slot] = -1;
+            Slot(b) = -1;
             holes++;
             CompactIfIdle();
         }
@@ -470,7 +478,7 @@ public sealed partial class World : IDisposable
             {
                 var b = Items[r];
                 if (b is null) continue;
-                b.Slots[slot] = w;
+                Slot(b) = w;
                 Items[w++] = b;
             }
             Items.RemoveRange(w, Items.Count - w);

@@ -38,7 +38,7 @@ public class Bubble : Behaviour
     /// <summary>Raised after a pop by a fill.</summary>
     public readonly BubbleEventFill OnPoppedFill = new();
 
-    /// <summary>Colour of the unpopped bubble, read from its renderer when it first runs.</summary>
+    /// <summary>Colour of the unpopped bubble, read from its renderer when the bubble wakes.</summary>
     public Color defaultColor;
 
     public FizzoCharacter? Popper => popper;
@@ -47,15 +47,11 @@ public class Bubble : Behaviour
 
     public Vector3 Size => visual.LocalScale;
 
+    // Read when the bubble wakes, so that an UnPop before the first frame never turns it transparent.
+    // No Start: a board's thousands of bubbles have nothing to do at their first frame.
     protected override void Awake()
     {
-        // Read here too so that an UnPop before the first frame never turns the bubble transparent.
         if (bubbleRenderer is not null) defaultColor = bubbleRenderer.Color;
-    }
-
-    protected override void Start()
-    {
-        defaultColor = bubbleRenderer.Color;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -96,10 +96,12 @@ public partial class BubblesManager
         var board = boardNodes.IndexOf(node);
         if (board >= 0)
         {
+            // The bubbles sit in one run of the node's children, made together: everything else is walked.
+            int first = firstBubbleChild[board], end = first + bubbleChildCount[board];
             for (var i = 0; i < node.ChildCount; i++)
             {
-                var child = node.GetChild(i);
-                if (child == boardRows[board] || child.GameObject.GetComponent<Bubble>() is null) CollectActive(child, rows, players, opponents);
+                if (i >= first && i < end) continue;
+                CollectActive(node.GetChild(i), rows, players, opponents);
             }
             return;
         }

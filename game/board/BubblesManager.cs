@@ -60,9 +60,10 @@ public partial class BubblesManager : Behaviour
 
     float pitchX = 1f, pitchZ = 1f;
 
-    // Each board's node and its gate row, as built: the gate wiring walks these instead of every bubble.
+    // Each board's node, as built: the gate wiring walks these (all but their bubbles) instead of every bubble.
     readonly List<Transform> boardNodes = [];
-    readonly List<Transform> boardRows = [];
+    // Where each board's bubbles sit among its node's children: the first one's index and how many.
+    int[] firstBubbleChild = [], bubbleChildCount = [];
     Action<Bubble, FizzoCharacter, FizzoCharacter?>? onPopped;
     Action<Bubble, FizzoCharacter?>? onPoppedFill;
 
@@ -100,7 +101,8 @@ public partial class BubblesManager : Behaviour
 
         ReadPitch();
         boardNodes.Clear();
-        boardRows.Clear();
+        firstBubbleChild = new int[bubbleBoards.Length];
+        bubbleChildCount = new int[bubbleBoards.Length];
         for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
     }
 
@@ -129,7 +131,6 @@ public partial class BubblesManager : Behaviour
             AddWall(node, new Vector3(ox, 0f, oz - pitchZ * ny * 0.5f - 3f), new Vector3(pitchZ * ny + 10f, 15f, 5f));
 
         var gateRow = Instantiate(gatePrefabs[opponentCount], node.Transform);
-        boardRows.Add(gateRow.Transform);
         gateRow.Transform.Position = new Vector3(ox, 0f, oz + pitchZ * ny * 0.5f + 1f);
 
         var sparkle = BubbleTemplates.AddSparkle(node);
@@ -137,6 +138,7 @@ public partial class BubblesManager : Behaviour
         boardNodes.Add(node.Transform);
         var columns = (int)MathF.Ceiling(nx);
         board.allBubbles = new List<List<Bubble>>(columns);
+        firstBubbleChild[i] = node.Transform.ChildCount;
         onPopped ??= Bubble_OnPopped;
         onPoppedFill ??= Bubble_OnPoppedFill;
         for (var j = 0; j < nx; j++)
@@ -156,6 +158,7 @@ public partial class BubblesManager : Behaviour
                 column.Add(bubble);
             }
         }
+        bubbleChildCount[i] = node.Transform.ChildCount - firstBubbleChild[i];
     }
 
     static void AddWall(GameObject node, Vector3 center, Vector3 size)
