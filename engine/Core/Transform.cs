@@ -17,6 +17,7 @@ public sealed class Transform : Component
 
     // Invariant: a dirty node has only dirty descendants, so marking stops at dirty nodes.
     bool dirty = true;
+    bool worldIdentity;
     Matrix4x4 worldMatrix;
     Quaternion worldRotation;
 
@@ -284,6 +285,17 @@ public sealed class Transform : Component
     void Clean()
     {
         if (!dirty) return;
+        if (IsPlain && (parent is null || parent.WorldIsIdentity))
+        {
+            // Moved only (no turn, no scale), under nothing or under a node at the origin that neither
+            // turns nor scales, as a board's bubbles are: the full product comes out as this translation,
+            // bit for bit (a negative zero comes out of it a zero, as here), for a fraction of the work.
+            worldMatrix = Matrix4x4.CreateTranslation(localPosition + Vector3.Zero);
+            worldRotation = Quaternion.Identity;
+            worldIdentity = worldMatrix.IsIdentity && IsZero(worldMatrix.M41) && IsZero(worldMatrix.M42) && IsZero(worldMatrix.M43);
+            dirty = false;
+            return;
+        }
         var local = LocalMatrix;
         if (parent is null)
         {
@@ -295,8 +307,28 @@ public sealed class Transform : Component
             worldMatrix = local * parent.WorldMatrix;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
+        worldIdentity = false;
         dirty = false;
     }
+
+    // True when the node neither turns nor scales: its rotation is exactly the identity and its scale exactly one (bit for bit).
+    bool IsPlain =>
+        IsZero(localRotation.X) && IsZero(localRotation.Y) && IsZero(localRotation.Z) && BitConverter.SingleToInt32Bits(localRotation.W) == One
+        && BitConverter.SingleToInt32Bits(localScale.X) == One && BitConverter.SingleToInt32Bits(localScale.Y) == One && BitConverter.SingleToInt32Bits(localScale.Z) == One;
+
+    // True when the world matrix is exactly the identity (no move, turn or scale); cleans the node first.
+    bool WorldIsIdentity
+    {
+        get
+        {
+            Clean();
+            return worldIdentity;
+        }
+    }
+
+    const int One = 0x3F800000;
+
+    static bool IsZero(float v) => BitConverter.SingleToInt32Bits(v) == 0;
 }
 
 /// <summary>Something that must know when a transform's world pose may have changed.</summary>
