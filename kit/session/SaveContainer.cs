@@ -103,6 +103,18 @@ public class SaveContainer
         }
     }
 
+    /// <summary>
+    /// Makes the XML writer ready on a background thread (the serializer compiles code for the
+    /// record the first time it is used, tens of milliseconds), so that the launch's first save
+    /// does not wait for it. Writes nothing anywhere.
+    /// </summary>
+    public static void PrepareAhead() => new Thread(static () =>
+    {
+        using var writer = XmlWriter.Create(Stream.Null, WriterSettings);
+        Serializer.Serialize(writer, new SaveContainer());
+    })
+    { IsBackground = true, Name = "Save writer warm-up" }.Start();
+
     /// <summary>A temporary name next to <paramref name="path"/> that no other writer uses: "Save.s.&lt;32 hex digits&gt;.tmp".</summary>
     public static string TempName(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
 

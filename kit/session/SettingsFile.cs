@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Kelvra;
 
@@ -19,7 +20,12 @@ public static class SettingsFile
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // The start screen's tutorial (the shipped settings' one enumeration) by a converter made
+        // for it; any other enumeration through the general one.
+        Converters = { new JsonStringEnumConverter<StartScreen.eTutoOnScreen>(allowIntegerValues: false), new JsonStringEnumConverter(allowIntegerValues: false) },
+        // The shipped settings are read through code made at compile time (precompiled with the
+        // rest, no reflection at start-up); any other type through reflection.
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SettingsJson.Default, new DefaultJsonTypeInfoResolver()),
     };
 
     /// <summary>Reads "settings/<paramref name="fileName"/>" of the content folder (or of <paramref name="contentRoot"/>).</summary>
@@ -54,3 +60,10 @@ public static class SettingsFile
         }
     }
 }
+
+/// <summary>The shipped settings assets' readers, made at compile time.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(BuildSettings))]
+[JsonSerializable(typeof(GameSettings))]
+[JsonSerializable(typeof(StoreSettings))]
+sealed partial class SettingsJson : JsonSerializerContext;
