@@ -63,6 +63,7 @@ public static class Program
         using var quit = QuitSignal.Listen();
         if (o.WorkerFolder is { } folder)
         {
+            SaveContainer.PrepareAhead();
             SimulateCommand.Work(level, o.AutoplaySkill, folder, Console.In, Console.Out, stop: () => quit.Requested);
             return quit.ExitCode ?? 0;
         }
@@ -74,6 +75,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(scratch);
+            if (jobs <= 1) SaveContainer.PrepareAhead();
             summary = jobs <= 1
                 ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested)
                 : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, worker => WorkerStart(o, worker), scratch, progress, () => quit.Requested);
@@ -108,14 +110,20 @@ public static class Program
         foreach (var a in (string[])["simulate", "--level", o.Level!.Value.ToString(CultureInfo.InvariantCulture),
             "--autoplay-skill", o.AutoplaySkill.ToString("R", CultureInfo.InvariantCulture), "--worker", folder])
             info.ArgumentList.Add(a);
-        // A worker lives for a few races: fully optimised code from the start costs it less than
-        // tiered compiling, whose background recompiles it would never pay back (a third less work).
-        info.Environment["DOTNET_TieredCompilation"] = "0";
+        // A worker lives for a few races. Its precompiled code carries it through the start, and only
+        // the methods that run every frame (a thousand calls) are compiled again, fully optimised, as
+        // soon as they reach that count, without the instrumented step whose profile a short life
+        // never pays back. Four races: 0.52 s against 0.86 s with the JIT alone compiling
+        // everything fully optimised, for a little less processor time.
+        info.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
+        info.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
+        info.Environment["DOTNET_TieredPGO"] = "0";
         return info;
     }
 
     static int Play(LaunchOptions o)
     {
+        SaveContainer.PrepareAhead();
         InputRecording? replayed = null;
         if (o.ReplayPath is not null)
         {

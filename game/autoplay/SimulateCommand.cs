@@ -168,19 +168,17 @@ public static class SimulateCommand
         }
     }
 
-    sealed record WorkerRacer(string Name, int Rank, double? FinishSeconds, int Walked, int Filled, int KnockOuts);
+    internal sealed record WorkerRacer(string Name, int Rank, double? FinishSeconds, int Walked, int Filled, int KnockOuts);
 
-    sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers);
-
-    static readonly JsonSerializerOptions LineOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    internal sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers);
 
     /// <summary>One race as a worker reports it: one line of JSON, ranks and all.</summary>
     public static string WorkerLine(RunResult run) =>
-        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))]), LineOptions);
+        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))]), WorkerLineJson.Default.WorkerRun);
 
     public static RunResult ParseWorkerLine(string line)
     {
-        var w = JsonSerializer.Deserialize<WorkerRun>(line, LineOptions) ?? throw new InvalidOperationException("a simulate worker sent an empty line");
+        var w = JsonSerializer.Deserialize(line, WorkerLineJson.Default.WorkerRun) ?? throw new InvalidOperationException("a simulate worker sent an empty line");
         return new RunResult(w.Seed, [.. w.Racers.Select(r => new RacerRun(r.Name, r.FinishSeconds is not null, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank })]) { Ended = w.Ended };
     }
 
@@ -275,7 +273,16 @@ public static class SimulateCommand
         return string.Join(Environment.NewLine, lines);
     }
 
-    static readonly JsonSerializerOptions JsonOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, WriteIndented = true };
-
-    public static string Json(Summary s) => JsonSerializer.Serialize(s, JsonOptions);
+    public static string Json(Summary s) => JsonSerializer.Serialize(s, SummaryJson.Default.Summary);
 }
+
+// The worker's lines and the summary are written and read by code made at compile time: a worker's
+// first answer and the summary at the end do not wait for reflection to build a serializer.
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(SimulateCommand.WorkerRun))]
+sealed partial class WorkerLineJson : JsonSerializerContext;
+
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSerializable(typeof(SimulateCommand.Summary))]
+sealed partial class SummaryJson : JsonSerializerContext;
