@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    // Made with the first child: most nodes (a bubble's dome, a racer's parts) never have one.
+    // Made with the first child, room for one: most nodes (a bubble's dome, a racer's parts) have none, a bubble has one.
     List<Transform>? children;
     Transform? parent;
     Vector3 localPosition;
@@ -191,7 +191,7 @@ public sealed class Transform : Component
         else parent.children!.Remove(this);
         parent = newParent;
         if (parent is null) go.World.AddRoot(go, oldScene);
-        else (parent.children ??= []).Add(this);
+        else (parent.children ??= new List<Transform>(1)).Add(this);
 
         if (worldPositionStays)
         {
@@ -212,7 +212,7 @@ public sealed class Transform : Component
     internal void AttachNew(Transform newParent)
     {
         parent = newParent;
-        (newParent.children ??= []).Add(this);
+        (newParent.children ??= new List<Transform>(1)).Add(this);
         MarkDirty();
     }
 

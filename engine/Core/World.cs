@@ -30,6 +30,10 @@ public sealed partial class World : IDisposable
     readonly List<EngineObject> pendingDestroy = [];
     readonly List<WorldModule> modules = [];
     readonly Dictionary<Type, WorldModule> moduleByType = [];
+
+    // The two modules that thousands of components ask for when enabled, kept at hand (see RenderWorld.Of, PhysicsWorld.Of).
+    internal RenderWorld? RenderModule;
+    internal PhysicsWorld? PhysicsModule;
     bool inFrame;
 
     public World(int seed = 0)

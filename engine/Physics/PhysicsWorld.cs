@@ -37,7 +37,7 @@ public sealed class PhysicsWorld : WorldModule
     public override int Order => FrameOrder.Physics;
 
     /// <summary>The physics of <paramref name="world"/>, created on first use (without allocating once it exists).</summary>
-    public static PhysicsWorld Of(World world) => world.ExistingModule<PhysicsWorld>() ?? world.Module<PhysicsWorld>();
+    public static PhysicsWorld Of(World world) => world.PhysicsModule ??= world.Module<PhysicsWorld>();
 
     /// <summary>Acceleration of bodies that use gravity and of falling character controllers.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);

@@ -40,7 +40,8 @@ public sealed class RenderWorld : WorldModule
         }
     }
 
-    public static RenderWorld Of(World world) => world.Module<RenderWorld>();
+    // Kept on the world: every renderer asks for it when enabled (thousands in a board's build).
+    public static RenderWorld Of(World world) => world.RenderModule ??= world.Module<RenderWorld>();
 
     // ---- the chunk grid of mesh renderers ----
 

@@ -163,8 +163,6 @@ public partial class BubblesManager : Behaviour
 
     static void AddWall(GameObject node, Vector3 center, Vector3 size)
     {
-        var box = node.AddComponent<BoxCollider>();
-        box.Center = center;
-        box.Size = size;
+        node.AddComponent(new BoxCollider { Center = center, Size = size });
     }
 }

@@ -28,7 +28,7 @@ public sealed class StunnedLook : Behaviour
         var look = racerObject.AddComponent(new StunnedLook { racer = racer, body = body });
         for (var i = 0; i < StarCount; i++)
         {
-            var star = racerObject.AddChild("Stun Star", null, new Vector3(0f, StarHeight, 0f)).AddComponent<SpriteRenderer>();
+            var star = racerObject.AddChild("Stun Star", null, new Vector3(0f, StarHeight, 0f)).AddComponent(new SpriteRenderer());
             star.Sprite = "star";
             star.Size = new Vector2(0.8f, 0.8f);
             star.Color = Color.FromBytes(255, 221, 64);

@@ -62,7 +62,7 @@ public static class GateTemplates
 
     static void BuildRow(GameObject root, int count)
     {
-        var controller = root.AddComponent<FizzoGateController>();
+        var controller = root.AddComponent(new FizzoGateController());
         controller.gates = new FizzoGate[count];
         var width = GateSpacing * count;
         for (var j = 0; j < count; j++)
@@ -80,7 +80,7 @@ public static class GateTemplates
     static FizzoGate BuildGate(GameObject go)
     {
         const float s = GateSpacing;
-        var gate = go.AddComponent<FizzoGate>();
+        var gate = go.AddComponent(new FizzoGate());
 
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
@@ -125,7 +125,7 @@ public static class GateTemplates
 
         var exitTrigger = go.AddChild("Exit Trigger", null, new Vector3(0f, 0.5f, ExitTriggerAt));
         Trigger(exitTrigger, new Vector3(s - 0.6f, 3f, 1.2f));
-        exitTrigger.AddComponent<FizzoGateExit>().gate = gate;
+        exitTrigger.AddComponent(new FizzoGateExit { gate = gate });
 
         var bridge = go.AddChild("Bridge", null, new Vector3(0f, FloorTop - 0.5f, BridgeLength * 0.5f));
         Solid(bridge, new Vector3(s, 1f, BridgeLength));
@@ -150,7 +150,7 @@ public static class GateTemplates
 
         var spot = finish.AddChild("Finish Line", null, new Vector3(0f, 0.5f, 0f));
         Trigger(spot, new Vector3(s - 0.4f, 3f, FinishTriggerLength));
-        var arrival = spot.AddComponent<FizzoArrival>();
+        var arrival = spot.AddComponent(new FizzoArrival());
         var confetti = Burst(spot, 80, ParticleShape.Cone, speed: 6f, lifetime: 1.6f, gravity: 1f);
         confetti.MaxParticles = 80;
         confetti.Palette = ConfettiColors;
@@ -163,7 +163,7 @@ public static class GateTemplates
 
     static SpriteRenderer Sprite(GameObject go, Vector2 size)
     {
-        var r = go.AddComponent<SpriteRenderer>();
+        var r = go.AddComponent(new SpriteRenderer());
         r.Size = size;
         r.SortingOrder = 1;
         return r;

@@ -51,7 +51,7 @@ public static class LevelTemplates
 
     static void Build(GameObject root, LevelData data)
     {
-        var manager = root.AddComponent<BubblesManager>();
+        var manager = root.AddComponent(new BubblesManager());
         manager.bubblePrefab = BubbleTemplates.Bubble;
         manager.gatePrefabs = [.. GateTemplates.Rows];
         manager.distanceToCloseLoop = data.DistanceToCloseLoop;
@@ -67,7 +67,7 @@ public static class LevelTemplates
                 bubblesNeed = b.BubblesNeed,
             };
         }
-        root.AddComponent<FizzoLevel>();
+        root.AddComponent(new FizzoLevel());
 
         var pitch = new Vector2(BubbleTemplates.VisualScale.X * 0.5f, BubbleTemplates.VisualScale.Z * 0.5f);
         var opponents = data.OpponentCount;

@@ -40,7 +40,7 @@ public static class RacerTemplates
         });
 
         var model = go.AddChild("Skin", null, new Vector3(0f, FeetLift, 0f));
-        var animator = model.AddComponent<Animator>();
+        var animator = model.AddComponent(new Animator());
         SkinnedMeshRenderer? body = null;
         model.AddChild("Body", b => body = b.AddComponent(new SkinnedMeshRenderer { Color = data.Color, PoseDriver = new RacePoses() }));
 
