@@ -8,8 +8,8 @@ namespace Bench;
 /// The race level of three 50 x 50 boards (7500 bubbles) built by the real level recipe, with
 /// the player and four computer racers. <see cref="FloodFrames"/>: a race step while a flood
 /// crosses a whole board, the computer racers running and popping (one op = the flood's
-/// <see cref="FramesPerFlood"/> frames; divide by it for one frame). <see cref="BuildLevel"/>:
-/// instantiating the level and its first frame, where the boards are built.
+/// <see cref="FramesPerFlood"/> frames; divide by it for one frame). The level's build is
+/// measured in <see cref="LevelBuildBench"/> (warm) and <see cref="LevelBuildColdBench"/> (cold).
 /// <see cref="EncloseLoop"/>: finding the cells a loop around most of a 50 x 50 board encloses
 /// (the ring of 188 bubbles two cells in from the edges), the work done once when a loop closes.
 /// </summary>
@@ -95,25 +95,6 @@ public class BoardBench
 
     [Benchmark]
     public int EncloseLoop() => enclosure.Compute(loop, 0, 50, 50, origin, manager.Pitch);
-
-    GameObject? built;
-
-    [GlobalSetup(Target = nameof(BuildLevel))]
-    public void SetupBuild() => host = NewHost();
-
-    [Benchmark]
-    public void BuildLevel()
-    {
-        built = host.World.Instantiate(LevelTemplates.FromData(BenchLevel()));
-        host.Frame();
-    }
-
-    [IterationCleanup(Target = nameof(BuildLevel))]
-    public void DestroyLevel()
-    {
-        EngineObject.Destroy(built);
-        host.Frame();
-    }
 
     [GlobalCleanup]
     public void Cleanup()
