@@ -50,6 +50,13 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>
+    /// True from the moment the object starts being destroyed (its behaviours' OnDisable calls run
+    /// while it is set); an object merely switched off is not. What a behaviour wants to keep from
+    /// the tree being destroyed, it moves out of it then.
+    /// </summary>
+    public bool IsBeingDestroyed { get; internal set; }
+
     /// <summary>Active and every parent active.</summary>
     public bool ActiveInHierarchy => activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
 

@@ -292,6 +292,7 @@ public sealed partial class World : IDisposable
     // Both walks go by index: a level's teardown visits thousands of objects, and an enumerator over the read-only list is an object each.
     void DisableTree(GameObject go)
     {
+        go.IsBeingDestroyed = true;
         var components = go.Components;
         for (var k = 0; k < components.Count; k++)
             if (components[k] is Behaviour { EnabledInWorld: true } b) Disable(b);

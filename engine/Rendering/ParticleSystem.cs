@@ -173,6 +173,20 @@ public class ParticleSystem : Behaviour, IRegistered
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => count = 0;
 
+    /// <summary>Back to a new system's state, its settings and room kept: nothing alive, not emitting, never played, its random sequence from the start.</summary>
+    public void ResetState()
+    {
+        count = 0;
+        emitting = false;
+        elapsed = 0f;
+        rateCarry = 0f;
+        distanceCarry = 0f;
+        lastPosition = default;
+        hasLastPosition = false;
+        commanded = false;
+        rng = 0;
+    }
+
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
     public void Emit(int n)
     {

@@ -435,6 +435,26 @@ public sealed class TweenRunner : WorldModule
         Advance(s, double.PositiveInfinity);
     }
 
+    /// <summary>Ends every tween and sequence with a target that <paramref name="match"/> accepts; returns how many.</summary>
+    public int KillWhere(Func<object, bool> match, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        var killed = 0;
+        var n = sequences.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var s = sequences[i];
+            if (s.Alive && s.Target is { } t && match(t)) { Kill(s, complete); killed++; }
+        }
+        n = tweens.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = tweens[i];
+            if (c.Alive && c.Target is { } t && match(t)) { Kill(c, complete); killed++; }
+        }
+        return killed;
+    }
+
     /// <summary>Ends every tween and sequence whose target is <paramref name="target"/>; returns how many.</summary>
     public int Kill(object target, bool complete = false)
     {

@@ -54,6 +54,9 @@ public static class Tweens
     /// <summary>Ends every tween and sequence of <paramref name="target"/> (see <see cref="Tween.Kill"/>); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => Runner.Kill(target, complete);
 
+    /// <summary>Ends every tween and sequence whose target <paramref name="match"/> accepts, in one pass over them; returns how many.</summary>
+    public static int KillWhere(Func<object, bool> match, bool complete = false) => Runner.KillWhere(match, complete);
+
     public static bool IsTweening(object target) => Runner.IsTweening(target);
 
     /// <summary>Reserves pooled objects for this many simultaneous tweens and sequences; the pools grow past it if needed.</summary>

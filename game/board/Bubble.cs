@@ -31,6 +31,7 @@ public class Bubble : Behaviour
 
     bool popped;
     FizzoCharacter? popper;
+    Vector3 restScale = Vector3.One;
 
     /// <summary>Raised after a pop by contact.</summary>
     public readonly BubbleEvent OnPopped = new();
@@ -52,6 +53,21 @@ public class Bubble : Behaviour
     protected override void Awake()
     {
         if (bubbleRenderer is not null) defaultColor = bubbleRenderer.Color;
+        if (pop is not null) restScale = pop.LocalScale;
+    }
+
+    /// <summary>
+    /// Back to the state of a bubble just made, for a board of the next level (its tweens already
+    /// ended): no owner, unpopped, its dome standing and in the unpopped colour, nobody listening.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        pop.LocalScale = restScale;
+        bubbleRenderer.Color = defaultColor;
+        popper = null;
+        popped = false;
+        OnPopped.RemoveAllListeners();
+        OnPoppedFill.RemoveAllListeners();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -171,13 +171,26 @@ public class SoakTests(ITestOutputHelper output)
         for (var i = 0; i < t.ChildCount; i++) Mark(t.GetChild(i), marks);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     static int CollectAndCountAlive(List<WeakReference> marks)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // A board of the same size is used again by the next level (its node, its bubbles and their
+        // parts): what is part of the current level now was not left behind. Everything else of
+        // the previous level, kept boards no level took included, must be gone.
+        var container = LevelManager.Instance!.gameContainer!;
         var alive = 0;
-        foreach (var m in marks) if (m.IsAlive) alive++;
+        foreach (var m in marks)
+            if (m.Target is { } o && !PartOfLevel(o, container)) alive++;
         return alive;
     }
+
+    static bool PartOfLevel(object o, Transform container) => o switch
+    {
+        GameObject go => !go.IsDestroyed && go.Transform.IsChildOf(container),
+        Component c => !c.IsDestroyed && !c.GameObject.IsDestroyed && c.Transform.IsChildOf(container),
+        _ => false,
+    };
 }
