@@ -21,6 +21,9 @@ public sealed class PhysicsWorld : WorldModule
     /// <summary>Edge of one grid cell in world units.</summary>
     public const float CellSize = 2f;
 
+    /// <summary>From this many colliders placed again in one step, the grid's room is made ahead.</summary>
+    const int BulkMoves = 256;
+
     internal readonly SpatialGrid Grid = new(CellSize);
     readonly List<Collider> moved = [];
     readonly List<Collider> toTest = [];
@@ -152,6 +155,8 @@ public sealed class PhysicsWorld : WorldModule
     /// <summary>Re-indexes colliders that moved since the last call; they will be tested for triggers at the next step.</summary>
     internal void FlushMoved()
     {
+        // Many at once (a board's bubbles, just made): the grid makes room for their cells once.
+        if (moved.Count >= BulkMoves) Grid.Reserve(moved.Count);
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];

@@ -108,6 +108,9 @@ public partial class BubblesManager : Behaviour
 
         if (bubbleBoards.Length == 0) return;
 
+        // A young-generation collection now, while little is alive in it, rather than in the middle
+        // of the boards' thousands of new objects, which it would all copy.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         ReadPitch();
         boardNodes.Clear();
         boardRowObjects.Clear();
