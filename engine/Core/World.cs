@@ -167,10 +167,27 @@ public sealed partial class World : IDisposable
         spareBatches.Push(batch);
     }
 
+    // The callback sets of the last few behaviour types added: a board's build adds the same three thousands of times.
+    readonly Type?[] recentTypes = new Type?[4];
+    readonly CallbackSet?[] recentCallbacks = new CallbackSet?[4];
+    int recentNext;
+
+    CallbackSet CallbacksOf(Behaviour b)
+    {
+        var type = b.GetType();
+        for (var i = 0; i < recentTypes.Length; i++)
+            if (ReferenceEquals(recentTypes[i], type)) return recentCallbacks[i]!;
+        var set = b.LookUpCallbacks();
+        recentTypes[recentNext] = type;
+        recentCallbacks[recentNext] = set;
+        recentNext = (recentNext + 1) % recentTypes.Length;
+        return set;
+    }
+
     internal void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b) return;
-        b.Callbacks = b.LookUpCallbacks();
+        b.Callbacks = CallbacksOf(b);
         if (batchDepth > 0)
         {
             b.AwaitingBatch = true;

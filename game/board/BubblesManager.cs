@@ -184,7 +184,7 @@ public partial class BubblesManager : Behaviour
                 // Placed as it is made: the board node's inverse is taken once, not once per bubble.
                 var at = Vector3.Transform(new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k), toNode);
                 Bubble bubble;
-                if (kept is null) bubble = Instantiate(bubblePrefab, node.Transform, at).GetComponent<Bubble>()!;
+                if (kept is null) bubble = BubbleOf(Instantiate(bubblePrefab, node.Transform, at));
                 else
                 {
                     bubble = column[k];
@@ -262,6 +262,15 @@ public partial class BubblesManager : Behaviour
         BoardPool.Keep(new BoardPool.Kept(bubblePrefab, columns, rows, node, sparkle, board.allBubbles));
         // The manager going with its level no longer holds them.
         board.allBubbles = [];
+    }
+
+    // The recipe's bubble, by a plain walk of the new object's few components (thousands a board).
+    static Bubble BubbleOf(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Bubble { IsDestroyed: false } bubble) return bubble;
+        throw new InvalidOperationException($"The bubble recipe '{go.Name}' makes no Bubble at its root.");
     }
 
     static void AddWall(GameObject node, Vector3 center, Vector3 size)
