@@ -120,13 +120,20 @@ public static class SimulateCommand
         }
         finally
         {
+            // Every result is in (or the run is stopped): a worker still winding down is ended
+            // at once, all of them first and then waited for. (A worker starts no processes of
+            // its own, so there is no tree to walk.)
             foreach (var (process, _) in workers)
             {
                 try
                 {
-                    if (!process.HasExited) process.Kill(entireProcessTree: true);
-                    process.WaitForExit(5000);
+                    if (!process.HasExited) process.Kill();
                 }
+                catch (InvalidOperationException) { }
+            }
+            foreach (var (process, _) in workers)
+            {
+                try { process.WaitForExit(5000); }
                 catch (InvalidOperationException) { }
                 process.Dispose();
             }
