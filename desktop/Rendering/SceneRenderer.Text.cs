@@ -10,7 +10,8 @@ sealed unsafe partial class SceneRenderer
     {
         public int Version = -1;
         public int FontVersion = -1;
-        public int[] Codepoints = [];
+        public int[] Codepoints = new int[16];
+        public int Count;
         public float Width;
     }
 
@@ -26,9 +27,9 @@ sealed unsafe partial class SceneRenderer
             {
                 cache.Version = label.Version;
                 cache.FontVersion = fonts.Version;
-                cache.Codepoints = ToCodepoints(label.Text);
+                cache.Count = ToCodepoints(label.Text, ref cache.Codepoints);
                 cache.Width = 0f;
-                foreach (var cp in cache.Codepoints) cache.Width += Advance(font, cp);
+                for (var c = 0; c < cache.Count; c++) cache.Width += Advance(font, cache.Codepoints[c]);
             }
             var scale = label.FontSize / font.BaseSize;
             var pos = label.Transform.Position;
@@ -50,8 +51,9 @@ sealed unsafe partial class SceneRenderer
         var tw = (float)font.Texture.Width;
         var th = (float)font.Texture.Height;
         var pad = font.GlyphPadding;
-        foreach (var cp in cache.Codepoints)
+        for (var k = 0; k < cache.Count; k++)
         {
+            var cp = cache.Codepoints[k];
             var gi = Raylib.GetGlyphIndex(font, cp);
             var rec = font.Recs[gi];
             var g = font.Glyphs[gi];
@@ -83,14 +85,16 @@ sealed unsafe partial class SceneRenderer
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
     }
 
-    internal static int[] ToCodepoints(string s)
+    /// <summary>The text's code points into <paramref name="into"/> (grown only when too short); returns how many.</summary>
+    internal static int ToCodepoints(string s, ref int[] into)
     {
-        var list = new List<int>(s.Length);
+        if (into.Length < s.Length) into = new int[Math.Max(s.Length, into.Length * 2)];
+        var n = 0;
         for (var i = 0; i < s.Length; i++)
         {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { list.Add(char.ConvertToUtf32(s[i], s[i + 1])); i++; }
-            else if (!char.IsControl(s[i])) list.Add(s[i]);   // a stray carriage return or tab has no glyph to draw
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { into[n++] = char.ConvertToUtf32(s[i], s[i + 1]); i++; }
+            else if (!char.IsControl(s[i])) into[n++] = s[i];   // a stray carriage return or tab has no glyph to draw
         }
-        return [.. list];
+        return n;
     }
 }

@@ -23,12 +23,19 @@ sealed unsafe class UIRenderer
     float unitsPerPixel;
     int height;
 
+    /// <summary>
+    /// A label's text as the font draws it: every line's UTF-8 bytes, each ended by a zero, one
+    /// after another in a kept buffer, with the line's start and measured width. A new text reuses
+    /// the buffers (they grow only for a longer text), so a counter ticking allocates nothing.
+    /// </summary>
     sealed class LabelCache
     {
         public string? Text;
         public int FontVersion = -1;
-        public byte[][] Lines = [];
-        public float[] Widths = [];
+        public byte[] Bytes = new byte[32];
+        public int[] Starts = new int[2];
+        public float[] Widths = new float[2];
+        public int LineCount;
     }
 
     public UIRenderer(SpriteLibrary sprites, FontLibrary fonts)
@@ -218,15 +225,55 @@ sealed unsafe class UIRenderer
         Rlgl.End();
     }
 
-    /// <summary>The line without control characters (a carriage return, a tab): the font has no glyph for them and would draw a box.</summary>
-    internal static string Printable(string line)
+    /// <summary>The lines a label draws for <paramref name="text"/>, after those already encoded into the same cache (each text replaces the last).</summary>
+    internal static string[] DrawnLines(params string[] texts)
     {
-        var clean = true;
-        foreach (var c in line) if (char.IsControl(c)) { clean = false; break; }
-        if (clean) return line;
-        var sb = new StringBuilder(line.Length);
-        foreach (var c in line) if (!char.IsControl(c)) sb.Append(c);
-        return sb.ToString();
+        var cache = new LabelCache();
+        foreach (var t in texts) Encode(cache, t);
+        var lines = new string[cache.LineCount];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var start = cache.Starts[i];
+            var end = Array.IndexOf(cache.Bytes, (byte)0, start);
+            lines[i] = Encoding.UTF8.GetString(cache.Bytes, start, end - start);
+        }
+        return lines;
+    }
+
+    /// <summary>The text's lines into the cache's buffers, control characters left out.</summary>
+    static void Encode(LabelCache cache, string text)
+    {
+        var lines = 1;
+        foreach (var c in text) if (c == '\n') lines++;
+        if (cache.Starts.Length < lines)
+        {
+            cache.Starts = new int[lines];
+            cache.Widths = new float[lines];
+        }
+        // Room for the longest encoding: every line's bytes and its zero.
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length) + lines;
+        if (cache.Bytes.Length < most) cache.Bytes = new byte[Math.Max(most, cache.Bytes.Length * 2)];
+        var at = 0;
+        var line = 0;
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var end = rest.IndexOf('\n');
+            var part = end < 0 ? rest : rest[..end];
+            cache.Starts[line++] = at;
+            // Runs between control characters (a carriage return, a tab): the font has no glyph for them.
+            while (part.Length > 0)
+            {
+                var run = 0;
+                while (run < part.Length && !char.IsControl(part[run])) run++;
+                at += Encoding.UTF8.GetBytes(part[..run], cache.Bytes.AsSpan(at));
+                part = part[Math.Min(part.Length, run + 1)..];
+            }
+            cache.Bytes[at++] = 0;
+            if (end < 0) break;
+            rest = rest[(end + 1)..];
+        }
+        cache.LineCount = line;
     }
 
     void DrawLabel(UIText label, Rectangle r, float alpha, bool pressed)
@@ -239,22 +286,17 @@ sealed unsafe class UIRenderer
         {
             cache.Text = text;
             cache.FontVersion = fonts.Version;
-            var lines = text.Split('\n');
-            cache.Lines = new byte[lines.Length][];
-            cache.Widths = new float[lines.Length];
-            for (var i = 0; i < lines.Length; i++)
-            {
-                var bytes = Encoding.UTF8.GetBytes(Printable(lines[i]) + "\0");
-                cache.Lines[i] = bytes;
-                fixed (byte* p = bytes) cache.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0f).X;
-            }
+            Encode(cache, text);
+            fixed (byte* p = cache.Bytes)
+                for (var i = 0; i < cache.LineCount; i++)
+                    cache.Widths[i] = Raylib.MeasureTextEx(font, (sbyte*)(p + cache.Starts[i]), font.BaseSize, 0f).X;
         }
         var size = label.FontSize / unitsPerPixel;
         var k = size / font.BaseSize;
         var widest = 0f;
-        foreach (var w in cache.Widths) widest = MathF.Max(widest, w * k);
+        for (var i = 0; i < cache.LineCount; i++) widest = MathF.Max(widest, cache.Widths[i] * k);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * (cache.Lines.Length - 1) + size;
+        var total = lineHeight * (cache.LineCount - 1) + size;
         // Too long for its box: shrink to fit rather than spill.
         var fit = 1f;
         if (r.Width > 0 && widest > r.Width) fit = r.Width / widest;
@@ -265,7 +307,7 @@ sealed unsafe class UIRenderer
         var outline = label.OutlineWidth > 0f ? label.OutlineWidth / unitsPerPixel * fit : 0f;
         var outlineColor = Tint(label.OutlineColor, alpha, false);
         var y = r.Y + (r.Height - total) * 0.5f;
-        for (var i = 0; i < cache.Lines.Length; i++)
+        for (var i = 0; i < cache.LineCount; i++)
         {
             var w = cache.Widths[i] * k;
             var x = label.Align switch
@@ -274,8 +316,9 @@ sealed unsafe class UIRenderer
                 TextAlign.Right => r.X + r.Width - w,
                 _ => r.X + (r.Width - w) * 0.5f,
             };
-            fixed (byte* p = cache.Lines[i])
+            fixed (byte* line = cache.Bytes)
             {
+                var p = line + cache.Starts[i];
                 if (outline > 0f && outlineColor.A > 0)
                 {
                     // Copies around a circle (and a second ring for thick outlines) make a smooth rim.

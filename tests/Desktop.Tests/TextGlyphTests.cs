@@ -11,7 +11,21 @@ public class TextGlyphTests
     [InlineData("Déplacez-vous", "Déplacez-vous")]
     public void Control_characters_get_no_glyph_in_labels_or_3d_text(string text, string drawn)
     {
-        Assert.Equal(drawn, UIRenderer.Printable(text));
-        Assert.Equal(drawn.EnumerateRunes().Select(r => r.Value), SceneRenderer.ToCodepoints(text));
+        Assert.Equal([drawn], UIRenderer.DrawnLines(text));
+        int[] into = [];
+        var n = SceneRenderer.ToCodepoints(text, ref into);
+        Assert.Equal(drawn.EnumerateRunes().Select(r => r.Value), into.Take(n));
+    }
+
+    /// <summary>A label's kept buffers take each new text whole: longer or shorter, more or fewer lines.</summary>
+    [Theory]
+    [InlineData(new[] { "9" }, new[] { "9" })]
+    [InlineData(new[] { "99", "100" }, new[] { "100" })]
+    [InlineData(new[] { "a long first text to fill the buffer", "7" }, new[] { "7" })]
+    [InlineData(new[] { "one", "two\nlines\r\n", "x" }, new[] { "x" })]
+    [InlineData(new[] { "x", "Niveau\n\nTerminé !" }, new[] { "Niveau", "", "Terminé !" })]
+    public void A_label_reencodes_into_its_kept_buffers(string[] texts, string[] lines)
+    {
+        Assert.Equal(lines, UIRenderer.DrawnLines(texts));
     }
 }
