@@ -8,7 +8,9 @@ namespace Desktop.Bench;
 /// <summary>
 /// Frame-time benchmark of the window's renderer, in one run at one window size: an empty frame,
 /// then boards of 2500 and 7500 bubble domes drawn instanced and drawn one draw call per bubble,
-/// an empty frame without the edge-smoothing pass, and the race view (a camera close over a 7500-dome course, most of it off screen and skipped).
+/// an empty frame without the edge-smoothing pass, and the race view (a camera close over a
+/// 7500-dome course, most of it off screen and skipped), also without smoothing and with every
+/// dome at the usual detail. The cases take turns over several rounds.
 /// Prints milliseconds per frame, frames per second, each case as a multiple of the empty frame,
 /// and the draw calls of a frame. Needs a display (or xvfb-run).
 /// </summary>
@@ -21,9 +23,14 @@ public static class RenderBench
         Color.FromBytes(255, 86, 120), Color.FromBytes(72, 200, 120), Color.FromBytes(255, 196, 42), Color.FromBytes(150, 110, 255),
     ];
 
-    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true);
+    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true);
 
-    public static int Run(TextWriter output, int frames = 150, int warmup = 30)
+    /// <summary>
+    /// Runs every case in turn, <paramref name="rounds"/> times over (a case's frames are split
+    /// between the rounds), so a machine whose speed drifts during the run slows every case alike
+    /// and the ratios between cases hold. A case's figure is the median of all its frames.
+    /// </summary>
+    public static int Run(TextWriter output, int frames = 150, int warmup = 30, int rounds = 5)
     {
         Case[] cases =
         [
@@ -35,16 +42,23 @@ public static class RenderBench
             new("7500 domes, one by one", 7500, true, false),
             new("race view over 7500, instanced", 7500, false, true),
             new("race view, no edge smoothing", 7500, false, true, Smooth: false),
+            new("race view, one dome detail", 7500, false, true, Detail: false),
         ];
-        // One window for every case: each case is a scene of its own, loaded in turn.
-        var perCase = warmup + frames;
+        // One window for every case: each case is a scene of its own, loaded for each of its turns.
+        var framesPerTurn = Math.Max(1, frames / rounds);
+        var warmupPerTurn = Math.Max(2, warmup / rounds);
+        var perTurn = warmupPerTurn + framesPerTurn;
+        var turns = rounds * cases.Length;
         var times = cases.Select(_ => new List<double>()).ToArray();
+        var roundTimes = new List<double>[rounds, cases.Length];
+        for (var r = 0; r < rounds; r++)
+            for (var c = 0; c < cases.Length; c++) roundTimes[r, c] = [];
         var stats = new string[cases.Length];
         var clock = new Stopwatch();
         DesktopHost host = null!;
         var options = new HostOptions
         {
-            Frames = cases.Length * perCase + 1,
+            Frames = turns * perTurn + 1,
             VSync = false,
             Audio = false,
             FixedStep = 1.0 / 60.0,
@@ -53,42 +67,67 @@ public static class RenderBench
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
-            var i = (f - 1) / perCase;
-            var k = (f - 1) % perCase;
-            if (i > 0 && k == 0) stats[i - 1] = host.LastFrame.ToString();
-            if (i >= cases.Length) return;
+            var turn = (f - 1) / perTurn;
+            var k = (f - 1) % perTurn;
+            if (turn > 0 && k == 0) stats[(turn - 1) % cases.Length] = host.LastFrame.ToString();
+            if (turn >= turns) return;
+            var i = turn % cases.Length;
             if (k == 0)
             {
                 options.DrawOneByOne = cases[i].OneByOne;
                 options.SmoothEdges = cases[i].Smooth;
-                if (i > 0) SceneManager.LoadScene(i);
+                options.DomeDetail = cases[i].Detail;
+                if (turn > 0) SceneManager.LoadScene(i);
             }
-            else if (k > warmup) times[i].Add(elapsed);
+            else if (k > warmupPerTurn)
+            {
+                times[i].Add(elapsed);
+                roundTimes[turn / cases.Length, i].Add(elapsed);
+            }
         };
         host = new DesktopHost(options);
         var code = host.Run(cases.Select(c => new SceneRecipe(c.Name, _ => Build(c))));
         if (code != 0) return code;
         var results = new List<(Case Case, double Ms, string Stats)>();
-        for (var i = 0; i < cases.Length; i++)
-        {
-            var t = times[i];
-            t.Sort();
-            results.Add((cases[i], t.Count == 0 ? 0 : t[t.Count / 2], stats[i] ?? ""));
-        }
+        for (var i = 0; i < cases.Length; i++) results.Add((cases[i], Median(times[i]), stats[i] ?? ""));
         var empty = Math.Max(0.001, results[0].Ms);
-        output.WriteLine($"Renderer benchmark, {new HostOptions().Width} x {new HostOptions().Height}, median of {frames} frames");
+        output.WriteLine($"Renderer benchmark, {new HostOptions().Width} x {new HostOptions().Height}, median of {framesPerTurn * rounds} frames in {rounds} rounds");
         foreach (var (c, ms, cost) in results)
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{c.Name,-32} {ms,8:F2} ms {1000 / Math.Max(ms, 0.001),8:F1} fps {ms / empty,7:F1} x empty   {cost}"));
-        var i7 = results.First(r => r.Case.Domes == 7500 && !r.Case.OneByOne && !r.Case.RaceView).Ms;
-        var o7 = results.First(r => r.Case.Domes == 7500 && r.Case.OneByOne).Ms;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"instanced is {o7 / Math.Max(i7, 0.001):F1}x faster than one by one at 7500 domes"));
-        // Against the bare frame (no smoothing): what the smoothing adds, and what the race view costs.
+        var i7 = Index(cases, c => c.Domes == 7500 && !c.OneByOne && !c.RaceView);
+        var o7 = Index(cases, c => c.Domes == 7500 && c.OneByOne);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"instanced is {results[o7].Ms / Math.Max(results[i7].Ms, 0.001):F1}x faster than one by one at 7500 domes"));
+        // Against the bare frame (no smoothing): what the smoothing adds, and what the race view costs,
+        // over the whole run and round by round (the spread shows how steady the machine was).
         var bare = Math.Max(0.001, results[1].Ms);
-        var race = results.First(r => r.Case.RaceView && r.Case.Smooth).Ms;
+        var raceCase = Index(cases, c => c.RaceView && c.Smooth && c.Detail);
+        var oneDetail = Index(cases, c => c.RaceView && !c.Detail);
+        var race = results[raceCase].Ms;
+        var (low, high) = (double.MaxValue, 0.0);
+        for (var r = 0; r < rounds; r++)
+        {
+            var ratio = Median(roundTimes[r, raceCase]) / Math.Max(0.001, Median(roundTimes[r, 1]));
+            (low, high) = (Math.Min(low, ratio), Math.Max(high, ratio));
+        }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {race / bare:F2}x it"));
+            $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {race / bare:F2}x it (rounds {low:F2}x to {high:F2}x)"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"dome detail by size on screen: the race view costs {race / Math.Max(0.001, results[oneDetail].Ms):F2}x what it costs with the usual dome everywhere"));
         return 0;
+    }
+
+    static int Index(Case[] cases, Func<Case, bool> which)
+    {
+        for (var i = 0; i < cases.Length; i++) if (which(cases[i])) return i;
+        throw new InvalidOperationException("no such case");
+    }
+
+    static double Median(List<double> t)
+    {
+        if (t.Count == 0) return 0;
+        t.Sort();
+        return t[t.Count / 2];
     }
 
     static void Build(Case c)

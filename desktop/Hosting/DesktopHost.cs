@@ -254,6 +254,7 @@ public sealed class DesktopHost(HostOptions options)
         renderedThisFrame = true;
         fonts!.EnsureSize(target.Texture.Height / 10);
         scene!.DrawOneByOne = Options.DrawOneByOne;
+        scene.DomeDetail = Options.DomeDetail;
         int w = target.Texture.Width, h = target.Texture.Height;
         var smoothing = Options.SmoothEdges && smooth.Id != 0 && smoothTexel >= 0;
         // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the

@@ -13,14 +13,47 @@ sealed unsafe partial class SceneRenderer
         public GpuMesh Mesh = null!;
         public bool Lit;
         public bool Mirrored;
-        public Matrix4x4[] Instances = new Matrix4x4[64];
+        /// <summary>This frame's copies: <see cref="Count"/> of them from <see cref="Offset"/> in the frame's sorted instances.</summary>
+        public int Offset;
         public int Count;
+        public int Filled;
+        public int Index;
         public int LastFrame;
+    }
 
-        public void Add(in Matrix4x4 m)
+    // Every opaque copy of the frame, in the order collected, with its batch; then the same copies
+    // grouped batch after batch for the draws. Two arrays for all batches, sized for the frame's
+    // candidates: a batch seen for the first time mid-race takes no memory of its own.
+    Matrix4x4[] staged = [];
+    int[] stagedBatch = [];
+    Matrix4x4[] grouped = [];
+    int stagedCount;
+
+    void ReserveInstances(int most)
+    {
+        if (staged.Length >= most) return;
+        // A quarter more than asked: a view that widens a little does not grow them again.
+        var size = most + most / 4 + 64;
+        staged = new Matrix4x4[size];
+        stagedBatch = new int[size];
+        grouped = new Matrix4x4[size];
+    }
+
+    /// <summary>The staged copies grouped by batch (in the order batches were first met, copies in the order collected).</summary>
+    void GroupInstances()
+    {
+        var offset = 0;
+        for (var i = 0; i < active.Count; i++)
         {
-            if (Count == Instances.Length) Array.Resize(ref Instances, Instances.Length * 2);
-            Instances[Count++] = m;
+            var b = active[i];
+            b.Offset = offset;
+            b.Filled = 0;
+            offset += b.Count;
+        }
+        for (var i = 0; i < stagedCount; i++)
+        {
+            var b = active[stagedBatch[i]];
+            grouped[b.Offset + b.Filled++] = staged[i];
         }
     }
 
@@ -39,13 +72,31 @@ sealed unsafe partial class SceneRenderer
         public EColor Color;
     }
 
+    byte[] seenChunks = [];
+    int candidates;
+
     void CollectMeshes(RenderWorld rw, Vector3 camPos)
     {
         foreach (var b in active) b.Count = 0;
         active.Clear();
         singleCount = 0;
+        stagedCount = 0;
         lastBatch = null;
         var figures = rw.SkinnedRenderers;
+        // Which chunks the view takes (0: none, 1: across its edge, 2: whole), and so how many
+        // copies the frame can draw at most (a figure is at most 32 parts).
+        var chunks = rw.PrepareChunks();
+        if (seenChunks.Length < chunks.Count) seenChunks = new byte[chunks.Count + chunks.Count / 4 + 16];
+        candidates = figures.Count * 32;
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            var seen = chunk.Count == 0 ? 0 : Cull ? BoxVisibility(chunk.Min, chunk.Max) : 2;
+            seenChunks[c] = (byte)seen;
+            if (seen == 0) Stats.Culled += chunk.Count;
+            else candidates += chunk.Count;
+        }
+        ReserveInstances(candidates);
         for (var i = 0; i < figures.Count; i++)
         {
             var skinned = figures[i];
@@ -72,20 +123,14 @@ sealed unsafe partial class SceneRenderer
         }
         // Whole chunks of the grid are skipped or taken at once; only those across the edge of
         // the view test their renderers one by one.
-        var chunks = rw.PrepareChunks();
         for (var c = 0; c < chunks.Count; c++)
         {
+            var seen = seenChunks[c];
+            if (seen == 0) continue;
             var chunk = chunks[c];
-            if (chunk.Count == 0) continue;
-            var inside = true;
-            if (Cull)
-            {
-                var seen = BoxVisibility(chunk.Min, chunk.Max);
-                if (seen == 0) { Stats.Culled += chunk.Count; continue; }
-                inside = seen == 2;
-            }
-            for (var i = 0; i < chunk.Count; i++) CollectOne(chunk[i], camPos, inside);
+            for (var i = 0; i < chunk.Count; i++) CollectOne(chunk[i], camPos, seen == 2);
         }
+        GroupInstances();
     }
 
     void CollectOne(MeshRenderer r, Vector3 camPos, bool inside)
@@ -95,15 +140,16 @@ sealed unsafe partial class SceneRenderer
         var m = r.DrawMatrix;
         var radius = r.BoundingRadius;
         if (!inside && !Visible(m.Translation, radius)) { Stats.Culled++; return; }
-        if (r.Shape == MeshShape.Dome && r.Mesh is null)
+        if (r.Shape == MeshShape.Dome && r.Mesh is null && DomeDetail)
         {
             var depth = Vector3.Dot(m.Translation - camPos, camForward);
             if (depth > 0f)
             {
+                // Radius on screen is size / depth pixels: compared without the division.
                 var size = radius * pixelsPerUnitAtOne;
-                if (size < TinyDomePixels * depth) gpu = tinyDome ??= new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation);
-                else if (size < FarDomePixels * depth) gpu = farDome ??= new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation);
-                else if (size > NearDomePixels * depth) gpu = nearDome ??= new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation);
+                var level = 0;
+                while (level < domeLevels.Length - 1 && size >= domeLevels[level].MaxPixels * depth) level++;
+                gpu = domeLevels[level].Mesh;
             }
         }
         Add(r, gpu, m, r.Color, camPos);
@@ -148,9 +194,20 @@ sealed unsafe partial class SceneRenderer
         {
             batch.Count = 0;
             batch.LastFrame = frame;
+            batch.Index = active.Count;
             active.Add(batch);
         }
-        batch.Add(instance);
+        // Safety for a figure of more parts than counted: grow, keeping what is staged.
+        if (stagedCount == staged.Length)
+        {
+            var size = staged.Length * 2 + 64;
+            Array.Resize(ref staged, size);
+            Array.Resize(ref stagedBatch, size);
+            grouped = new Matrix4x4[size];
+        }
+        staged[stagedCount] = instance;
+        stagedBatch[stagedCount++] = batch.Index;
+        batch.Count++;
     }
 
     void DrawMeshes(RenderWorld rw, in Matrix4x4 view, in Matrix4x4 projection, Vector3 camPos)
@@ -167,7 +224,7 @@ sealed unsafe partial class SceneRenderer
                 instanced.SetLit(b.Lit);
                 instanced.SetTwoSided(b.Mirrored);
                 if (b.Mirrored) Rlgl.DisableBackfaceCulling();
-                fixed (Matrix4x4* p = b.Instances) b.Mesh.DrawInstanced(p, b.Count);
+                fixed (Matrix4x4* p = grouped) b.Mesh.DrawInstanced(p + b.Offset, b.Count);
                 if (b.Mirrored) Rlgl.EnableBackfaceCulling();
                 Stats.DrawCalls++;
                 Stats.Instances += b.Count;
@@ -177,7 +234,8 @@ sealed unsafe partial class SceneRenderer
         }
         if (singleCount > 0)
         {
-            Array.Sort(singles, 0, singleCount, SingleOrder.Instance);
+            // A span sorted with a kept comparison: Array.Sort with a comparer makes a delegate each call.
+            singles.AsSpan(0, singleCount).Sort(SingleOrder);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             plain.SetLights(lighting);
@@ -199,11 +257,7 @@ sealed unsafe partial class SceneRenderer
         }
     }
 
-    sealed class SingleOrder : IComparer<Single>
-    {
-        public static readonly SingleOrder Instance = new();
-        public int Compare(Single a, Single b) => a.Order.CompareTo(b.Order);
-    }
+    static readonly Comparison<Single> SingleOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     // ---- culling ----
 

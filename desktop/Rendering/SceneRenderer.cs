@@ -20,32 +20,23 @@ sealed unsafe partial class SceneRenderer : IDisposable
     readonly int instanceLocation;
     readonly Dictionary<MeshShape, GpuMesh> shapes = [];
     readonly Dictionary<Engine.Mesh, (GpuMesh Gpu, int LastFrame)> custom = [];
-    readonly Dictionary<BatchKey, Batch> batches = [];
-    readonly List<Batch> active = [];
+    // Room made up front: a batch or sprite first seen mid-race allocates nothing but itself.
+    readonly Dictionary<BatchKey, Batch> batches = new(64);
+    readonly List<Batch> active = new(64);
     Single[] singles = new Single[64];
     int singleCount;
     readonly List<HumanoidPart> parts = [];
-    readonly List<(float Distance, SpriteRenderer Sprite)> spriteOrder = [];
+    readonly List<(float Distance, SpriteRenderer Sprite)> spriteOrder = new(64);
     readonly ConditionalWeakTable<TextMesh3D, TextCache> textCache = [];
     readonly SpriteLibrary sprites;
     readonly FontLibrary fonts;
     readonly Vector4[] planes = new Vector4[6];
     int frame;
-    GpuMesh? farDome;
-    GpuMesh? tinyDome;
-    GpuMesh? nearDome;
+    readonly (float MaxPixels, GpuMesh Mesh)[] domeLevels;
     Vector3 camForward;
     float pixelsPerUnitAtOne;
     readonly System.Diagnostics.Stopwatch cpu = new();
 
-    /// <summary>Domes smaller than this on screen (radius in pixels) use the coarse dome.</summary>
-    public float FarDomePixels { get; set; } = 7f;
-
-    /// <summary>Domes smaller than this on screen (radius in pixels) use the 8-triangle dome.</summary>
-    public float TinyDomePixels { get; set; } = 4.5f;
-
-    /// <summary>Domes larger than this on screen (radius in pixels) use the round dome.</summary>
-    public float NearDomePixels { get; set; } = 22f;
 
     public SceneRenderer(SpriteLibrary sprites, FontLibrary fonts)
     {
@@ -61,10 +52,25 @@ sealed unsafe partial class SceneRenderer : IDisposable
             Log.Warning("The 3D shaders did not compile as expected: shapes may not show.");
             if (instanceLocation < 0) instanceLocation = 8;
         }
+        // A bubble dome's detail by its radius on screen, in pixels: each level is drawn up to the
+        // size where its outline strays about a pixel from a circle (r * (1 - cos(pi / sides))),
+        // so no dome shows its corners and none is drawn rounder than the eye can tell.
+        domeLevels =
+        [
+            (4.5f, new GpuMesh(PrimitiveMeshes.TinyDome, instanceLocation)),
+            (7f, new GpuMesh(PrimitiveMeshes.FarDome, instanceLocation)),
+            (12f, new GpuMesh(PrimitiveMeshes.SmallDome, instanceLocation)),
+            (22f, ShapeMesh(MeshShape.Dome)!),
+            (32f, new GpuMesh(PrimitiveMeshes.LargeDome, instanceLocation)),
+            (float.PositiveInfinity, new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation)),
+        ];
     }
 
     /// <summary>Draw each renderer with its own draw call (for the benchmark's comparison).</summary>
     public bool DrawOneByOne { get; set; }
+
+    /// <summary>Bubble domes take their detail from their size on screen (off: the usual dome for all, for comparisons).</summary>
+    public bool DomeDetail { get; set; } = true;
 
     /// <summary>Skip renderers outside the view.</summary>
     public bool Cull { get; set; } = true;
@@ -173,9 +179,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var g in shapes.Values) g.Dispose();
-        farDome?.Dispose();
-        tinyDome?.Dispose();
-        nearDome?.Dispose();
+        // The usual dome is one of the shapes, disposed with them.
+        foreach (var (_, g) in domeLevels) if (!shapes.ContainsValue(g)) g.Dispose();
         foreach (var (g, _) in custom.Values) g.Dispose();
         shapes.Clear();
         custom.Clear();

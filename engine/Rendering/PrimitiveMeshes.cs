@@ -32,6 +32,27 @@ public static class PrimitiveMeshes
         }
     }
 
+    static Mesh? smallDome;
+    static Mesh? largeDome;
+
+    /// <summary>Between the far dome and the usual one (24 triangles: 8 around) for bubbles 7 to 12 pixels wide.</summary>
+    public static Mesh SmallDome
+    {
+        get
+        {
+            lock (gate) return smallDome ??= Dome(8);
+        }
+    }
+
+    /// <summary>Between the usual dome and the near one (60 triangles: 12 around, two bands) for bubbles 22 to 32 pixels wide.</summary>
+    public static Mesh LargeDome
+    {
+        get
+        {
+            lock (gate) return largeDome ??= Dome(12, 2);
+        }
+    }
+
     /// <summary>A coarser dome (18 triangles) for bubbles too far away to show the difference.</summary>
     public static Mesh FarDome
     {

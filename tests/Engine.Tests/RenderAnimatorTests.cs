@@ -137,10 +137,10 @@ public class RenderAnimatorTests
         }
         Assert.InRange(PrimitiveMeshes.Get(MeshShape.Dome)!.Triangles.Length / 3, 20, 40);
         // The levels of detail get coarser with distance and keep facing outward.
-        int[] tris = [PrimitiveMeshes.NearDome.Triangles.Length, PrimitiveMeshes.Get(MeshShape.Dome)!.Triangles.Length,
-            PrimitiveMeshes.FarDome.Triangles.Length, PrimitiveMeshes.TinyDome.Triangles.Length];
-        Assert.Equal(tris.OrderDescending(), tris);
-        foreach (var m in new[] { PrimitiveMeshes.NearDome, PrimitiveMeshes.FarDome, PrimitiveMeshes.TinyDome })
+        int[] tris = [PrimitiveMeshes.NearDome.Triangles.Length, PrimitiveMeshes.LargeDome.Triangles.Length, PrimitiveMeshes.Get(MeshShape.Dome)!.Triangles.Length,
+            PrimitiveMeshes.SmallDome.Triangles.Length, PrimitiveMeshes.FarDome.Triangles.Length, PrimitiveMeshes.TinyDome.Triangles.Length];
+        Assert.Equal(tris.OrderDescending().Distinct(), tris);
+        foreach (var m in new[] { PrimitiveMeshes.NearDome, PrimitiveMeshes.LargeDome, PrimitiveMeshes.SmallDome, PrimitiveMeshes.FarDome, PrimitiveMeshes.TinyDome })
             for (var i = 0; i < m.Triangles.Length; i += 3)
             {
                 var face = Vector3.Cross(m.Vertices[m.Triangles[i + 1]] - m.Vertices[m.Triangles[i]], m.Vertices[m.Triangles[i + 2]] - m.Vertices[m.Triangles[i]]);
