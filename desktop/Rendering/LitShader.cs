@@ -10,9 +10,9 @@ sealed unsafe class LitShader : IDisposable
     float litState = -1f;
     float twoSidedState = -1f;
 
-    public LitShader(string vertex)
+    public LitShader(string vertex, string fragment)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");

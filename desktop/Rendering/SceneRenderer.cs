@@ -42,8 +42,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
     {
         this.sprites = sprites;
         this.fonts = fonts;
-        instanced = new LitShader(Shaders.InstancedVertex);
-        plain = new LitShader(Shaders.PlainVertex);
+        instanced = new LitShader(Shaders.InstancedVertex, Shaders.OpaqueFragment);
+        plain = new LitShader(Shaders.PlainVertex, Shaders.LitFragment);
         plainMaterial = Raylib.LoadMaterialDefault();
         plainMaterial.Shader = plain.Shader;
         instanceLocation = instanced.InstanceLocation;

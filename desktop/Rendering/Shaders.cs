@@ -21,8 +21,6 @@ static class Shaders
         uniform vec3 cameraPosition;
         uniform float twoSided;
 
-        out vec4 fragColor;
-
         vec4 shade(vec4 baseColor, vec4 world, vec3 n)
         {
             // Mirrored objects (a bubble popped inside out) show their inner side: light it too.
@@ -52,6 +50,8 @@ static class Shaders
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 viewProjection;
+        // Instanced copies are opaque: three colour channels to interpolate, not four.
+        out vec3 fragRgb;
         """ + Lighting + """
         void main()
         {
@@ -64,7 +64,7 @@ static class Shaders
             mat3 a = mat3(m);
             vec3 s2 = vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]));
             vec3 n = normalize(a * (vertexNormal / max(s2, vec3(1e-8))));
-            fragColor = shade(baseColor, world, n);
+            fragRgb = shade(baseColor, world, n).rgb;
             gl_Position = viewProjection * world;
         }
         """;
@@ -78,6 +78,7 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
+        out vec4 fragColor;
         """ + Lighting + """
         void main()
         {
@@ -85,6 +86,17 @@ static class Shaders
             vec3 n = normalize(mat3(matNormal) * vertexNormal);
             fragColor = shade(colDiffuse, world, n);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment shader of instanced (opaque) copies.</summary>
+    public const string OpaqueFragment = """
+        #version 330
+        in vec3 fragRgb;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragRgb, 1.0);
         }
         """;
 
