@@ -129,7 +129,10 @@ static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 centre = texture(texture0, uv).rgb;
+            // The picture is copied pixel for pixel, so the centre read is the pixel itself: a
+            // fetch, without the filtering a sampled read costs.
+            ivec2 size = textureSize(texture0, 0);
+            vec3 centre = texelFetch(texture0, min(ivec2(uv * vec2(size)), size - 1), 0).rgb;
             vec3 a = texture(texture0, uv - 0.5 * texel).rgb;
             vec3 b = texture(texture0, uv + 0.5 * texel).rgb;
             vec3 w = vec3(0.299, 0.587, 0.114);
