@@ -219,6 +219,9 @@ sealed unsafe partial class SceneRenderer
             Rlgl.SetUniformMatrix(instanced.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
             // Render queue first, then keep batches of one queue in a stable order.
             active.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Mesh.TriangleCount.CompareTo(b.Mesh.TriangleCount));
+            // Instanced copies are opaque (their shader writes alpha 1): blending them would only
+            // read back what they cover.
+            Rlgl.DisableColorBlend();
             foreach (var b in active)
             {
                 instanced.SetLit(b.Lit);
@@ -231,6 +234,7 @@ sealed unsafe partial class SceneRenderer
                 Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;
             }
             Rlgl.DisableShader();
+            Rlgl.EnableColorBlend();
         }
         if (singleCount > 0)
         {
