@@ -36,7 +36,8 @@ public class BoardBench
             new RacerData(RacerKind.Computer, new Vector3(15, 0, 10), 270, Color.Gray, 3.2f, 8),
         ]);
 
-    static HeadlessHost NewHost()
+    /// <summary>A fresh headless game with its save and game managers, nothing built yet.</summary>
+    internal static HeadlessHost NewHost()
     {
         StaticState.ResetAll();
         Log.ConsoleLevel = LogLevel.Error;

@@ -68,14 +68,10 @@ public class LevelBuildColdBench
 {
     HeadlessHost host = null!;
 
+    /// <summary>A fresh game whose managers have had their first frame.</summary>
     internal static HeadlessHost NewHost()
     {
-        StaticState.ResetAll();
-        Log.ConsoleLevel = LogLevel.Error;
-        var host = new HeadlessHost(seed: 5);
-        host.World.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "fizzo-bench");
-        new GameObject("SaveManager").AddComponent<SaveManager>();
-        new GameObject("GameManager").AddComponent<GameManager>();
+        var host = BoardBench.NewHost();
         host.Frame();
         return host;
     }

@@ -9,10 +9,8 @@ namespace Game.Tests;
 /// </summary>
 public class BoardReuseTests
 {
-    sealed record Outcome(int Frames, string Ranks, string Owners);
-
     /// <summary>Level 3 raced after a lost first try of it (so it is built a second time); <paramref name="fresh"/> empties the kept boards first.</summary>
-    static Outcome SecondTry(bool fresh, out bool reused)
+    static RaceOutcome SecondTry(bool fresh, out bool reused)
     {
         using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = true }, seed: 11);
         g.Boot();
@@ -35,11 +33,7 @@ public class BoardReuseTests
         var start = Time.FrameCount;
         Assert.True(g.RunRace(180, out _), "the second race did not end");
         g.Frames(1);
-        var ranks = string.Join(",", FizzoLevel.Instance!.characterRanks.Select(c => c.BubbleColor.ToString()));
-        var owners = string.Join("", BubblesManager.Instance!.bubbleBoards
-            .SelectMany(b => b.allBubbles.SelectMany(col => col))
-            .Select(b => b.Popper is null ? '.' : (char)('a' + b.Popper.characterIndex + 1)));
-        return new Outcome(Time.FrameCount - start, ranks, owners);
+        return RaceOutcome.Of(start);
     }
 
     [Fact]

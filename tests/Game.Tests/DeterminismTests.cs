@@ -6,20 +6,14 @@ namespace Game.Tests;
 /// <summary>Same seed, same level, same input: the same race, frame for frame.</summary>
 public class DeterminismTests
 {
-    sealed record Outcome(int Frames, string Ranks, string Owners);
-
-    static Outcome Race(int seed, Func<IInputSource, IInputSource> input, bool autoplay)
+    static RaceOutcome Race(int seed, Func<IInputSource, IInputSource> input, bool autoplay)
     {
         using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = autoplay }, seed, inputFilter: input);
         g.Boot();
         var start = Time.FrameCount;
         Assert.True(g.RunRace(180, out _), "the race did not end");
         g.Frames(1);
-        var ranks = string.Join(",", FizzoLevel.Instance!.characterRanks.Select(c => c.BubbleColor.ToString()));
-        var owners = string.Join("", BubblesManager.Instance!.bubbleBoards
-            .SelectMany(b => b.allBubbles.SelectMany(col => col))
-            .Select(b => b.Popper is null ? '.' : (char)('a' + b.Popper.characterIndex + 1)));
-        return new Outcome(Time.FrameCount - start, ranks, owners);
+        return RaceOutcome.Of(start);
     }
 
     [Fact]

@@ -1,0 +1,20 @@
+using Engine;
+using Kelvra;
+
+namespace Game.Tests;
+
+/// <summary>
+/// What a finished race left behind, to compare two races: how many frames it took from
+/// <see cref="Of"/>'s start frame, the finish order by colour, and every bubble's owner.
+/// </summary>
+sealed record RaceOutcome(int Frames, string Ranks, string Owners)
+{
+    public static RaceOutcome Of(int startFrame)
+    {
+        var ranks = string.Join(",", FizzoLevel.Instance!.characterRanks.Select(c => c.BubbleColor.ToString()));
+        var owners = string.Join("", BubblesManager.Instance!.bubbleBoards
+            .SelectMany(b => b.allBubbles.SelectMany(col => col))
+            .Select(b => b.Popper is null ? '.' : (char)('a' + b.Popper.characterIndex + 1)));
+        return new RaceOutcome(Time.FrameCount - startFrame, ranks, owners);
+    }
+}
