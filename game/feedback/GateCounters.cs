@@ -3,7 +3,7 @@ using Engine;
 /// <summary>
 /// The gate counts of the board the player is on, drawn on the screen so they always read: each
 /// in its racer's colour with a dark outline, at its gate but kept inside the picture and below
-/// the top HUD, nudged apart when they would overlap. A count shows when its gate shows its
+/// the top HUD, moved apart when two would touch. A count shows when its gate shows its
 /// label (and bounces with it); the gates' own labels in the world are not drawn.
 /// </summary>
 public sealed class GateCounters : Behaviour
@@ -11,12 +11,16 @@ public sealed class GateCounters : Behaviour
     /// <summary>Room kept free at the top (the HUD), the sides and the bottom, in canvas units.</summary>
     public const float TopReserve = 430f, SideMargin = 70f, BottomMargin = 240f;
 
-    public const float FontSize = 84f, MinGap = 150f;
+    public const float FontSize = 84f;
+
+    /// <summary>A digit's width in the counters' bold face (in font sizes), their outline, and the room kept between two counts.</summary>
+    const float DigitAdvance = 0.7f, Outline = 10f, Spacing = 36f;
 
     public Canvas? canvas;
     public readonly List<UIText> labels = [];
     readonly List<RectTransform> rects = [];
     readonly Vector2[] placed = new Vector2[GateTemplates.MaxOpponents + 1];
+    readonly float[] widths = new float[GateTemplates.MaxOpponents + 1];
 
     /// <summary>Where each count stands now, in canvas units (for tests); only the first <see cref="Count"/> are used.</summary>
     public ReadOnlySpan<Vector2> Positions => placed.AsSpan(0, Count);
@@ -50,11 +54,9 @@ public sealed class GateCounters : Behaviour
             if (!front) pos = new Vector2(pos.X, 0f);   // behind the camera: pinned to the bottom edge
             pos.X = Math.Clamp(pos.X, SideMargin, size.X - SideMargin);
             pos.Y = Math.Clamp(pos.Y, BottomMargin, size.Y - TopReserve);
-            // Keep clear of the counts already placed.
-            for (var k = 0; k < n; k++)
-                if (MathF.Abs(placed[k].X - pos.X) < MinGap && MathF.Abs(placed[k].Y - pos.Y) < FontSize)
-                    pos.Y = placed[k].Y - FontSize;
-            placed[n] = pos;
+            widths[n] = Width(gate.countText.Text.Length);
+            placed[n] = Place(placed.AsSpan(0, n), widths.AsSpan(0, n), pos, widths[n], size.X);
+            pos = placed[n];
             var label = labels[n];
             label.Text = gate.countText.Text;
             label.Color = gate.character.BubbleColor;
@@ -66,6 +68,28 @@ public sealed class GateCounters : Behaviour
         }
         Count = n;
         HideFrom(n);
+    }
+
+    /// <summary>How wide a count of <paramref name="digits"/> digits stands, outline included, in canvas units.</summary>
+    public static float Width(int digits) => digits * FontSize * DigitAdvance + 2 * Outline;
+
+    /// <summary>
+    /// Where a count of width <paramref name="width"/> wanted at <paramref name="pos"/> goes, clear of
+    /// the counts already placed: on the same line, moved sideways (keeping the gates' order) until a
+    /// space stands between the two numbers, so that "13" and "14" never read as "1314"; stacked
+    /// above the other one when that would leave the picture.
+    /// </summary>
+    public static Vector2 Place(ReadOnlySpan<Vector2> placed, ReadOnlySpan<float> widths, Vector2 pos, float width, float canvasWidth)
+    {
+        for (var k = 0; k < placed.Length; k++)
+        {
+            var need = (widths[k] + width) / 2 + Spacing;
+            if (MathF.Abs(placed[k].X - pos.X) >= need || MathF.Abs(placed[k].Y - pos.Y) >= FontSize) continue;
+            var x = placed[k].X + (pos.X >= placed[k].X ? need : -need);
+            if (x >= SideMargin && x <= canvasWidth - SideMargin) pos.X = x;
+            else pos.Y = placed[k].Y - FontSize;
+        }
+        return pos;
     }
 
     void HideFrom(int first)

@@ -242,4 +242,31 @@ public class FeedbackTests
             Assert.InRange(self.Y, 0.2f, 0.5f);             // the player stands in the lower half
         }
     }
+
+    // Two gate counts: the first placed at (firstX, 900), the second wanted at (x, y), both of
+    // `digits` digits; where the second must stand.
+    public static TheoryData<float, float, float, int, string> CountPairs => new()
+    {
+        { 570f, 720f, 900f, 3, "beside, on the right" },   // "131" and "141" 150 apart touched
+        { 570f, 420f, 900f, 3, "beside, on the left" },
+        { 570f, 580f, 900f, 2, "beside, on the right" },   // even on top of each other, they go side by side
+        { 570f, 900f, 900f, 3, "where wanted" },           // far enough apart already
+        { 570f, 560f, 700f, 3, "where wanted" },           // another line
+        { 900f, 990f, 900f, 3, "above" },                  // no room on the right, near the picture's edge
+    };
+
+    [Theory, MemberData(nameof(CountPairs))]
+    public void Gate_counts_side_by_side_keep_a_space_between_their_numbers(float firstX, float x, float y, int digits, string expected)
+    {
+        var first = new Vector2(firstX, 900f);
+        var width = GateCounters.Width(digits);
+        var at = GateCounters.Place([first], [width], new Vector2(x, y), width, canvasWidth: 1080f);
+        var where = at == new Vector2(x, y) ? "where wanted"
+            : at.Y < first.Y - 1f ? "above"
+            : at.X > first.X ? "beside, on the right" : "beside, on the left";
+        Assert.Equal(expected, where);
+        if (MathF.Abs(at.Y - first.Y) < GateCounters.FontSize)
+            Assert.True(MathF.Abs(at.X - first.X) > width, $"the numbers touch: {first.X} and {at.X}, each {width} wide");
+        Assert.InRange(at.X, GateCounters.SideMargin, 1080f - GateCounters.SideMargin);
+    }
 }
