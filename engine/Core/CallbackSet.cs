@@ -39,13 +39,9 @@ internal sealed class CallbackSet
         var set = new CallbackSet();
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (!m.IsVirtual || m.DeclaringType == typeof(Behaviour)) continue;
-            var name = m.Name;
-            if (name is not (nameof(Behaviour.Awake) or nameof(Behaviour.OnEnable) or nameof(Behaviour.Start) or nameof(Behaviour.Update)
-                or nameof(Behaviour.LateUpdate) or nameof(Behaviour.OnDisable) or nameof(Behaviour.OnDestroy) or nameof(Behaviour.OnTriggerEnter) or nameof(Behaviour.OnTriggerExit) or nameof(Behaviour.OnControllerColliderHit)))
-                continue;
-            if (m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
-            switch (name)
+            // An override of one of the behaviour's callbacks (not a method that merely shares its name).
+            if (!m.IsVirtual || m.DeclaringType == typeof(Behaviour) || m.GetBaseDefinition().DeclaringType != typeof(Behaviour)) continue;
+            switch (m.Name)
             {
                 case nameof(Behaviour.Awake): set.Awake = true; break;
                 case nameof(Behaviour.OnEnable): set.OnEnable = true; break;
@@ -56,7 +52,7 @@ internal sealed class CallbackSet
                 case nameof(Behaviour.OnDestroy): set.OnDestroy = true; break;
                 case nameof(Behaviour.OnTriggerEnter): set.TriggerEnter = true; break;
                 case nameof(Behaviour.OnTriggerExit): set.TriggerExit = true; break;
-                default: set.ControllerHit = true; break;
+                case nameof(Behaviour.OnControllerColliderHit): set.ControllerHit = true; break;
             }
         }
         return set;
