@@ -77,22 +77,13 @@ public sealed class PhysicsWorld : WorldModule
         c.Physics = this;
         c.Registered = true;
         ColliderCount++;
-        c.Attached = EnabledBody(c.GameObject);
+        var rb = c.GameObject.GetComponent<Rigidbody>();
+        c.Attached = rb is { EnabledInWorld: true } ? rb : null;
         var t = c.Transform;
         c.NextOnTransform = t.Watcher as Collider;
         t.Watcher = c;
         UpdateBodyList(c);
         MarkMoved(c);
-    }
-
-    // The object's first live rigid body when it is enabled (as GetComponent finds it), by a plain
-    // walk: thousands of colliders are registered when a board is built.
-    static Rigidbody? EnabledBody(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Rigidbody rb && !rb.IsDestroyed) return rb.EnabledInWorld ? rb : null;
-        return null;
     }
 
     /// <summary>Keeps the short list of enabled colliders that enter triggers (controllers, colliders with a rigid body).</summary>

@@ -264,14 +264,8 @@ public partial class BubblesManager : Behaviour
         board.allBubbles = [];
     }
 
-    // The recipe's bubble, by a plain walk of the new object's few components (thousands a board).
-    static Bubble BubbleOf(GameObject go)
-    {
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Bubble { IsDestroyed: false } bubble) return bubble;
-        throw new InvalidOperationException($"The bubble recipe '{go.Name}' makes no Bubble at its root.");
-    }
+    static Bubble BubbleOf(GameObject go) =>
+        go.GetComponent<Bubble>() ?? throw new InvalidOperationException($"The bubble recipe '{go.Name}' makes no Bubble at its root.");
 
     static void AddWall(GameObject node, Vector3 center, Vector3 size)
     {
