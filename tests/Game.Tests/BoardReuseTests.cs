@@ -30,10 +30,7 @@ public class BoardReuseTests
         g.Frames(2);
         reused = ReferenceEquals(firstBubble, BubblesManager.Instance!.bubbleBoards[0].allBubbles[0][0]);
 
-        var start = Time.FrameCount;
-        Assert.True(g.RunRace(180, out _), "the second race did not end");
-        g.Frames(1);
-        return RaceOutcome.Of(start);
+        return RaceOutcome.Run(g, "the second race did not end");
     }
 
     [Fact]

@@ -10,10 +10,7 @@ public class DeterminismTests
     {
         using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = autoplay }, seed, inputFilter: input);
         g.Boot();
-        var start = Time.FrameCount;
-        Assert.True(g.RunRace(180, out _), "the race did not end");
-        g.Frames(1);
-        return RaceOutcome.Of(start);
+        return RaceOutcome.Run(g, "the race did not end");
     }
 
     [Fact]
