@@ -10,25 +10,18 @@ public sealed class GameObject : EngineObject
     bool activeSelf = true;
     string name;
 
-    public GameObject(string name = "GameObject")
-    {
-        this.name = name;
-        World = World.Current;
-        Transform = new Transform();
-        Transform.Attach(this);
-        components.Add(Transform);
-        World.Register(this);
-    }
+    public GameObject(string name = "GameObject") : this(name, (Transform?)null) { }
 
-    /// <summary>A new object under <paramref name="parent"/>, in the parent's scene (never a root of its own).</summary>
-    internal GameObject(string name, Transform parent)
+    /// <summary>A new object under <paramref name="parent"/>, in the parent's scene (never a root of its own); a root when there is none.</summary>
+    internal GameObject(string name, Transform? parent)
     {
         this.name = name;
         World = World.Current;
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        Transform.AttachNew(parent);
+        if (parent is null) World.Register(this);
+        else Transform.AttachNew(parent);
     }
 
     public World World { get; }

@@ -391,7 +391,7 @@ public sealed partial class World : IDisposable
         GameObject root;
         try
         {
-            root = parent is null ? new GameObject(template.Name) : new GameObject(template.Name, parent);
+            root = new GameObject(template.Name, parent);
             template.Build(root);
         }
         finally
@@ -407,7 +407,7 @@ public sealed partial class World : IDisposable
         GameObject root;
         try
         {
-            root = parent is null ? new GameObject(template.Name) : new GameObject(template.Name, parent);
+            root = new GameObject(template.Name, parent);
             template.Build(root);
             root.Transform.SetPositionAndRotation(position, rotation);
         }
