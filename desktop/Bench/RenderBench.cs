@@ -23,7 +23,7 @@ public static class RenderBench
         Color.FromBytes(255, 86, 120), Color.FromBytes(72, 200, 120), Color.FromBytes(255, 196, 42), Color.FromBytes(150, 110, 255),
     ];
 
-    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true);
+    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true, bool Quads = true);
 
     /// <summary>
     /// Runs every case in turn, <paramref name="rounds"/> times over (a case's frames are split
@@ -43,6 +43,7 @@ public static class RenderBench
             new("race view over 7500, instanced", 7500, false, true),
             new("race view, no edge smoothing", 7500, false, true, Smooth: false),
             new("race view, one dome detail", 7500, false, true, Detail: false),
+            new("race view, dome meshes", 7500, false, true, Quads: false),
         ];
         // One window for every case: each case is a scene of its own, loaded for each of its turns.
         var framesPerTurn = Math.Max(1, frames / rounds);
@@ -77,6 +78,7 @@ public static class RenderBench
                 options.DrawOneByOne = cases[i].OneByOne;
                 options.SmoothEdges = cases[i].Smooth;
                 options.DomeDetail = cases[i].Detail;
+                options.DomeQuads = cases[i].Quads;
                 if (turn > 0) SceneManager.LoadScene(i);
             }
             else if (k > warmupPerTurn)

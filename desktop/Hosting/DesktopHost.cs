@@ -255,6 +255,7 @@ public sealed class DesktopHost(HostOptions options)
         fonts!.EnsureSize(target.Texture.Height / 10);
         scene!.DrawOneByOne = Options.DrawOneByOne;
         scene.DomeDetail = Options.DomeDetail;
+        scene.DomeQuads = Options.DomeQuads;
         int w = target.Texture.Width, h = target.Texture.Height;
         var smoothing = Options.SmoothEdges && smooth.Id != 0 && smoothTexel >= 0;
         // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the

@@ -50,6 +50,9 @@ public sealed class HostOptions
     /// <summary>Bubble domes take their detail from their size on screen (off: every dome the usual one, for comparisons; read every frame).</summary>
     public bool DomeDetail { get; set; } = true;
 
+    /// <summary>With <see cref="DomeDetail"/>, domes are traced quads (off: meshes of their detail, for comparisons; read every frame).</summary>
+    public bool DomeQuads { get; set; } = true;
+
     /// <summary>
     /// Smooth the stair-stepped edges of the 3D picture (<c>--no-edge-smoothing</c> turns it off):
     /// the window's copy of the picture goes through the smoothing shader and the interface is

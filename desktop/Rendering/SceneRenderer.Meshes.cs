@@ -143,7 +143,16 @@ sealed unsafe partial class SceneRenderer
         if (r.Shape == MeshShape.Dome && r.Mesh is null && DomeDetail)
         {
             var depth = Vector3.Dot(m.Translation - camPos, camForward);
-            if (depth > 0f)
+            // A quad needs the whole dome in front of the camera and a dome with some height (one
+            // flattened in the middle of its pop is a disc, drawn as a mesh); see-through domes
+            // and those drawn one by one stay meshes too.
+            if (DomeQuads && domeQuad is not null && depth > radius + nearClip && !DrawOneByOne
+                && r.RenderQueue < MeshRenderer.TransparentQueue && r.Color.A >= 0.999f
+                && MathF.Abs(Det3(m)) > 0.15f * radius * radius * radius)
+            {
+                gpu = domeQuad;
+            }
+            else if (depth > 0f)
             {
                 // Radius on screen is size / depth pixels: compared without the division.
                 var size = radius * pixelsPerUnitAtOne;
@@ -222,13 +231,28 @@ sealed unsafe partial class SceneRenderer
             // Instanced copies are opaque (their shader writes alpha 1): blending them would only
             // read back what they cover.
             Rlgl.DisableColorBlend();
+            if (domeShader is not null)
+            {
+                domeShader.SetLights(lighting);
+                Rlgl.SetUniformMatrix(domeShader.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
+                Rlgl.EnableShader(instanced.Shader.Id);
+            }
+            var bound = instanced;
             foreach (var b in active)
             {
-                instanced.SetLit(b.Lit);
-                instanced.SetTwoSided(b.Mirrored);
-                if (b.Mirrored) Rlgl.DisableBackfaceCulling();
+                var quads = b.Mesh == domeQuad;
+                var shader = quads ? domeShader! : instanced;
+                if (shader != bound)
+                {
+                    Rlgl.EnableShader(shader.Shader.Id);
+                    bound = shader;
+                }
+                shader.SetLit(b.Lit);
+                shader.SetTwoSided(b.Mirrored);
+                // Mirrored copies show both sides; the dome quads are laid out on the screen and face either way.
+                if (b.Mirrored || quads) Rlgl.DisableBackfaceCulling();
                 fixed (Matrix4x4* p = grouped) b.Mesh.DrawInstanced(p + b.Offset, b.Count);
-                if (b.Mirrored) Rlgl.EnableBackfaceCulling();
+                if (b.Mirrored || quads) Rlgl.EnableBackfaceCulling();
                 Stats.DrawCalls++;
                 Stats.Instances += b.Count;
                 Stats.Triangles += (long)b.Count * b.Mesh.TriangleCount;

@@ -10,12 +10,16 @@ namespace Desktop.Rendering;
 /// renderer (humanoids as their posed parts), then blob shadows, sprites, particles and 3D text.
 /// Opaque renderers are grouped by render queue, mesh and lighting, and each group is one
 /// instanced draw call; renderers of the transparent queue (or with a see-through colour) are
-/// drawn one by one, farthest first. Whatever lies outside the camera's view is skipped.
+/// drawn one by one, farthest first. Bubble domes are a quad each, traced in their own shader.
+/// Whatever lies outside the camera's view is skipped.
 /// </summary>
 sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly LitShader instanced;
     readonly LitShader plain;
+    // Bubble domes as quads traced in their shader; null when it did not compile (domes are then meshes).
+    readonly LitShader? domeShader;
+    readonly GpuMesh? domeQuad;
     Material plainMaterial;
     readonly int instanceLocation;
     readonly Dictionary<MeshShape, GpuMesh> shapes = [];
@@ -35,6 +39,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
     readonly (float MaxPixels, GpuMesh Mesh)[] domeLevels;
     Vector3 camForward;
     float pixelsPerUnitAtOne;
+    float nearClip;
     readonly System.Diagnostics.Stopwatch cpu = new();
 
 
@@ -64,6 +69,18 @@ sealed unsafe partial class SceneRenderer : IDisposable
             (32f, new GpuMesh(PrimitiveMeshes.LargeDome, instanceLocation)),
             (float.PositiveInfinity, new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation)),
         ];
+        var dome = new LitShader(Shaders.DomeVertex, Shaders.DomeFragment);
+        if (dome.IsValid && dome.InstanceLocation == instanceLocation && dome.ViewProjectionLocation >= 0)
+        {
+            domeShader = dome;
+            // Its own copy of the quad: only the signs of its corners matter to the shader.
+            domeQuad = new GpuMesh(PrimitiveMeshes.Get(MeshShape.Quad)!, instanceLocation);
+        }
+        else
+        {
+            Log.Warning("The bubble shader did not compile as expected: bubbles are drawn as meshes.");
+            dome.Dispose();
+        }
     }
 
     /// <summary>Draw each renderer with its own draw call (for the benchmark's comparison).</summary>
@@ -71,6 +88,12 @@ sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Bubble domes take their detail from their size on screen (off: the usual dome for all, for comparisons).</summary>
     public bool DomeDetail { get; set; } = true;
+
+    /// <summary>
+    /// Bubble domes (with <see cref="DomeDetail"/>) are traced quads, round at any size for two
+    /// triangles; off, they are meshes of their detail (for comparisons).
+    /// </summary>
+    public bool DomeQuads { get; set; } = true;
 
     /// <summary>Skip renderers outside the view.</summary>
     public bool Cull { get; set; } = true;
@@ -127,6 +150,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
         ExtractPlanes(viewProjection);
         var camPos = camera.Transform.Position;
         camForward = camera.Transform.Forward;
+        nearClip = camera.NearClip;
         pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
 
         Rlgl.DrawRenderBatchActive();
@@ -182,6 +206,8 @@ sealed unsafe partial class SceneRenderer : IDisposable
         // The usual dome is one of the shapes, disposed with them.
         foreach (var (_, g) in domeLevels) if (!shapes.ContainsValue(g)) g.Dispose();
         foreach (var (g, _) in custom.Values) g.Dispose();
+        domeQuad?.Dispose();
+        domeShader?.Dispose();
         shapes.Clear();
         custom.Clear();
         instanced.Dispose();

@@ -4,7 +4,8 @@ namespace Desktop.Rendering;
 /// The lit shader of every 3D shape. One draw call draws many copies of a mesh: each copy's
 /// transform arrives as a per-instance matrix whose unused bottom row carries the copy's colour
 /// (the shader reads it and restores the row). Lighting is per vertex (directional + ambient +
-/// up to four point lights), which keeps the software renderer fast.
+/// up to four point lights), which keeps the software renderer fast; bubble domes, traced per
+/// pixel, take the same light per pixel.
 /// </summary>
 static class Shaders
 {
@@ -66,6 +67,121 @@ static class Shaders
             vec3 n = normalize(a * (vertexNormal / max(s2, vec3(1e-8))));
             fragRgb = shade(baseColor, world, n).rgb;
             gl_Position = viewProjection * world;
+        }
+        """;
+
+    /// <summary>
+    /// Bubble domes drawn as one screen-facing quad each: the quad just covers the dome's
+    /// ball on screen, and every pixel of it follows its eye ray into the dome's own space, where
+    /// the dome is the upper half of a ball of radius 0.5. Pixels whose ray misses the upper half
+    /// are dropped; the others take the depth, normal and light of the point they hit, so a dome
+    /// is round at any size for two triangles, stretched, squashed, turned or popped inside out
+    /// like its mesh.
+    /// </summary>
+    public const string DomeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        uniform vec3 cameraPosition;
+        // The pixel's eye ray in the dome's own space, from the eye to the far plane: it varies
+        // linearly across the screen, and the ray's parameter is the same in the world.
+        noperspective out vec3 rayStep;
+        flat out vec3 eye;
+        flat out float eyeTerm;
+        flat out vec3 depthTerms;
+        flat out vec3 domeColor;
+        flat out vec3 domeOrigin;
+        flat out mat3 domeAxes;
+        flat out mat3 normalAxes;
+
+        // Where, across the screen, the planes along one axis touch the ball: the roots of
+        // <r - x w, r - x w> = 0 in the ball's dual form (x^2 + y^2 + z^2 - 4 w^2, radius 0.5).
+        vec2 extent(vec4 r, vec4 w)
+        {
+            float ww = dot(w.xyz, w.xyz) - 4.0 * w.w * w.w;
+            float rw = dot(r.xyz, w.xyz) - 4.0 * r.w * w.w;
+            float rr = dot(r.xyz, r.xyz) - 4.0 * r.w * r.w;
+            float h = sqrt(max(rw * rw - ww * rr, 0.0));
+            vec2 roots = vec2((rw - h) / ww, (rw + h) / ww);
+            return vec2(min(roots.x, roots.y), max(roots.x, roots.y));
+        }
+
+        void main()
+        {
+            mat4 m = instanceTransform;
+            domeColor = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            domeAxes = mat3(m);
+            domeOrigin = m[3].xyz;
+            // Normals through a turn-and-stretch transform: divide by the squared axis lengths.
+            vec3 s2 = max(vec3(dot(domeAxes[0], domeAxes[0]), dot(domeAxes[1], domeAxes[1]), dot(domeAxes[2], domeAxes[2])), vec3(1e-8));
+            normalAxes = mat3(domeAxes[0] / s2.x, domeAxes[1] / s2.y, domeAxes[2] / s2.z);
+            mat4 t = viewProjection * m;
+            vec4 rowX = vec4(t[0][0], t[1][0], t[2][0], t[3][0]);
+            vec4 rowY = vec4(t[0][1], t[1][1], t[2][1], t[3][1]);
+            vec4 rowW = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
+            vec2 ex = extent(rowX, rowW);
+            vec2 ey = extent(rowY, rowW);
+            vec2 corner = vec2(vertexPosition.x < 0.0 ? ex.x : ex.y, vertexPosition.y < 0.0 ? ey.x : ey.y);
+            // The corner's ray to the far plane (every point of which lies equally deep), into the dome's space.
+            vec4 far = inverse(viewProjection) * vec4(corner, 1.0, 1.0);
+            vec3 step = far.xyz / far.w - cameraPosition;
+            mat3 back = inverse(domeAxes);
+            rayStep = back * step;
+            eye = back * (cameraPosition - domeOrigin);
+            eyeTerm = dot(eye, eye) - 0.25;
+            // A point of the ray at parameter p has the depth c.z / (p e.w) + e.z / e.w, where c is
+            // the eye on the screen (its w is 0) and e the ray's step; it lies p e.w in front of the eye.
+            vec4 c = viewProjection * vec4(cameraPosition, 1.0);
+            vec4 e = viewProjection * vec4(step, 0.0);
+            depthTerms = vec3(e.z / e.w, c.z / e.w, 1.0 / e.w);
+            gl_Position = vec4(corner, 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment shader of the dome quads: the eye ray against the dome, then its light.</summary>
+    public const string DomeFragment = """
+        #version 330
+        noperspective in vec3 rayStep;
+        flat in vec3 eye;
+        flat in float eyeTerm;
+        flat in vec3 depthTerms;
+        flat in vec3 domeColor;
+        flat in vec3 domeOrigin;
+        flat in mat3 domeAxes;
+        flat in mat3 normalAxes;
+        out vec4 finalColor;
+        """ + Lighting + """
+        void main()
+        {
+            // |eye + p step| = 0.5, for the ray's parameter p.
+            float a = dot(rayStep, rayStep);
+            float b = dot(eye, rayStep);
+            float h = b * b - a * eyeTerm;
+            if (h < 0.0) discard;
+            h = sqrt(h);
+            float p = (-b - h) / a;
+            vec3 q = eye + p * rayStep;
+            if (q.y < 0.0)
+            {
+                // The ray enters the ball below the ground. A popped bubble is turned inside out
+                // and shows its inner side (where the ray leaves the ball); a whole one shows nothing.
+                if (twoSided < 0.5) discard;
+                p = (h - b) / a;
+                q = eye + p * rayStep;
+                if (q.y < 0.0) discard;
+                // A bowl springing open overshoots and dips its bottom a little under the floor:
+                // its depth is taken a few centimetres nearer, so the floor does not show through.
+                p -= 0.04 * depthTerms.z;
+            }
+            vec3 u = q * 2.0;
+            // The foot of a bubble leans its normal up a little, so it is not black.
+            u.y += 0.15 * max(1.0 - u.y * 1.3054, 0.0);
+            vec3 n = normalize(normalAxes * u);
+            vec4 world = vec4(domeAxes * q + domeOrigin, 1.0);
+            gl_FragDepth = (depthTerms.x + depthTerms.y / p) * 0.5 + 0.5;
+            finalColor = vec4(shade(vec4(domeColor, 1.0), world, n).rgb, 1.0);
         }
         """;
 

@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The child process of the window tests: runs the real desktop host on the showcase scene.
-/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--window-settings FILE] [--fullscreen-at FRAME] [--board N] [--scene probe|showcase] [--one-by-one]</c>,
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--window-settings FILE] [--fullscreen-at FRAME] [--board N] [--scene probe|showcase|domes|lit-domes] [--one-by-one] [--dome-meshes]</c>,
 /// or <c>--window-child --bench</c> for the renderer benchmark.
 /// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
 /// </summary>
@@ -37,6 +37,7 @@ public static class WindowChild
                 case "--board": board = Ints()[0]; break;
                 case "--scene": scene = Next(); break;
                 case "--one-by-one": options.DrawOneByOne = true; break;
+                case "--dome-meshes": options.DomeQuads = false; break;
                 case "--size": { var s = Ints(); options.Width = s[0]; options.Height = s[1]; break; }
                 case "--click": { var c = Ints(); click = (c[0], c[1], c[2]); break; }
                 case "--resize": { var r = Ints(); resize = (r[0], r[1], r[2]); break; }
@@ -52,7 +53,15 @@ public static class WindowChild
             if (resize is { } r && frame == r.Frame) Raylib.SetWindowSize(r.W, r.H);
             if (frame == fullscreenAt) Raylib.ToggleBorderlessWindowed();
         };
-        return new DesktopHost(options).Run(scene == "probe" ? ProbeScene.BuildList() : Showcase.BuildList(board));
+        // The dome scenes are read pixel by pixel: no smoothing blends their edges.
+        if (scene is "domes" or "lit-domes") options.SmoothEdges = false;
+        return new DesktopHost(options).Run(scene switch
+        {
+            "probe" => ProbeScene.BuildList(),
+            "domes" => DomeScene.BuildList(lit: false),
+            "lit-domes" => DomeScene.BuildList(lit: true),
+            _ => Showcase.BuildList(board),
+        });
     }
 
     static void Press(int x, int y, bool down)
