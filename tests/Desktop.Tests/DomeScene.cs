@@ -21,12 +21,7 @@ public static class DomeScene
 
     static void Build(bool lit)
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 4.5f, -5f);
-        cam.Transform.Rotation = Rotation.Euler(40, 0, 0);
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Sky;
-        camera.FieldOfView = 50;
+        TestCamera.Add(new Vector3(0, 4.5f, -5f), 40f, Sky, fieldOfView: 50f);
         new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(55, -35, 0);
 
         Dome("Standing", new Vector3(-0.8f, 0, 0), new Vector3(1.3f, 0.9f, 1.3f), 0f, Standing, lit);

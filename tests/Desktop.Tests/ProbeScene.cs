@@ -21,10 +21,7 @@ public static class ProbeScene
 
     static void Build()
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        var camera = cam.AddComponent<Camera>();
-        camera.BackgroundColor = Sky;
+        TestCamera.Add(new Vector3(0, 0, -10), 0f, Sky);
         new GameObject("Sun").AddComponent<Light>().Transform.Rotation = Rotation.Euler(20, 10, 0);
 
         var box = new GameObject("Box");

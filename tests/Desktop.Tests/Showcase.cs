@@ -23,12 +23,7 @@ public static class Showcase
 
     public static void Build(int boardSize)
     {
-        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.Transform.Position = new Vector3(0, 14f, -9.5f);
-        camera.Transform.Rotation = Rotation.Euler(52f, 0, 0);
-        var cam = camera.AddComponent<Camera>();
-        cam.BackgroundColor = Sky;
-        cam.FieldOfView = 55f;
+        TestCamera.Add(new Vector3(0, 14f, -9.5f), 52f, Sky, fieldOfView: 55f);
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = Rotation.Euler(55f, -35f, 0);
