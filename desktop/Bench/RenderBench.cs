@@ -9,10 +9,10 @@ namespace Desktop.Bench;
 /// Frame-time benchmark of the window's renderer, in one run at one window size: an empty frame,
 /// then boards of 2500 and 7500 bubble domes drawn instanced and drawn one draw call per bubble,
 /// an empty frame without the edge-smoothing pass, and the race view (a camera close over a
-/// 7500-dome course, most of it off screen and skipped), also without smoothing and with every
-/// dome at the usual detail. The cases take turns over several rounds.
-/// Prints milliseconds per frame, frames per second, each case as a multiple of the empty frame,
-/// and the draw calls of a frame. Needs a display (or xvfb-run).
+/// 7500-dome course, most of it off screen and skipped), also without smoothing, with every
+/// dome at the usual detail, and with domes as meshes instead of traced quads. The cases take
+/// turns over several rounds. Prints milliseconds per frame, frames per second, each case as a
+/// multiple of the empty frame, and the draw calls of a frame. Needs a display (or xvfb-run).
 /// </summary>
 public static class RenderBench
 {
@@ -105,6 +105,7 @@ public static class RenderBench
         var bare = Math.Max(0.001, results[1].Ms);
         var raceCase = Index(cases, c => c.RaceView && c.Smooth && c.Detail);
         var oneDetail = Index(cases, c => c.RaceView && !c.Detail);
+        var meshes = Index(cases, c => c.RaceView && !c.Quads);
         var race = results[raceCase].Ms;
         var (low, high) = (double.MaxValue, 0.0);
         for (var r = 0; r < rounds; r++)
@@ -116,6 +117,8 @@ public static class RenderBench
             $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {race / bare:F2}x it (rounds {low:F2}x to {high:F2}x)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"dome detail by size on screen: the race view costs {race / Math.Max(0.001, results[oneDetail].Ms):F2}x what it costs with the usual dome everywhere"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"traced domes: the race view costs {race / Math.Max(0.001, results[meshes].Ms):F2}x what it costs with dome meshes"));
         return 0;
     }
 
