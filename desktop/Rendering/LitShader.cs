@@ -23,6 +23,7 @@ sealed unsafe class LitShader : IDisposable
         locCamera = Raylib.GetShaderLocation(Shader, "cameraPosition");
         locTwoSided = Raylib.GetShaderLocation(Shader, "twoSided");
         ViewProjectionLocation = Raylib.GetShaderLocation(Shader, "viewProjection");
+        InverseViewProjectionLocation = Raylib.GetShaderLocation(Shader, "inverseViewProjection");
         InstanceLocation = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && locLightDir >= 0;
     }
@@ -30,6 +31,7 @@ sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool IsValid { get; }
     public int ViewProjectionLocation { get; }
+    public int InverseViewProjectionLocation { get; }
     public int InstanceLocation { get; }
 
     /// <summary>Binds the shader and sets the frame's lights (the shader stays bound).</summary>
@@ -49,6 +51,14 @@ sealed unsafe class LitShader : IDisposable
             var n = p->PointCount;
             Rlgl.SetUniform(locPointCount, &n, (int)ShaderUniformDataType.Int, 1);
         }
+    }
+
+    /// <summary>Sets the frame's view-projection matrix, and its inverse where the shader reads one (the shader must be bound).</summary>
+    public void SetViewProjection(in Matrix4x4 viewProjection)
+    {
+        Rlgl.SetUniformMatrix(ViewProjectionLocation, Matrix4x4.Transpose(viewProjection));
+        if (InverseViewProjectionLocation >= 0 && Matrix4x4.Invert(viewProjection, out var inverse))
+            Rlgl.SetUniformMatrix(InverseViewProjectionLocation, Matrix4x4.Transpose(inverse));
     }
 
     /// <summary>Switches lighting on or off for the next draws (the shader must be bound).</summary>

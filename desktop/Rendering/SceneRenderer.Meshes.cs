@@ -224,8 +224,9 @@ sealed unsafe partial class SceneRenderer
         var lighting = Lighting.From(rw, camPos);
         if (active.Count > 0)
         {
+            var viewProjection = view * projection;
             instanced.SetLights(lighting);
-            Rlgl.SetUniformMatrix(instanced.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
+            instanced.SetViewProjection(viewProjection);
             // Render queue first, then keep batches of one queue in a stable order.
             active.Sort(static (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Mesh.TriangleCount.CompareTo(b.Mesh.TriangleCount));
             // Instanced copies are opaque (their shader writes alpha 1): blending them would only
@@ -234,7 +235,7 @@ sealed unsafe partial class SceneRenderer
             if (domeShader is not null)
             {
                 domeShader.SetLights(lighting);
-                Rlgl.SetUniformMatrix(domeShader.ViewProjectionLocation, Matrix4x4.Transpose(view * projection));
+                domeShader.SetViewProjection(viewProjection);
                 Rlgl.EnableShader(instanced.Shader.Id);
             }
             var bound = instanced;

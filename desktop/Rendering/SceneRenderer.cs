@@ -70,7 +70,7 @@ sealed unsafe partial class SceneRenderer : IDisposable
             (float.PositiveInfinity, new GpuMesh(PrimitiveMeshes.NearDome, instanceLocation)),
         ];
         var dome = new LitShader(Shaders.DomeVertex, Shaders.DomeFragment);
-        if (dome.IsValid && dome.InstanceLocation == instanceLocation && dome.ViewProjectionLocation >= 0)
+        if (dome.IsValid && dome.InstanceLocation == instanceLocation && dome.ViewProjectionLocation >= 0 && dome.InverseViewProjectionLocation >= 0)
         {
             domeShader = dome;
             // Its own copy of the quad: only the signs of its corners matter to the shader.

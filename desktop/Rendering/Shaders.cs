@@ -83,6 +83,7 @@ static class Shaders
         in vec3 vertexPosition;
         layout(location = 8) in mat4 instanceTransform;
         uniform mat4 viewProjection;
+        uniform mat4 inverseViewProjection;
         uniform vec3 cameraPosition;
         // The pixel's eye ray in the dome's own space, from the eye to the far plane: it varies
         // linearly across the screen, and the ray's parameter is the same in the world.
@@ -125,7 +126,7 @@ static class Shaders
             vec2 ey = extent(rowY, rowW);
             vec2 corner = vec2(vertexPosition.x < 0.0 ? ex.x : ex.y, vertexPosition.y < 0.0 ? ey.x : ey.y);
             // The corner's ray to the far plane (every point of which lies equally deep), into the dome's space.
-            vec4 far = inverse(viewProjection) * vec4(corner, 1.0, 1.0);
+            vec4 far = inverseViewProjection * vec4(corner, 1.0, 1.0);
             vec3 step = far.xyz / far.w - cameraPosition;
             mat3 back = inverse(domeAxes);
             rayStep = back * step;
