@@ -14,6 +14,8 @@ public class DomeWindowTests
             : ["--scene", scene, "--frames", "5", "--screenshot", shot];
         var run = WindowRunner.Run(args);
         Assert.True(run.ExitCode == 0, run.Output);
+        // Were the dome shader refused, both pictures would be meshes and alike.
+        Assert.DoesNotContain("bubble shader did not compile", run.Output);
         return new Picture(shot);
     }
 
