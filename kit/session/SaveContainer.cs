@@ -65,43 +65,14 @@ public class SaveContainer
     /// Writes the record to <paramref name="path"/> without ever leaving a half-written file there:
     /// the document goes to a temporary file of its own, created new in the same folder (an existing
     /// path, or a link planted there, is never opened), is flushed to the disk, and then replaces the
-    /// old file in one rename. Errors reach the caller; the temporary file, and only it, is removed.
+    /// old file in one rename (<see cref="Engine.ReplacedFile"/>). Errors reach the caller; the
+    /// temporary file, and only it, is removed.
     /// </summary>
-    public void Save(string path)
+    public void Save(string path) => Engine.ReplacedFile.Write(path, stream =>
     {
-        string temp;
-        FileStream stream;
-        for (var attempt = 0; ; attempt++)
-        {
-            temp = TempName(path);
-            try
-            {
-                stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                break;
-            }
-            catch (IOException) when (attempt < 3 && Path.Exists(temp))
-            {
-                // Something already has that name (another copy's file, a link): pick another one.
-            }
-        }
-        try
-        {
-            using (stream)
-            {
-                using (var writer = XmlWriter.Create(stream, WriterSettings))
-                {
-                    Serializer.Serialize(writer, this);
-                }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-    }
+        using var writer = XmlWriter.Create(stream, WriterSettings);
+        Serializer.Serialize(writer, this);
+    });
 
     /// <summary>
     /// Makes the XML writer ready on a background thread (the serializer compiles code for the
@@ -116,19 +87,7 @@ public class SaveContainer
     { IsBackground = true, Name = "Save writer warm-up" }.Start();
 
     /// <summary>A temporary name next to <paramref name="path"/> that no other writer uses: "Save.s.&lt;32 hex digits&gt;.tmp".</summary>
-    public static string TempName(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
-
-    /// <summary>True when <paramref name="file"/> is named like a temporary file of <see cref="Save"/> for <paramref name="path"/>.</summary>
-    public static bool IsTempName(string path, string file)
-    {
-        var prefix = Path.GetFileName(path) + ".";
-        var name = Path.GetFileName(file);
-        if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
-        var middle = name.AsSpan(prefix.Length, name.Length - prefix.Length - 4);
-        if (middle.Length != 32) return false;
-        foreach (var c in middle) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
-        return true;
-    }
+    public static string TempName(string path) => Engine.ReplacedFile.TempName(path);
 
     /// <summary>
     /// Reads the record stored at <paramref name="path"/>. Elements missing from the file keep the
@@ -234,11 +193,4 @@ public class SaveContainer
         : "a value of its kind";
 
     static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
-
-    static void TryDelete(string file)
-    {
-        try { File.Delete(file); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
 }

@@ -122,7 +122,8 @@ public class SaveManager : Behaviour
     static void LoadOrCreate()
     {
         var path = SavePath;
-        RemoveStaleTemporaryFiles(path);
+        // Temporary save files a killed game left behind.
+        Engine.ReplacedFile.RemoveStaleTemporaryFiles(path);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             saveContainer = Fresh();
@@ -158,32 +159,6 @@ public class SaveManager : Behaviour
         record.appVersion = Application.Version;
         record.isFirstLaunch = false;
         saveContainer = record;
-    }
-
-    /// <summary>
-    /// Removes temporary save files a killed game left behind. Only files named as the save's own
-    /// temporary files, plain (not links), and not open for writing by a running game are removed.
-    /// </summary>
-    static void RemoveStaleTemporaryFiles(string path)
-    {
-        var folder = Path.GetDirectoryName(path);
-        if (folder is null || !Directory.Exists(folder)) return;
-        string[] files;
-        try { files = Directory.GetFiles(folder, Path.GetFileName(path) + ".*.tmp"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        foreach (var file in files)
-        {
-            if (!SaveContainer.IsTempName(path, file)) continue;
-            try
-            {
-                var info = new FileInfo(file);
-                if (info.LinkTarget is not null || Engine.RegularFile.WhyNotRegular(file) is not null) continue;
-                // A writer holds its temporary file exclusively; one that can be taken is abandoned.
-                using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
-                File.Delete(file);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        }
     }
 
     /// <summary>Values no part of the game can work with are put back to their defaults.</summary>
