@@ -151,7 +151,7 @@ public sealed class RaceAutopilot
         var gate = GateOf(player, manager, board);
         if (gateStep == 0)
         {
-            var open = gate is not null && gate.isUnlocked && player.bubblePoppedCountList![board] >= boards[board].bubblesNeed;
+            var open = gate is not null && gate.isUnlocked;
             if (!open)
             {
                 gateSeenAt = -1f;
@@ -206,7 +206,7 @@ public sealed class RaceAutopilot
             plan = Plan.None;
         }
 
-        var remaining = b.bubblesNeed - player.bubblePoppedCountList![board];
+        var remaining = gate?.Remaining ?? b.bubblesNeed - player.bubblePoppedCountList![board];
         if (remaining <= SweepWhenRemaining && plan is not Plan.Cut) plan = Plan.Sweep;
 
         if (plan != Plan.Cut && LookForCut(player, manager, here, now, openTrail)) { }

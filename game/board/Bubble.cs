@@ -88,6 +88,8 @@ public class Bubble : Behaviour
         var oldPopper = popper;
         popper = newPopper;
         popped = true;
+        Own(oldPopper, -1);
+        Own(newPopper, 1);
 
         if (byFill) OnPoppedFill.Invoke(this, oldPopper);
         else OnPopped.Invoke(this, newPopper, oldPopper);
@@ -98,7 +100,13 @@ public class Bubble : Behaviour
     {
         pop.ScaleYTo(1f, timeForPop).SetEase(Ease.OutBack);
         bubbleRenderer.ColorTo(defaultColor, timeForPop);
+        Own(popper, -1);
         popper = null;
         popped = false;
+    }
+
+    void Own(FizzoCharacter? racer, int change)
+    {
+        if (racer?.bubbleOwnedCountList is { } owned && boardIndex < owned.Count) owned[boardIndex] += change;
     }
 }

@@ -14,6 +14,17 @@ public sealed class BubbleBoard
     /// <summary>Popped-bubble count each racer needs on this board to open its gate.</summary>
     public int bubblesNeed;
 
+    /// <summary>How many bubbles the built board holds.</summary>
+    public int BubbleCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var column in allBubbles) count += column.Count;
+            return count;
+        }
+    }
+
     /// <summary>The bubble at a cell, or none when the board has no such cell.</summary>
     public Bubble? At(int x, int y) =>
         x >= 0 && x < allBubbles.Count && y >= 0 && y < allBubbles[x].Count ? allBubbles[x][y] : null;

@@ -43,7 +43,12 @@ public partial class BubblesManager
         foreach (var racer in racers)
         {
             racer.bubblePoppedCountList = new List<int>(bubbleBoards.Length);
-            for (var i = 0; i < bubbleBoards.Length; i++) racer.bubblePoppedCountList.Add(1);
+            racer.bubbleOwnedCountList = new List<int>(bubbleBoards.Length);
+            for (var i = 0; i < bubbleBoards.Length; i++)
+            {
+                racer.bubblePoppedCountList.Add(1);
+                racer.bubbleOwnedCountList.Add(0);
+            }
         }
 
         var last = bubbleBoards.Length - 1;
@@ -181,6 +186,8 @@ public partial class BubblesManager
             foreach (var column in bubbleBoards[bubble.boardIndex].allBubbles)
                 foreach (var b in column)
                     if (b.Popper == oldPopper) b.UnPop();
+            // The bubbles given back are the racer's to pop again: its gate may ask for more now.
+            RefreshGates(bubble.boardIndex);
         }
         else
         {
@@ -192,8 +199,18 @@ public partial class BubblesManager
     public void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? oldPopper)
     {
         if (bubble.Popper is { } popper) OnBubblePopped?.Invoke(bubble, popper, true);
-        if (oldPopper is null || !poppedBubbles.TryGetValue(oldPopper, out var state)) return;
-        state.bubbles.Remove(bubble);
-        state.oldList.Remove(bubble);
+        if (oldPopper is not null && poppedBubbles.TryGetValue(oldPopper, out var state))
+        {
+            state.bubbles.Remove(bubble);
+            state.oldList.Remove(bubble);
+        }
+        // A capture leaves its racer fewer bubbles to pop, which can be all its gate still asks for.
+        RefreshGates(bubble.boardIndex);
+    }
+
+    /// <summary>Refreshes the closed gates of a board whose bubbles changed hands other than by a contact pop.</summary>
+    void RefreshGates(int board)
+    {
+        if (board < gateControllers.Length) gateControllers[board].SetGatesCount();
     }
 }

@@ -40,6 +40,9 @@ public class FizzoGate : Behaviour
     /// <summary>The count value the label last reacted to.</summary>
     public int lastBubbleCount;
 
+    // What the label last showed; none before its first count.
+    int lastRemaining = int.MinValue;
+
     BubblesManager? manager;
 
     /// <summary>A gate opened: its racer's count on its board was reached.</summary>
@@ -67,14 +70,37 @@ public class FizzoGate : Behaviour
         foreach (var sprite in spriteRenderersToChangeColor) sprite.Color = _character.BubbleColor;
     }
 
-    /// <summary>Refreshes the label from the racer's count on this board; opens the gate when nothing remains.</summary>
+    /// <summary>
+    /// How many more bubbles the racer must pop on this board: the board's need less its count,
+    /// but never more than the bubbles of the board it does not own, which are all it could still
+    /// pop. A racer whose loops took nearly the whole board is not locked out of its gate: once it
+    /// has popped whatever is left, the gate opens.
+    /// </summary>
+    public int Remaining
+    {
+        get
+        {
+            var racer = character!;
+            var board = Manager.bubbleBoards[gateBoardIndex];
+            var remaining = board.bubblesNeed - racer.bubblePoppedCountList![gateBoardIndex];
+            if (racer.bubbleOwnedCountList is { } owned && gateBoardIndex < owned.Count)
+                remaining = Math.Min(remaining, board.BubbleCount - owned[gateBoardIndex]);
+            return remaining;
+        }
+    }
+
+    /// <summary>
+    /// Refreshes the label from the racer's count on this board (and from what is left for it to
+    /// pop there); opens the gate when nothing remains.
+    /// </summary>
     public void SetCountText(bool _doBounce)
     {
         var count = character!.bubblePoppedCountList![gateBoardIndex];
-        if (count != lastBubbleCount)
+        var remaining = Remaining;
+        if (count != lastBubbleCount || (lastRemaining != int.MinValue && remaining != lastRemaining))
         {
+            lastRemaining = remaining;
             bubbleTextParent.GameObject.SetActive(true);
-            var remaining = Manager.bubbleBoards[gateBoardIndex].bubblesNeed - count;
             countText.Text = CountLabels.Text(remaining);
             bubbleTextParent.KillTweens();
             bubbleTextParent.LocalScale = Vector3.One;

@@ -23,6 +23,12 @@ public class FizzoCharacter : HumanoidePlayer
     /// <summary>One counter per board of the level, in board order; created and kept by the board.</summary>
     public List<int>? bubblePoppedCountList;
 
+    /// <summary>
+    /// How many bubbles of each board the racer owns now, walked or captured, in board order;
+    /// created by the board and kept by the bubbles as they change owner.
+    /// </summary>
+    public List<int>? bubbleOwnedCountList;
+
     /// <summary>Particle trail of the running racer; stopped during a knock-out.</summary>
     public ParticleSystem? walkingParticle;
 

@@ -139,4 +139,38 @@ public class GateTests
         f.Walk(f.Player, (0, 0));
         Assert.Equal("18", Gate(f, 0, 0).countText.Text);
     }
+
+    [Fact]
+    public void A_board_fully_captured_by_its_racer_opens_its_gate()
+    {
+        using var f = BoardFixture.Create(boards: new TestBoard(12, 12, Need: 60));
+        var gate = Gate(f, 0, 0);
+        f.Walk(f.Player, BoardFixture.Ring(0, 0, 11, 11));   // 44 walked, closes on its first bubble
+        f.Host.RunSeconds(3);
+        Assert.Equal(144, f.Owned(f.Player).Count);
+        Assert.Equal(45, f.Player.bubblePoppedCountList![0]);   // 15 short of the need, and nothing left to pop
+        Assert.True(gate.isUnlocked);
+        Assert.False(gate.wallCollider.Enabled);
+    }
+
+    [Fact]
+    public void After_a_big_capture_the_gate_asks_only_for_what_is_left_and_a_rivals_pops_give_it_back()
+    {
+        using var f = BoardFixture.Create(boards: new TestBoard(12, 12, Need: 60));
+        var gate = Gate(f, 0, 0);
+        f.Walk(f.Player, BoardFixture.Ring(0, 0, 11, 10));   // the top row stays white
+        f.Host.RunSeconds(3);
+        Assert.Equal((43, 132), (f.Player.bubblePoppedCountList![0], f.Owned(f.Player).Count));
+        Assert.Equal(("12", 12), (gate.countText.Text, gate.Remaining));
+
+        f.Walk(f.Rivals[0], (5, 5), (5, 6), (5, 7));          // three captured bubbles taken: three to pop back
+        Assert.Equal(40, f.Player.bubblePoppedCountList[0]);
+        Assert.Equal("15", gate.countText.Text);
+
+        var rest = new List<(int, int)> { (5, 5), (5, 6), (5, 7) };
+        for (var x = 0; x < 12; x++) rest.Add((x, 11));
+        f.Walk(f.Player, [.. rest]);
+        Assert.Equal(55, f.Player.bubblePoppedCountList[0]);
+        Assert.True(gate.isUnlocked);
+    }
 }
