@@ -47,7 +47,12 @@ public static class GameBoot
         var gameplay = GameplayScene.Create(levels, sounds, _ =>
         {
             if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
-            if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
+            if (options.Autoplay)
+            {
+                new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
+                // Every autoplayed race keeps the race's rules under watch, with or without a window.
+                new GameObject("Race Invariants").AddComponent<RaceInvariants>();
+            }
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });

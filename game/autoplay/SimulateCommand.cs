@@ -23,13 +23,27 @@ public static class SimulateCommand
         [JsonIgnore] public int Rank { get; init; }
     }
 
-    /// <summary>One race; <see cref="Ended"/> is false when it ran out of time before the player arrived.</summary>
+    /// <summary>
+    /// One race; <see cref="Ended"/> is false when the player never arrived, and
+    /// <see cref="Unfinished"/> then says why (one of <see cref="UnfinishedReasons"/>).
+    /// <see cref="Broken"/> lists the race's rules it broke.
+    /// </summary>
     public sealed record RunResult(int Seed, IReadOnlyList<RacerRun> Racers)
     {
         [JsonIgnore] public bool Ended { get; init; } = true;
+        public string? Unfinished { get; init; }
+        public IReadOnlyList<InvariantBreak> Broken { get; init; } = [];
     }
 
-    public sealed record Summary(int Level, int RunCount, int Seed, int Unfinished, bool Interrupted, IReadOnlyList<RacerSummary> Racers, IReadOnlyList<RunResult> Runs);
+    /// <summary>
+    /// The runs of one level; <see cref="UnfinishedWhy"/> counts the unfinished runs by reason,
+    /// <see cref="BrokenRules"/> the race rules broken over all runs.
+    /// </summary>
+    public sealed record Summary(int Level, int RunCount, int Seed, int Unfinished, bool Interrupted, IReadOnlyList<RacerSummary> Racers, IReadOnlyList<RunResult> Runs)
+    {
+        public IReadOnlyDictionary<string, int> UnfinishedWhy { get; init; } = new Dictionary<string, int>();
+        public int BrokenRules { get; init; }
+    }
 
     /// <summary>
     /// Runs <paramref name="runs"/> races one after another in this process (seeds
@@ -177,16 +191,22 @@ public static class SimulateCommand
 
     internal sealed record WorkerRacer(string Name, int Rank, double? FinishSeconds, int Walked, int Filled, int KnockOuts);
 
-    internal sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers);
+    internal sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers, string? Unfinished = null, List<InvariantBreak>? Broken = null);
 
     /// <summary>One race as a worker reports it: one line of JSON, ranks and all.</summary>
     public static string WorkerLine(RunResult run) =>
-        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))]), WorkerLineJson.Default.WorkerRun);
+        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))],
+            run.Unfinished, [.. run.Broken]), WorkerLineJson.Default.WorkerRun);
 
     public static RunResult ParseWorkerLine(string line)
     {
         var w = JsonSerializer.Deserialize(line, WorkerLineJson.Default.WorkerRun) ?? throw new InvalidOperationException("a simulate worker sent an empty line");
-        return new RunResult(w.Seed, [.. w.Racers.Select(r => new RacerRun(r.Name, r.FinishSeconds is not null, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank })]) { Ended = w.Ended };
+        return new RunResult(w.Seed, [.. w.Racers.Select(r => new RacerRun(r.Name, r.FinishSeconds is not null, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank })])
+        {
+            Ended = w.Ended,
+            Unfinished = w.Unfinished,
+            Broken = w.Broken ?? [],
+        };
     }
 
     /// <summary>
@@ -207,7 +227,9 @@ public static class SimulateCommand
             GameManager.OnGameEnd += OnEnd;
             try
             {
-                game.RunUntil(() => result is not null || (stop?.Invoke() ?? false), (int)((RaceTimeout + 10) * 60));
+                var rules = game.World.FindObjectOfType<RaceInvariants>();
+                // A player who can never arrive (it fell off the course) ends the run at once.
+                game.RunUntil(() => result is not null || (stop?.Invoke() ?? false) || rules is { PlayerStranded: true }, (int)((RaceTimeout + 10) * 60));
             }
             finally
             {
@@ -218,7 +240,9 @@ public static class SimulateCommand
             var racers = new List<RacerRun>(stats.Count);
             foreach (var r in stats)
                 racers.Add(new RacerRun(r.Name, r.FinishTime is not null, r.FinishTime is { } t ? Math.Round(t, 4) : null, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank });
-            return new RunResult(seed, racers) { Ended = result is not null };
+            var broken = game.World.FindObjectOfType<RaceInvariants>()?.Breaks.ToList() ?? [];
+            var ended = result is not null;
+            return new RunResult(seed, racers) { Ended = ended, Unfinished = ended ? null : UnfinishedReasons.Of(broken), Broken = broken };
         }
         finally
         {
@@ -232,9 +256,17 @@ public static class SimulateCommand
     {
         var totals = new List<(string Name, int Wins, double FinishSum, int Finished, long Walked, long Filled, int MaxFilled, long KnockOuts)>();
         var unfinished = 0;
+        var why = new Dictionary<string, int>();
+        var broken = 0;
         foreach (var run in results)
         {
-            if (!run.Ended) unfinished++;
+            broken += run.Broken.Count;
+            if (!run.Ended)
+            {
+                unfinished++;
+                var reason = run.Unfinished ?? UnfinishedReasons.TimeLimit;
+                why[reason] = why.GetValueOrDefault(reason) + 1;
+            }
             for (var i = 0; i < run.Racers.Count; i++)
             {
                 var r = run.Racers[i];
@@ -247,7 +279,7 @@ public static class SimulateCommand
         var n = Math.Max(1, results.Count);
         var racers = totals.Select(t => new RacerSummary(t.Name, (double)t.Wins / n, t.Finished > 0 ? t.FinishSum / t.Finished : null,
             (double)t.Walked / n, (double)t.Filled / n, t.MaxFilled, (double)t.KnockOuts / n, t.Finished)).ToList();
-        return new Summary(level, results.Count, seed, unfinished, interrupted, racers, results);
+        return new Summary(level, results.Count, seed, unfinished, interrupted, racers, results) { UnfinishedWhy = UnfinishedReasons.Ordered(why), BrokenRules = broken };
     }
 
     /// <summary>The progress line: a bar, the runs done, and the time left at the pace so far.</summary>
@@ -270,13 +302,20 @@ public static class SimulateCommand
         var lines = new List<string>
         {
             string.Format(c, "Level {0}: {1} runs from seed {2}{3}{4}", s.Level, s.RunCount, s.Seed,
-                s.Unfinished > 0 ? $", {s.Unfinished} unfinished" : "", s.Interrupted ? " (interrupted)" : ""),
+                s.Unfinished > 0 ? $", {s.Unfinished} unfinished ({string.Join(", ", s.UnfinishedWhy.Select(w => $"{w.Value} {w.Key}"))})" : "",
+                s.Interrupted ? " (interrupted)" : ""),
             "| racer | win rate | mean finish (s) | walked | filled | max filled | knock-outs |",
             "|---|---|---|---|---|---|---|",
         };
         foreach (var r in s.Racers)
             lines.Add(string.Format(c, "| {0} | {1:0%} | {2} | {3:0.0} | {4:0.0} | {5} | {6:0.00} |", r.Name, r.WinRate,
                 r.MeanFinishSeconds is { } f ? f.ToString("0.0", c) : "-", r.MeanWalked, r.MeanFilled, r.MaxFilled, r.MeanKnockOuts));
+        if (s.BrokenRules > 0)
+        {
+            lines.Add(string.Format(c, "{0} race rule{1} broken:", s.BrokenRules, s.BrokenRules == 1 ? "" : "s"));
+            foreach (var run in s.Runs)
+                foreach (var b in run.Broken) lines.Add("  " + b);
+        }
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -1,0 +1,61 @@
+using Engine;
+using Kelvra;
+
+namespace Game.Tests;
+
+/// <summary>The race's rules under watch in an autoplayed race, and what the balance tool makes of a broken one.</summary>
+public class RaceInvariantsTests
+{
+    [Fact]
+    public void A_racer_put_off_the_course_is_reported_once_with_level_seed_frame_and_racer()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
+        g.Boot();
+        var started = false;
+        GameManager.OnGameStart += () => started = true;
+        Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
+        g.Frames(30);
+        var rules = g.World.FindObjectOfType<RaceInvariants>()!;
+        Assert.Empty(rules.Breaks);
+        Assert.False(rules.PlayerStranded);
+
+        var player = FizzoPlayer.Instance!;
+        player.Transform.Position = new Vector3(60f, FizzoCharacter.StandHeight, 0f);
+        g.Frames(60);
+
+        var b = Assert.Single(rules.Breaks);
+        Assert.Equal((StaysOnCourse.RuleName, 1, 3, "player"), (b.Rule, b.Level, b.Seed, b.Racer));
+        Assert.InRange(b.Frame, 31, 33);
+        Assert.StartsWith("left the floor at x 59", b.Detail);
+        Assert.True(rules.PlayerStranded);
+        Assert.Equal(UnfinishedReasons.FellOff, UnfinishedReasons.Of(rules.Breaks));
+    }
+
+    [Fact]
+    public void Unfinished_runs_keep_their_reason_through_a_worker_and_are_counted_by_reason()
+    {
+        var fell = new InvariantBreak(StaysOnCourse.RuleName, 20, 2, 1282, "player", "fell below the floor");
+        var rivalFell = fell with { Racer = "rival 1", Seed = 3 };
+        static SimulateCommand.RacerRun RacerRun(string name) => new(name, false, null, 10, 2, 0);
+        var runs = new List<SimulateCommand.RunResult>
+        {
+            new(2, [RacerRun("player")]) { Ended = false, Unfinished = UnfinishedReasons.Of([fell]), Broken = [fell] },
+            new(3, [RacerRun("player")]) { Ended = false, Unfinished = UnfinishedReasons.Of([rivalFell]), Broken = [rivalFell] },
+            new(4, [RacerRun("player")]) { Ended = false, Unfinished = UnfinishedReasons.TimeLimit },
+            new(5, [RacerRun("player")]),
+        };
+        var carried = runs.Select(r => SimulateCommand.ParseWorkerLine(SimulateCommand.WorkerLine(r))).ToList();
+        Assert.Equal(runs.Select(r => (r.Ended, r.Unfinished)), carried.Select(r => (r.Ended, r.Unfinished)));
+        Assert.Equal(fell, Assert.Single(carried[0].Broken));
+
+        var summary = SimulateCommand.Summarize(20, 2, carried, interrupted: false);
+        Assert.Equal([new(UnfinishedReasons.FellOff, 1), new(UnfinishedReasons.TimeLimit, 2)], summary.UnfinishedWhy.ToList());
+        Assert.Equal(2, summary.BrokenRules);
+        var table = SimulateCommand.Table(summary);
+        Assert.Contains("3 unfinished (1 fell off the course, 2 time limit)", table);
+        Assert.Contains(fell.ToString(), table);
+        var json = SimulateCommand.Json(summary);
+        Assert.Contains("\"unfinished\": \"fell off the course\"", json);
+        Assert.Contains("\"unfinishedWhy\"", json);
+    }
+}
