@@ -142,7 +142,17 @@ public class SaveContainer
 
     static void ReadFields(XElement element, object target, string path, List<string> problems)
     {
-        foreach (var field in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+        var fields = target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance);
+        // An element the record does not know is skipped, but one that is a field's name in other
+        // letters (a hand edit: <Progression>) holds that field's values: say so, as for a bad value.
+        foreach (var child in element.Elements())
+        {
+            var name = child.Name.LocalName;
+            if (Array.Exists(fields, f => f.Name == name)) continue;
+            if (Array.Find(fields, f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase)) is { } meant)
+                problems.Add($"{(path.Length == 0 ? name : $"{path}/{name}")}: not read, the field is spelt '{meant.Name}'");
+        }
+        foreach (var field in fields)
         {
             // XmlSerializer reads the first element of a name; so does this.
             var child = element.Element(field.Name);
@@ -151,6 +161,11 @@ public class SaveContainer
             var type = field.FieldType;
             if (type == typeof(Settings) || type == typeof(Progression))
             {
+                if (!child.HasElements && !string.IsNullOrWhiteSpace(child.Value))
+                {
+                    problems.Add($"{where}: '{Shorten(child.Value)}' is not a record of its fields");
+                    continue;
+                }
                 var nested = field.GetValue(target) ?? Activator.CreateInstance(type)!;
                 ReadFields(child, nested, where, problems);
                 field.SetValue(target, nested);

@@ -26,6 +26,10 @@ public class SaveSafetyTests
     [InlineData("<isSoundsOn>false</isSoundsOn>", "<isSoundsOn>maybe</isSoundsOn>", "settings/isSoundsOn")]
     [InlineData("<noads>true</noads>", "<noads><x/></noads>", "noads")]
     [InlineData("<levelDuration>2.5</levelDuration>", "<levelDuration>1,5</levelDuration>", "progression/levelDuration")]
+    // A whole record that does not fit: a hand edit's capital, a value where its fields belong.
+    [InlineData("progression>", "Progression>", "Progression")]
+    [InlineData("<progression><highScore>5</highScore><coins>777</coins><level>6</level><levelDuration>2.5</levelDuration></progression>", "<progression>lots</progression>", "progression")]
+    [InlineData("<settings><isVibrationsOn>false</isVibrationsOn><isSoundsOn>false</isSoundsOn></settings>", "<settings>on</settings>", "settings")]
     public void One_field_that_does_not_fit_is_reset_with_a_warning_naming_it_the_others_are_kept_and_the_file_is_kept_aside(
         string good, string bad, string field)
     {
@@ -43,6 +47,8 @@ public class SaveSafetyTests
             "progression/coins" => expected with { coins = fresh.progression.coins },
             "settings/isSoundsOn" => expected with { snd = fresh.settings.isSoundsOn },
             "noads" => expected with { noads = fresh.noads },
+            "Progression" or "progression" => expected with { coins = fresh.progression.coins, level = fresh.progression.level, duration = fresh.progression.levelDuration },
+            "settings" => expected with { vib = fresh.settings.isVibrationsOn, snd = fresh.settings.isSoundsOn },
             _ => expected with { duration = fresh.progression.levelDuration },
         };
         Assert.Equal(expected, (r.noads, r.settings.isVibrationsOn, r.settings.isSoundsOn, r.progression.coins, r.progression.level, r.progression.levelDuration));
