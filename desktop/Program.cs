@@ -222,7 +222,8 @@ public static class Program
             // The computer's races (attract mode) go on when another window takes the focus.
             PauseOnFocusLoss = !o.Autoplay,
             // The player's window comes back as it was left; scripted runs (screenshots, fixed steps, recordings, replays) open the usual one.
-            WindowSettingsPath = o.ScreenshotPath is null && !o.FixedStep && o.RecordPath is null && replay is null ? WindowSettings.DefaultPath() : null,
+            // A headless run has no window to keep, and leaves the config folder alone.
+            WindowSettingsPath = !o.Headless && o.ScreenshotPath is null && !o.FixedStep && o.RecordPath is null && replay is null ? WindowSettings.DefaultPath() : null,
             // A replay must not touch the player's own save.
             DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : dataDir,
             InputFilter = device =>

@@ -121,7 +121,7 @@ public sealed class DesktopHost(HostOptions options)
             return NoDisplayExitCode;
         }
         var saved = Options.WindowSettingsPath is { } settingsPath ? WindowSettings.Load(settingsPath) : null;
-        windowed = saved is { } w0 ? (w0.Width, w0.Height, w0.X, w0.Y) : (Options.Width, Options.Height, null, null);
+        windowed = saved is { } w0 ? (w0.OpeningSize.Width, w0.OpeningSize.Height, w0.X, w0.Y) : (Options.Width, Options.Height, null, null);
         Raylib.InitWindow(windowed.Width, windowed.Height, Options.Title ?? world.App.ProductName);
         Display.Release(hold);
         if (!Raylib.IsWindowReady())
@@ -130,6 +130,17 @@ public sealed class DesktopHost(HostOptions options)
             return NoDisplayExitCode;
         }
         Raylib.SetWindowMinSize(180, 320);
+        if (saved is not null)
+        {
+            // A size kept on a larger screen (or written by hand) is fitted to this one, and kept so.
+            var monitor = Raylib.GetCurrentMonitor();
+            var fit = WindowSettings.FitTo(windowed.Width, windowed.Height, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            if (fit != (windowed.Width, windowed.Height))
+            {
+                Raylib.SetWindowSize(fit.Width, fit.Height);
+                windowed = (fit.Width, fit.Height, windowed.X, windowed.Y);
+            }
+        }
         if (saved is { X: { } sx, Y: { } sy } && WindowSettings.OnSomeMonitor(sx, sy)) Raylib.SetWindowPosition(sx, sy);
         if (saved is { Fullscreen: true }) Raylib.ToggleBorderlessWindowed();
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -16,12 +16,20 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
     /// <summary>Smallest and largest window sides accepted from the file.</summary>
     public const int MinSide = 180, MaxSide = 16384;
 
-    /// <summary>"FizzoRace/window.json" in the platform's config folder.</summary>
-    public static string DefaultPath()
+    /// <summary>Largest size of the file read (a real one is under a hundred bytes).</summary>
+    public const int MaxFileBytes = 4096;
+
+    /// <summary>Largest window side opened before the monitor's size is known (then it is fitted to the monitor).</summary>
+    public const int MaxOpenSide = 4096;
+
+    /// <summary>
+    /// "FizzoRace/window.json" in the platform's config folder, or null when the platform names
+    /// none. Nothing is made here: the folder is made when the settings are first written.
+    /// </summary>
+    public static string? DefaultPath()
     {
-        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(config)) config = Path.Combine(Path.GetTempPath(), "FizzoRace-config");
-        return Path.Combine(config, "FizzoRace", FileName);
+        var config = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return string.IsNullOrEmpty(config) || !Path.IsPathRooted(config) ? null : Path.Combine(config, "FizzoRace", FileName);
     }
 
     /// <summary>The settings in the file, or null when it is missing or unreadable (a warning says why; the game then opens its usual window).</summary>
@@ -29,10 +37,9 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > 4096) throw new InvalidDataException("it is larger than a window's settings can be");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!File.Exists(path) && !Directory.Exists(path)) return null;
+            // Only a plain file is opened: a pipe there would hold the start for ever, a device would never end.
+            using var doc = JsonDocument.Parse(Engine.RegularFile.ReadAllBytes(path, MaxFileBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             int Side(string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n is >= MinSide and <= MaxSide
@@ -47,6 +54,20 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
             return null;
         }
     }
+
+    /// <summary>
+    /// The size to open the window at before the monitor is known: the kept size, each side at most
+    /// <see cref="MaxOpenSide"/> (a size kept on a larger screen is fitted once the window is open).
+    /// </summary>
+    public (int Width, int Height) OpeningSize => (Math.Min(Width, MaxOpenSide), Math.Min(Height, MaxOpenSide));
+
+    /// <summary>
+    /// A size that fits on a monitor of <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>
+    /// (each side at most the monitor's, never under <see cref="MinSide"/>); a monitor of unknown size (0) fits anything.
+    /// </summary>
+    public static (int Width, int Height) FitTo(int width, int height, int monitorWidth, int monitorHeight) =>
+        (monitorWidth > 0 ? Math.Clamp(width, MinSide, Math.Max(MinSide, monitorWidth)) : width,
+         monitorHeight > 0 ? Math.Clamp(height, MinSide, Math.Max(MinSide, monitorHeight)) : height);
 
     /// <summary>Writes the file (through a new temporary file and a rename); false with a warning when it cannot.</summary>
     public bool Save(string path)

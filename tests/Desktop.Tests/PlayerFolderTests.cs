@@ -20,7 +20,7 @@ public class PlayerFolderTests
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove(GameInfo.Identity.DataDirVariable!);
-        foreach (var (k, v) in env ?? []) info.Environment[k] = v;
+        foreach (var (k, v) in env ?? []) { if (v is null) info.Environment.Remove(k); else info.Environment[k] = v; }
         return Process.Start(info)!;
     }
 
@@ -57,6 +57,35 @@ public class PlayerFolderTests
             Assert.Contains(expected, r.Err);
             Assert.True(r.Took < TimeSpan.FromSeconds(20), $"took {r.Took}");
             Assert.Equal("not a folder", File.ReadAllText(file));
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Theory]
+    [InlineData("HOME unset")]
+    [InlineData("HOME a file")]
+    [InlineData("XDG_CONFIG_HOME under a file")]
+    [InlineData("XDG_CONFIG_HOME an empty place")]
+    public void A_headless_run_leaves_the_config_folder_alone_whatever_the_home_is(string what)
+    {
+        var work = Scratch();
+        try
+        {
+            var file = Path.Combine(work, "file");
+            File.WriteAllText(file, "mine");
+            var config = Path.Combine(work, "config");
+            Dictionary<string, string?> env = what switch
+            {
+                "HOME unset" => new() { ["HOME"] = null, ["XDG_CONFIG_HOME"] = null },
+                "HOME a file" => new() { ["HOME"] = file, ["XDG_CONFIG_HOME"] = null },
+                "XDG_CONFIG_HOME under a file" => new() { ["XDG_CONFIG_HOME"] = Path.Combine(file, "config") },
+                _ => new() { ["XDG_CONFIG_HOME"] = config },
+            };
+            var r = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(work, "data")], env);
+            Assert.True(r.Exit == 0, r.Err);
+            Assert.DoesNotContain("Unhandled", r.Err);
+            Assert.False(Directory.Exists(config));
+            Assert.Equal("mine", File.ReadAllText(file));
         }
         finally { Directory.Delete(work, true); }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Desktop.Hosting;
 
 namespace Desktop.Tests;
@@ -26,6 +27,41 @@ public class WindowSettingsTests
         Assert.Equal(new WindowSettings(700, 900, null, null, false), WindowSettings.Load(path));   // a wild position is dropped, not the size
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
+
+    [Fact]
+    public async Task A_pipe_or_a_link_to_an_endless_device_in_place_of_the_file_is_never_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = TempFile();
+        var dir = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var make in new Action[] { () => Process.Start("mkfifo", path).WaitForExit(), () => File.CreateSymbolicLink(path, "/dev/zero") })
+            {
+                make();
+                // Opening the pipe would wait for a writer for ever, reading the device would never end: the check runs against a clock.
+                var warnings = await Task.Run(() =>
+                {
+                    using var capture = Engine.Log.Capture();
+                    Assert.Null(WindowSettings.Load(path));
+                    return capture.Messages(Engine.LogLevel.Warning).ToList();
+                }).WaitAsync(TimeSpan.FromSeconds(20));
+                Assert.Contains("not a file", Assert.Single(warnings));
+                File.Delete(path);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData(16384, 16384, 1024, 1280, 1024, 1280)]
+    [InlineData(700, 900, 1024, 1280, 700, 900)]
+    [InlineData(2000, 500, 1920, 1080, 1920, 500)]
+    [InlineData(700, 900, 0, 0, 700, 900)]      // a monitor of unknown size
+    [InlineData(700, 900, 100, 100, 180, 180)]  // never under the smallest side
+    public void A_kept_size_larger_than_the_monitor_is_fitted_to_it(int w, int h, int mw, int mh, int fw, int fh) =>
+        Assert.Equal((fw, fh), WindowSettings.FitTo(w, h, mw, mh));
 
     [Fact]
     public void The_config_folder_follows_XDG_CONFIG_HOME_on_Linux()
@@ -61,6 +97,19 @@ public class WindowSettingsTests
         using (var pic = new Picture(full)) Assert.True(pic.Height > 900 && Math.Abs(pic.Width * 16 - pic.Height * 9) <= 16, $"fullscreen picture {pic.Width} x {pic.Height}");
         Assert.Equal((700, 900, true), Read(path));
         Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public void A_kept_size_larger_than_the_screen_opens_fitted_to_it_and_is_kept_fitted()
+    {
+        var path = TempFile();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"width\": 16384, \"height\": 16384}");
+        var run = WindowRunner.Run("--scene", "probe", "--frames", "3", "--window-settings", path);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var (w, h, _) = Read(path);
+        Assert.True(w <= 1024 && h <= 1280, $"kept {w} x {h} on a 1024 x 1280 screen");
+        Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
     static (int, int, bool) Read(string path) =>
