@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Hosting;
 using Engine;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -115,10 +116,10 @@ public class PlayerFolderTests
         finally { Directory.Delete(work, true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_second_copy_on_the_same_folder_is_refused_while_the_first_plays_on_and_sigterm_ends_the_first_cleanly()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var work = Scratch();
         try
         {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -30,10 +31,10 @@ public class ReleaseBuildTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_linux_archive_is_named_with_the_version_and_runs_from_an_empty_folder_without_dotnet()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/tar")) return;   // the script is bash and tar
+        Needs.Require(OperatingSystem.IsLinux() && File.Exists("/usr/bin/tar"), "the release script needs Linux, bash and tar");
         var root = RepoRoot();
         var version = Regex.Match(File.ReadAllText(Path.Combine(root, "Directory.Build.props")), "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.NotEmpty(version);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Desktop.Hosting;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -28,10 +29,10 @@ public class WindowSettingsTests
         Directory.Delete(Path.GetDirectoryName(path)!, true);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_pipe_or_a_link_to_an_endless_device_in_place_of_the_file_is_never_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var path = TempFile();
         var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
@@ -63,10 +64,10 @@ public class WindowSettingsTests
     public void A_kept_size_larger_than_the_monitor_is_fitted_to_it(int w, int h, int mw, int mh, int fw, int fh) =>
         Assert.Equal((fw, fh), WindowSettings.FitTo(w, h, mw, mh));
 
-    [Fact]
+    [SkippableFact]
     public void The_config_folder_follows_XDG_CONFIG_HOME_on_Linux()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Needs.Require(OperatingSystem.IsLinux(), "the config folder of this test is the Linux one");
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         var expected = string.IsNullOrEmpty(xdg) ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config") : xdg;
         Assert.Equal(Path.Combine(expected, "FizzoRace", WindowSettings.FileName), WindowSettings.DefaultPath());

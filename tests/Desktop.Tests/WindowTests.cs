@@ -1,15 +1,19 @@
 using System.Diagnostics;
 using Desktop.Tests;
 using Raylib_cs;
+using TestSupport;
 
 namespace Desktop.Tests;
 
-/// <summary>A test that opens the real game window in a child process; skipped where no display (or Xvfb) exists.</summary>
+/// <summary>
+/// A test that opens the real game window in a child process; skipped, saying why, where no display
+/// (or Xvfb) exists. On CI it always runs, and fails there when it cannot open a window.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!WindowRunner.CanRun(out var why)) Skip = why;
+        if (!WindowRunner.CanRun(out var why) && !Needs.OnCi) Skip = why;
     }
 }
 
@@ -42,6 +46,7 @@ public static class WindowRunner
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(own)) return own;
+        if (!CanRun(out var why)) throw new Xunit.Sdk.XunitException($"The window tests must run on CI, but they cannot here: {why}");
         lock (gate)
         {
             if (xvfbDisplay is not null && xvfb is { HasExited: false }) return xvfbDisplay;
@@ -216,12 +221,13 @@ public class WindowTests
         Assert.False(Math.Abs(p.R - sky.R * 255) < 8 && Math.Abs(p.G - sky.G * 255) < 8, "the board covers the middle of the picture");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, "No display")]              // nothing set
     [InlineData(":987", "cannot be reached")]     // set, but no X server there
     public void Without_a_display_the_game_says_so_and_exits_with_an_error(string? display, string expected)
     {
-        if (!OperatingSystem.IsLinux() || File.Exists("/tmp/.X11-unix/X987")) return;
+        Needs.Require(OperatingSystem.IsLinux(), "the display check of this test is the Linux one");
+        Skip.If(File.Exists("/tmp/.X11-unix/X987"), "an X server runs on display :987, the display this test needs empty");
         var run = WindowRunner.Run(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "3");
         Assert.Equal(Hosting.DesktopHost.NoDisplayExitCode, run.ExitCode);
         Assert.Contains(expected, run.Output);

@@ -1,16 +1,17 @@
 using System.Diagnostics;
 using System.Text;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests;
 
 /// <summary>Files the game reads may be anything: only plain files are opened, and never read past a limit.</summary>
 public class RegularFileTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task Pipes_devices_links_to_them_and_folders_are_refused_without_being_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var dir = Directory.CreateTempSubdirectory("fizzo-files-").FullName;
         try
         {
@@ -33,10 +34,10 @@ public class RegularFileTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Analytics_never_write_into_a_pipe_standing_where_their_file_should_be()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var dir = Directory.CreateTempSubdirectory("fizzo-files-").FullName;
         try
         {

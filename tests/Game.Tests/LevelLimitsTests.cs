@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -36,10 +37,10 @@ public class LevelLimitsTests
         Assert.Equal(message, errors[0]);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Files_too_large_not_utf8_or_not_files_at_all_are_refused_without_being_read()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var dir = Directory.CreateTempSubdirectory("fizzo-limits-").FullName;
         try
         {

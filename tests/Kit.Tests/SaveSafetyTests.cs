@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Kelvra;
+using TestSupport;
 
 namespace Kit.Tests;
 
@@ -103,13 +104,13 @@ public class SaveSafetyTests
         Assert.Equal(777, SaveManager.saveContainer.progression.coins);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("fifo")]
     [InlineData("device link")]
     [InlineData("folder")]
     public async Task A_save_path_that_is_not_a_plain_file_is_never_opened_nor_replaced(string kind)
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         // On a thread of its own, so that a boot that hangs fails the test instead of the run.
         var run = Task.Run(() =>
         {
