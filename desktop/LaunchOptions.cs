@@ -20,7 +20,8 @@ public sealed class LaunchOptions
         Options:
           --level N                   start at level N (1-based; the save keeps its own progress otherwise)
           --seed S                    seed the game's random numbers (same seed + same input = same race)
-          --autoplay                  a computer steers the player's racer
+          --autoplay                  a computer steers the player's racer (both players' in a duel)
+          --players N                 1 or 2: 2 starts a couch duel, two people side by side (player 2 on the arrow keys)
           --autoplay-skill X          how well it plays, 0 (a first race) to 1 (a strong player); default 0.5
           --headless                  run without a window (with --frames, --autoplay or --replay)
           --frames N                  stop after N frames
@@ -71,6 +72,8 @@ public sealed class LaunchOptions
     public bool Bench { get; private set; }
     public bool Stats { get; private set; }
     public string? LevelFile { get; private set; }
+    /// <summary>1 or 2 people racing; null when not given (a replay then takes its recording's).</summary>
+    public int? Players { get; private set; }
 
     /// <summary>The commands an option means something to; an option not listed here is for playing only.</summary>
     static readonly Dictionary<string, string[]> CommandsOf = new(StringComparer.Ordinal)
@@ -140,6 +143,11 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--level": o.Level = Int(1); break;
+                case "--players":
+                    var players = Int(1);
+                    if (players > 2) throw new ArgumentException($"--players expects 1 or 2, got '{players}'.");
+                    o.Players = players;
+                    break;
                 case "--seed": o.Seed = Int(int.MinValue); break;
                 case "--runs": o.Runs = Int(1); break;
                 case "--jobs": o.Jobs = Int(1); break;

@@ -196,7 +196,11 @@ public static class Program
         // Which level, as it stands now, the recording starts on: its replay checks it is the same.
         var recordedLevel = o.RecordPath is not null ? LevelIdentity.Of(level ?? 1, levelFile: o.LevelFile) : null;
         var autopilot = o.Autoplay ? new VirtualFinger() : null;
+        var secondAutopilot = o.Autoplay ? new VirtualFinger(Duel.FirstFingerId + 2) : null;
+        // A recording names how many played, so that its replay races the same people.
+        var players = o.Players ?? MetaInt(replayed, "players");
         var keyboard = new KeyboardFinger();
+        var duelKeys = new DuelKeyboard(keyboard);
         InputRecorder? recorder = null;
         var replay = replayed is null ? null : new ReplayInput(replayed);
 
@@ -207,6 +211,7 @@ public static class Program
             stats.Racing = () => phase!.Racing;
             stats.LevelsCreated = () => phase!.LevelsCreated;
             stats.Sounds = () => SoundManager.PlayCounts;
+            stats.Players = () => phase!.Players;
         }
         var hostOptions = new HostOptions
         {
@@ -228,8 +233,8 @@ public static class Program
             DataDir = replay is not null ? Path.Combine(Path.GetTempPath(), "fizzo-replay", Guid.NewGuid().ToString("N")) : dataDir,
             InputFilter = device =>
             {
-                IInputSource source = replay is not null ? replay : new CompositeInput(device, keyboard);
-                if (autopilot is not null) source = new CompositeInput(source, autopilot);
+                IInputSource source = replay is not null ? replay : new CompositeInput(device, duelKeys);
+                if (autopilot is not null) source = new CompositeInput(source, autopilot, secondAutopilot!);
                 if (o.RecordPath is not null) source = recorder = new InputRecorder(source);
                 return source;
             },
@@ -245,7 +250,7 @@ public static class Program
         List<SceneRecipe> buildList = o.Demo switch
         {
             "runner" => RunnerDemoScene.BuildList(),
-            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, Phase = phase }, autopilot, keyboard.Finger),
+            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, Phase = phase, Players = players }, autopilot, keyboard.Finger, secondAutopilot),
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);
@@ -267,6 +272,7 @@ public static class Program
         {
             recorder.Recording.Meta["seed"] = seed.ToString(System.Globalization.CultureInfo.InvariantCulture);
             recorder.Recording.Meta["level"] = (level ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            recorder.Recording.Meta["players"] = (players ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
             if (recordedLevel is not null) recorder.Recording.Meta["levelId"] = recordedLevel;
             try
             {

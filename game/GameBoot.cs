@@ -22,6 +22,9 @@ public sealed record GameOptions
     /// <summary>Play this one level file, over and over, in place of the catalogue (a stress course, a level being made).</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>One or two people racing (a couch duel); null keeps what the game was set to.</summary>
+    public int? Players { get; init; }
+
     /// <summary>Kept current with the race's start and end and with every level created (the run report).</summary>
     public RacePhase? Phase { get; init; }
 }
@@ -35,7 +38,9 @@ public static class GameBoot
     /// <summary>Reads the content and returns the scenes in build order. Missing content throws <see cref="SettingsException"/> with a clear message.</summary>
     /// <param name="autopilotFinger">The finger the autopilot moves (with <see cref="GameOptions.Autoplay"/>).</param>
     /// <param name="keyboardFinger">The finger Space and Enter press buttons with (the desktop's keyboard).</param>
-    public static List<SceneRecipe> CreateBuildList(GameOptions options, VirtualFinger? autopilotFinger = null, VirtualFinger? keyboardFinger = null)
+    /// <param name="secondAutopilotFinger">The finger the autopilot moves the second player of a duel with (a finger of <see cref="Duel"/>'s).</param>
+    public static List<SceneRecipe> CreateBuildList(GameOptions options, VirtualFinger? autopilotFinger = null, VirtualFinger? keyboardFinger = null,
+        VirtualFinger? secondAutopilotFinger = null)
     {
         var root = ContentFolder.RequireRoot(options.ContentRoot);
         var build = BuildSettings.Load(root);
@@ -46,6 +51,8 @@ public static class GameBoot
 
         var gameplay = GameplayScene.Create(levels, sounds, _ =>
         {
+            // Before the first level is made, which has the second player in a duel.
+            if (options.Players is { } players) Duel.Players = players;
             if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
             if (options.Autoplay)
             {
@@ -53,6 +60,8 @@ public static class GameBoot
                 // Every autoplayed race keeps the race's rules under watch, with or without a window.
                 new GameObject("Race Invariants").AddComponent<RaceInvariants>();
             }
+            if (options.Autoplay && secondAutopilotFinger is not null)
+                new GameObject("Second Autopilot").AddComponent(new Autopilot { Finger = secondAutopilotFinger, Skill = options.AutoplaySkill, secondPlayer = true });
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });

@@ -34,6 +34,9 @@ public sealed class RunStats
     /// <summary>How often each sound has played so far, read once at the end.</summary>
     public Func<IReadOnlyDictionary<string, int>>? Sounds { get; set; }
 
+    /// <summary>How each person did in the last race that ended, read once at the end: place, finished, seconds.</summary>
+    public Func<IReadOnlyList<PlayerResult>>? Players { get; set; }
+
     /// <summary>Drawing times are part of the report (the window; headless runs draw nothing).</summary>
     public bool Window { get; set; }
 
@@ -117,6 +120,17 @@ public sealed class RunStats
             w.WriteNumber("median", Round(Median(sorted, sorted.Length), 2));
             w.WriteNumber("count", builds.Count);
             w.WriteEndObject();
+            w.WriteStartArray("players");
+            if (Players?.Invoke() is { } players)
+                foreach (var p in players)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("place", p.Place);
+                    w.WriteBoolean("finished", p.Finished);
+                    w.WriteNumber("seconds", Round(p.Seconds, 2));
+                    w.WriteEndObject();
+                }
+            w.WriteEndArray();
             w.WriteStartObject("sounds");
             if (Sounds?.Invoke() is { } sounds)
             {

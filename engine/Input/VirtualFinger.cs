@@ -91,11 +91,14 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
 /// new direction at <see cref="TurnSpeed"/>, so a short tap of a side key nudges the racer a
 /// little instead of snapping it through 45 degrees.
 /// </summary>
-public sealed class KeyboardFinger : IInputSource
+public sealed class KeyboardFinger(int fingerId = VirtualFinger.DefaultFingerId + 1) : IInputSource
 {
     Vector2 lean;
 
-    public VirtualFinger Finger { get; } = new(VirtualFinger.DefaultFingerId + 1);
+    public VirtualFinger Finger { get; } = new(fingerId);
+
+    /// <summary>Which keys steer: W A S D and the arrows (the default), one set of them, or none (the finger stays lifted).</summary>
+    public SteeringKeys Keys { get; set; } = SteeringKeys.Both;
 
     /// <summary>How fast the lean turns toward the pressed direction, in radians per second.</summary>
     public float TurnSpeed { get; set; } = 5f;
@@ -108,8 +111,9 @@ public sealed class KeyboardFinger : IInputSource
 
     public void Sample(InputState state)
     {
-        var x = (state.GetKey(Key.D) || state.GetKey(Key.Right) ? 1 : 0) - (state.GetKey(Key.A) || state.GetKey(Key.Left) ? 1 : 0);
-        var y = (state.GetKey(Key.W) || state.GetKey(Key.Up) ? 1 : 0) - (state.GetKey(Key.S) || state.GetKey(Key.Down) ? 1 : 0);
+        bool letters = Keys is SteeringKeys.Both or SteeringKeys.Letters, arrows = Keys is SteeringKeys.Both or SteeringKeys.Arrows;
+        var x = (letters && state.GetKey(Key.D) || arrows && state.GetKey(Key.Right) ? 1 : 0) - (letters && state.GetKey(Key.A) || arrows && state.GetKey(Key.Left) ? 1 : 0);
+        var y = (letters && state.GetKey(Key.W) || arrows && state.GetKey(Key.Up) ? 1 : 0) - (letters && state.GetKey(Key.S) || arrows && state.GetKey(Key.Down) ? 1 : 0);
         var target = new Vector2(x, y);
         if (target == Vector2.Zero) lean = Vector2.Zero;
         else if (lean == Vector2.Zero) lean = Vector2.Normalize(target);
@@ -128,6 +132,22 @@ public sealed class KeyboardFinger : IInputSource
         var (sin, cos) = MathF.SinCos(step);
         return new Vector2(from.X * cos - from.Y * sin, from.X * sin + from.Y * cos);
     }
+}
+
+/// <summary>The keys a <see cref="KeyboardFinger"/> steers with.</summary>
+public enum SteeringKeys
+{
+    /// <summary>W A S D and the arrow keys.</summary>
+    Both,
+
+    /// <summary>W A S D only.</summary>
+    Letters,
+
+    /// <summary>The arrow keys only.</summary>
+    Arrows,
+
+    /// <summary>No key: the finger stays lifted.</summary>
+    None,
 }
 
 /// <summary>Samples several sources into the same frame, in order (later ones see earlier keys).</summary>

@@ -11,12 +11,21 @@ public sealed class Autopilot : Behaviour
     /// <summary>Pause before a press on the start or end screen, in real seconds.</summary>
     public const float PressDelay = 1.2f;
 
+    /// <summary>Added to the second player's seeds, so the two autopilots of a duel choose apart.</summary>
+    const int SecondPlayerSeed = 104729;
+
     readonly List<UIButton> buttons = [];
     RaceAutopilot brain = new();
     VirtualFinger? finger;
     bool racing;
     double readyAt;
     int attempts;
+
+    /// <summary>
+    /// Steers a duel's second player instead of the player (through a finger of the second
+    /// player's); it leaves the screens' buttons to the player's autopilot.
+    /// </summary>
+    public bool secondPlayer;
 
     /// <summary>The finger it moves; the launch puts the same one into the world's input.</summary>
     public VirtualFinger? Finger { get => finger; set => finger = value; }
@@ -46,7 +55,7 @@ public sealed class Autopilot : Behaviour
     {
         racing = true;
         // Its own chances, from the game's seed and the attempt: the same launch plays the same race.
-        brain.Reset(unchecked(GameObject.World.Random.Seed * 7919 + ++attempts));
+        brain.Reset(unchecked(GameObject.World.Random.Seed * 7919 + ++attempts + (secondPlayer ? SecondPlayerSeed : 0)));
     }
 
     void GameManager_OnGameEnd(bool success)
@@ -68,12 +77,14 @@ public sealed class Autopilot : Behaviour
         if (finger is null) return;
         if (racing)
         {
-            if (FizzoPlayer.Instance is { } player && Alive(player) && BubblesManager.Instance is { } manager && Alive(manager))
+            FizzoPlayer? player = secondPlayer ? FizzoSecondPlayer.Instance : FizzoPlayer.Instance;
+            if (player is not null && Alive(player) && BubblesManager.Instance is { } manager && Alive(manager))
                 finger.Steer(brain.Decide(player, manager, (float)Time.GameTime));   // ground x, z -> screen right, up
             else
                 finger.Lift();
             return;
         }
+        if (secondPlayer) return;
         if (finger.TapPending || Time.RealtimeSinceStartup < readyAt || UIManager.Instance is not { } ui) return;
         var screen = ScreenButtons.ShownLoopScreen(ui);
         if (screen is null || ScreenButtons.PressablePoint(screen, buttons) is not { } pixel) return;

@@ -17,7 +17,8 @@ public sealed class HeadlessGame : IDisposable
         StaticState.ResetAll();
         Host = new HeadlessHost(seed: seed);
         Finger = new VirtualFinger();
-        IInputSource input = keyboard is null ? new CompositeInput(Host.Input, Finger) : new CompositeInput(Host.Input, keyboard, Finger);
+        SecondFinger = new VirtualFinger(Duel.FirstFingerId + 2);
+        IInputSource input = keyboard is null ? new CompositeInput(Host.Input, Finger, SecondFinger) : new CompositeInput(Host.Input, keyboard, Finger, SecondFinger);
         World.Input.Source = inputFilter is null ? input : inputFilter(input);
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "fizzo-headless", Guid.NewGuid().ToString("N"));
@@ -25,12 +26,15 @@ public sealed class HeadlessGame : IDisposable
         World.App.PersistentDataPath = DataDir;
         World.MakeCurrent();
         if (analytics is not null) World.Services.Set(analytics);
-        World.BuildList.AddRange(GameBoot.CreateBuildList(options, Finger, keyboard?.Finger));
+        World.BuildList.AddRange(GameBoot.CreateBuildList(options, Finger, keyboard?.Finger, SecondFinger));
     }
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public VirtualFinger Finger { get; }
+
+    /// <summary>The finger the autopilot steers a duel's second player with.</summary>
+    public VirtualFinger SecondFinger { get; }
     public string DataDir { get; }
 
     public RaceStats? Stats => World.FindObjectOfType<RaceStats>();

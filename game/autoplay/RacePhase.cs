@@ -17,7 +17,19 @@ public sealed class RacePhase
 
     /// <summary>Races that reached their end.</summary>
     public int RacesEnded { get; internal set; }
+
+    /// <summary>
+    /// How each person did in the last race that ended (the race on now before any has): the
+    /// player first, a duel's second player next.
+    /// </summary>
+    public IReadOnlyList<PlayerResult> Players => ended.Count > 0 ? ended : current;
+
+    internal readonly List<PlayerResult> current = [];
+    internal readonly List<PlayerResult> ended = [];
 }
+
+/// <summary>One person's race: the place (1 for the first, 0 when not arrived), whether they finished, and the seconds of game time from the start to their finish (or to the race's end).</summary>
+public readonly record struct PlayerResult(int Place, bool Finished, double Seconds);
 
 /// <summary>Keeps a <see cref="RacePhase"/> current from the session's events.</summary>
 public sealed class RacePhaseWatcher : Behaviour
@@ -29,6 +41,7 @@ public sealed class RacePhaseWatcher : Behaviour
         GameManager.OnGameStart += GameManager_OnGameStart;
         GameManager.OnGameEnd += GameManager_OnGameEnd;
         GameManager.OnLevelCreated += GameManager_OnLevelCreated;
+        FizzoLevel.OnRacerArrived += FizzoLevel_OnRacerArrived;
     }
 
     protected override void OnDisable()
@@ -36,15 +49,37 @@ public sealed class RacePhaseWatcher : Behaviour
         GameManager.OnGameStart -= GameManager_OnGameStart;
         GameManager.OnGameEnd -= GameManager_OnGameEnd;
         GameManager.OnLevelCreated -= GameManager_OnLevelCreated;
+        FizzoLevel.OnRacerArrived -= FizzoLevel_OnRacerArrived;
         Phase.Racing = false;
     }
 
-    void GameManager_OnGameStart() => Phase.Racing = true;
+    double startedAt;
+
+    void GameManager_OnGameStart()
+    {
+        Phase.Racing = true;
+        startedAt = Time.GameTime;
+        Phase.current.Clear();
+        Phase.current.Add(default);
+        if (FizzoLevel.SecondPlayer is not null) Phase.current.Add(default);
+    }
 
     void GameManager_OnGameEnd(bool success)
     {
-        if (Phase.Racing) Phase.RacesEnded++;
+        if (Phase.Racing)
+        {
+            Phase.RacesEnded++;
+            Phase.ended.Clear();
+            foreach (var p in Phase.current) Phase.ended.Add(p.Finished ? p : p with { Seconds = Time.GameTime - startedAt });
+        }
         Phase.Racing = false;
+    }
+
+    void FizzoLevel_OnRacerArrived(FizzoCharacter racer, int place)
+    {
+        if (!Phase.Racing || racer is not FizzoPlayer) return;
+        var seat = racer is FizzoSecondPlayer ? 1 : 0;
+        if (seat < Phase.current.Count) Phase.current[seat] = new PlayerResult(place, true, Time.GameTime - startedAt);
     }
 
     void GameManager_OnLevelCreated()

@@ -24,8 +24,8 @@ public partial class BubblesManager
     }
 
     /// <summary>
-    /// Wires gate row i to board i and gate j to racer j (the player first, then the computer
-    /// racers in hierarchy order), starts every count at 1 and shows board 0's labels.
+    /// Wires gate row i to board i and gate j to racer j (the player first, a duel's second player
+    /// next, then the computer racers in hierarchy order), starts every count at 1 and shows board 0's labels.
     /// </summary>
     public void WireGates()
     {
@@ -37,7 +37,10 @@ public partial class BubblesManager
         gateControllers = [.. rows];
 
         if (players.Count == 0) throw new InvalidOperationException("The level has no player racer: its gates cannot be wired.");
-        var racers = new List<FizzoCharacter>(1 + opponents.Count) { players[0] };
+        var racers = new List<FizzoCharacter>(players.Count + opponents.Count) { players[0] };
+        // A duel's second player comes right after the player: gate 1 of every row is its own.
+        foreach (var p in players)
+            if (p is FizzoSecondPlayer) racers.Add(p);
         racers.AddRange(opponents);
 
         foreach (var racer in racers)

@@ -39,6 +39,9 @@ public partial class BubblesManager : Behaviour
     /// <summary>Number of active computer racers.</summary>
     public int opponentCount;
 
+    /// <summary>Second players of a couch duel among the racers (0 or 1); each has a gate of its own after the player's.</summary>
+    public int secondPlayerCount;
+
     /// <summary>Loop-closing distance in world units.</summary>
     public int distanceToCloseLoop = 1;
 
@@ -102,9 +105,13 @@ public partial class BubblesManager : Behaviour
     /// <summary>Builds every board: numbers the computer racers, adds walls, gate rows and bubbles.</summary>
     public void CreateZone()
     {
+        // A duel's second player races between the player and the computer racers: gate 1 is its own.
+        var seconds = GameObject.GetComponentsInChildren<FizzoSecondPlayer>();
+        for (var p = 0; p < seconds.Count; p++) seconds[p].characterIndex = p + 1;
         var opponents = GameObject.GetComponentsInChildren<FizzoIA>();
-        for (var p = 0; p < opponents.Count; p++) opponents[p].characterIndex = p + 1;
+        for (var p = 0; p < opponents.Count; p++) opponents[p].characterIndex = seconds.Count + p + 1;
         opponentCount = opponents.Count;
+        secondPlayerCount = seconds.Count;
 
         if (bubbleBoards.Length == 0) return;
 
@@ -160,7 +167,7 @@ public partial class BubblesManager : Behaviour
         if (i == 0)
             AddWall(node, new Vector3(ox, 0f, oz - pitchZ * ny * 0.5f - 3f), new Vector3(pitchZ * ny + 10f, 15f, 5f));
 
-        var gateRow = Instantiate(gatePrefabs[opponentCount], node.Transform);
+        var gateRow = Instantiate(gatePrefabs[opponentCount + secondPlayerCount], node.Transform);
         // First among the node's children, as on a new node, whose bubbles come after it.
         if (kept is not null) gateRow.Transform.SetSiblingIndex(0);
         gateRow.Transform.Position = new Vector3(ox, 0f, oz + pitchZ * ny * 0.5f + 1f);

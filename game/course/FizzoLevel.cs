@@ -55,6 +55,7 @@ public class FizzoLevel : Behaviour
         var rows = BubblesManager.Instance!.gateControllers;
         arrivalTransform = rows[^1].gates[0].arrivalObject!.Transform;
         startDistanceArrival = Vector3.Distance(FizzoPlayer.Instance!.Transform.Position, arrivalTransform.Position);
+        if (SecondPlayer is { } second) secondStartDistance = Vector3.Distance(second.Transform.Position, arrivalTransform.Position);
     }
 
     protected override void Update()
@@ -62,6 +63,8 @@ public class FizzoLevel : Behaviour
         if (arrivalTransform is null || FizzoPlayer.Instance is not { } player) return;
         Progress = 1f - Vector3.Distance(player.Transform.Position, arrivalTransform.Position) / startDistanceArrival;
         ProgressHud.Report(Progress);
+        if (SecondPlayer is { } second && secondStartDistance > 0f)
+            SecondProgress = 1f - Vector3.Distance(second.Transform.Position, arrivalTransform.Position) / secondStartDistance;
     }
 
     /// <summary>Ranks <paramref name="_character"/>; the player's racer ends the game, won when it is the first.</summary>
@@ -69,6 +72,51 @@ public class FizzoLevel : Behaviour
     {
         characterRanks.Add(_character);
         OnRacerArrived?.Invoke(_character, characterRanks.Count);
-        if (_character is FizzoPlayer) GameManager.Instance!.EndGame(characterRanks.Count == 1);
+        if (_character is not FizzoPlayer) return;
+        // A duel goes on until both players are through (or the one still racing gives up).
+        if (SecondPlayer is null) GameManager.Instance!.EndGame(characterRanks.Count == 1);
+        else if (PlayersArrived == 2) EndDuel();
+    }
+
+    // ---- the couch duel ---------------------------------------------------------------------
+
+    float secondStartDistance;
+    bool duelEnded;
+
+    /// <summary>The duel's second player in this level, or none.</summary>
+    public static FizzoSecondPlayer? SecondPlayer => FizzoSecondPlayer.Instance is { } p && Alive(p) ? p : null;
+
+    /// <summary>The second player's progress, measured as <see cref="Progress"/> is for the player.</summary>
+    public float SecondProgress { get; private set; }
+
+    /// <summary>How many of the people racing have reached the finish.</summary>
+    public int PlayersArrived
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in characterRanks) if (c is FizzoPlayer) n++;
+            return n;
+        }
+    }
+
+    /// <summary>True once a duel's first player is through and the other may end the race early.</summary>
+    public bool CanEndDuelEarly => SecondPlayer is not null && !duelEnded && PlayersArrived == 1;
+
+    /// <summary>The place of <paramref name="racer"/> (1 for the first), 0 while it has not arrived.</summary>
+    public int PlaceOf(FizzoCharacter? racer) => racer is null ? 0 : characterRanks.IndexOf(racer) + 1;
+
+    /// <summary>Ends a duel whose first player is through: the other one is left unplaced.</summary>
+    public void EndDuelEarly()
+    {
+        if (CanEndDuelEarly) EndDuel();
+    }
+
+    void EndDuel()
+    {
+        if (duelEnded) return;
+        duelEnded = true;
+        // Won, for the celebrations, when one of the two people came first.
+        GameManager.Instance!.EndGame(characterRanks.Count > 0 && characterRanks[0] is FizzoPlayer);
     }
 }

@@ -19,8 +19,8 @@ public sealed class GateCounters : Behaviour
     public Canvas? canvas;
     public readonly List<UIText> labels = [];
     readonly List<RectTransform> rects = [];
-    readonly Vector2[] placed = new Vector2[GateTemplates.MaxOpponents + 1];
-    readonly float[] widths = new float[GateTemplates.MaxOpponents + 1];
+    readonly Vector2[] placed = new Vector2[GateTemplates.MaxGates];
+    readonly float[] widths = new float[GateTemplates.MaxGates];
 
     /// <summary>Where each count stands now, in canvas units (for tests); only the first <see cref="Count"/> are used.</summary>
     public ReadOnlySpan<Vector2> Positions => placed.AsSpan(0, Count);

@@ -11,8 +11,11 @@ public class FizzoPlayer : FizzoCharacter
     protected override void Awake()
     {
         base.Awake();
-        instance.Claim(this);
+        if (IsFirstPlayer) instance.Claim(this);
     }
+
+    /// <summary>True for the player of the game; false for the second player of a duel, who is not <see cref="Instance"/>.</summary>
+    protected virtual bool IsFirstPlayer => true;
 
     /// <summary>First run: listen to the touch stick; no camera is told about the racer.</summary>
     protected override void Start() => SubscribeTouchHandlers();
@@ -20,7 +23,7 @@ public class FizzoPlayer : FizzoCharacter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        instance.Release(this);
+        if (IsFirstPlayer) instance.Release(this);
     }
 
     /// <summary>The player is never frozen or moved back; the board takes its bubbles.</summary>

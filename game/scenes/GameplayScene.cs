@@ -49,6 +49,14 @@ public static class GameplayScene
             bannerHeight = (int)MathF.Round(BannerHeightAt1920 * Screen.Height / 1920f),
         });
 
+        // A duel's second player steers through a controller of its own, on its own fingers.
+        new GameObject("Second Controller").AddComponent(new Controller
+        {
+            maxDistanceStartToDrag = StickReach,
+            bannerHeight = (int)MathF.Round(BannerHeightAt1920 * Screen.Height / 1920f),
+            secondPlayer = true,
+        });
+
         EngineObject.Instantiate(GateBeacon.Template);
         EngineObject.Instantiate(RaceCameras.Template(() => FizzoPlayer.Instance is { } p && EngineObject.Alive(p) ? p.Transform : null));
 

@@ -27,7 +27,7 @@ public static partial class UiScene
         var world = Fill(canvasGo, "WorldLabels");
 
         var counters = canvasGo.AddComponent(new GateCounters { canvas = canvas });
-        for (var i = 0; i <= GateTemplates.MaxOpponents; i++)
+        for (var i = 0; i < GateTemplates.MaxGates; i++)
         {
             var label = Label(world, $"GateCount{i}", "", GateCounters.FontSize, Paper, BottomLeft, Vector2.Zero, new Vector2(240, 110), outline: 10);
             label.GameObject.SetActive(false);

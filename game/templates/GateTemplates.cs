@@ -49,10 +49,14 @@ public static class GateTemplates
     /// <summary>Width of the row for <paramref name="opponents"/> computer racers.</summary>
     public static float RowWidth(int opponents) => GateSpacing * (opponents + 1);
 
+    /// <summary>Most gates a row has: the player, a duel's second player and every computer racer.</summary>
+    public const int MaxGates = MaxOpponents + 2;
+
     static Template[] BuildRows()
     {
-        var list = new Template[MaxOpponents + 1];
-        for (var n = 0; n <= MaxOpponents; n++)
+        // Entry n for n racers beside the player (one more than the computer racers in a duel).
+        var list = new Template[MaxGates];
+        for (var n = 0; n < MaxGates; n++)
         {
             var count = n + 1;
             list[n] = new Template($"Gate Row {n}", root => BuildRow(root, count));

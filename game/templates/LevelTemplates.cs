@@ -70,10 +70,16 @@ public static class LevelTemplates
         root.AddComponent(new FizzoLevel());
 
         var pitch = new Vector2(BubbleTemplates.VisualScale.X * 0.5f, BubbleTemplates.VisualScale.Z * 0.5f);
-        var opponents = data.OpponentCount;
-        for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], pitch, opponents, i == data.Boards.Count - 1);
+        // A duel's second player has a gate of its own in every row: the rows are one gate wider.
+        var duel = Kelvra.Duel.IsOn;
+        var gatesBesidePlayer = data.OpponentCount + (duel ? 1 : 0);
+        for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], pitch, gatesBesidePlayer, i == data.Boards.Count - 1);
 
-        foreach (var racer in data.Racers) RacerTemplates.Create(root.Transform, racer);
+        foreach (var racer in data.Racers)
+        {
+            RacerTemplates.Create(root.Transform, racer);
+            if (duel && racer.Kind == RacerKind.Player) RacerTemplates.Create(root.Transform, DuelPlayers.SecondPlayer(data, racer, pitch), secondPlayer: true);
+        }
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ using Kelvra.Demo;
 public static class RacerTemplates
 {
     public const string PlayerName = "Player";
+    public const string SecondPlayerName = "Player 2";
     public const string PlayerTag = "Player";
     public const string ComputerName = HumanoidePlayer.EnemyMarker;
     public const string ComputerTag = "Enemy";
@@ -25,10 +26,11 @@ public static class RacerTemplates
     public const float FeetLift = -FizzoCharacter.StandHeight;
 
     /// <summary>Creates the racer under <paramref name="parent"/>, at the level file's position for it, facing its heading (degrees about +Y).</summary>
-    public static GameObject Create(Transform parent, RacerData data)
+    /// <param name="secondPlayer">Makes a player racer the second player of a couch duel.</param>
+    public static GameObject Create(Transform parent, RacerData data, bool secondPlayer = false)
     {
         var isPlayer = data.Kind == RacerKind.Player;
-        var go = new GameObject(isPlayer ? PlayerName : ComputerName) { Tag = isPlayer ? PlayerTag : ComputerTag };
+        var go = new GameObject(isPlayer ? secondPlayer ? SecondPlayerName : PlayerName : ComputerName) { Tag = isPlayer ? PlayerTag : ComputerTag };
         go.Transform.SetParent(parent, false);
         go.Transform.SetPositionAndRotation(data.Position, Rotation.Euler(0f, data.Heading, 0f));
 
@@ -54,7 +56,7 @@ public static class RacerTemplates
             skins = [new Skins { parent = model.Transform }],
         });
 
-        FizzoCharacter racer = isPlayer ? new FizzoPlayer() : new FizzoIA();
+        FizzoCharacter racer = !isPlayer ? new FizzoIA() : secondPlayer ? new FizzoSecondPlayer() : new FizzoPlayer();
         racer.skin = hasSkin;
         racer.walkingParticle = trail;
         racer.BubbleColor = data.Color;

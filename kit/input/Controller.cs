@@ -49,6 +49,26 @@ public class Controller : Behaviour
     /// <summary>Height in pixels of the banner strip at the bottom of the screen.</summary>
     public int bannerHeight = 206;
 
+    /// <summary>
+    /// False (the usual controller): the second player's fingers (<see cref="Duel"/>) are passed
+    /// over and the gesture goes to the static events. True: only those fingers are taken and the
+    /// gesture goes to this controller's own events (<see cref="SecondTouchEnter"/> ...), which the
+    /// second player's racer listens to.
+    /// </summary>
+    public bool secondPlayer;
+
+    /// <summary>The second player's gesture starts (a controller with <see cref="secondPlayer"/> set).</summary>
+    public event Action<Vector2>? SecondTouchEnter;
+
+    /// <summary>The second player's finger moves or rests.</summary>
+    public event Action<Vector2>? SecondTouchDrag;
+
+    /// <summary>The second player's gesture ends.</summary>
+    public event Action<Vector2>? SecondTouchRelease;
+
+    /// <summary>The second player's start point followed its finger.</summary>
+    public event Action<Vector2>? SecondStartPosChanged;
+
     Vector2 startMousePos;
     Vector2 currentMousePos;
     int fingerID = -1;
@@ -98,6 +118,7 @@ public class Controller : Behaviour
         for (var i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
+            if (Duel.IsSecondPlayerFinger(touch.FingerId) != secondPlayer) continue;
             if (fingerID == -1)
             {
                 if (touch.Phase != TouchPhase.Began || !isInputEnabled) continue;
@@ -129,7 +150,8 @@ public class Controller : Behaviour
         startMousePos = Normalized(touchInput.Position);
         currentMousePos = startMousePos;
         isInputStarted = true;
-        OnTouchEnter?.Invoke(startMousePos);
+        if (secondPlayer) SecondTouchEnter?.Invoke(startMousePos);
+        else OnTouchEnter?.Invoke(startMousePos);
     }
 
     void Drag()
@@ -142,16 +164,19 @@ public class Controller : Behaviour
             var length = toFinger.Length();
             // A negative radius would leave nothing to follow when the finger sits on the start point.
             if (length > 0f) startMousePos += toFinger / length * currentDistanceStartToDrag;
-            OnStartPosChanged?.Invoke(startMousePos);
+            if (secondPlayer) SecondStartPosChanged?.Invoke(startMousePos);
+            else OnStartPosChanged?.Invoke(startMousePos);
         }
-        OnTouchDrag?.Invoke(currentMousePos);
+        if (secondPlayer) SecondTouchDrag?.Invoke(currentMousePos);
+        else OnTouchDrag?.Invoke(currentMousePos);
     }
 
     void EndGesture()
     {
         currentMousePos = Normalized(touchInput.Position);
         isInputStarted = false;
-        OnTouchRelease?.Invoke(currentMousePos);
+        if (secondPlayer) SecondTouchRelease?.Invoke(currentMousePos);
+        else OnTouchRelease?.Invoke(currentMousePos);
     }
 
     /// <summary>True when a touch at <paramref name="pixel"/> lies in the banner strip and must be ignored.</summary>

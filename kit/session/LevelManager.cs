@@ -94,6 +94,7 @@ public class LevelManager : Behaviour
 
     protected virtual void OnGameEnd(bool success)
     {
-        if (success) ProgressToNextLevel();
+        // A duel is played on a level already reached and leaves the campaign where it was.
+        if (success && !Duel.IsOn) ProgressToNextLevel();
     }
 }

@@ -41,7 +41,8 @@ public class ScreenEnd : ScreenUI
     {
         isSessionSucces = success;
         collectBtn?.GameObject.SetActive(true);
-        collectedCoins = GameRandom.Range(MinReward, MaxRewardExclusive);
+        // A duel leaves the coins alone: it rewards nothing.
+        collectedCoins = Duel.IsOn ? 0 : GameRandom.Range(MinReward, MaxRewardExclusive);
         SetText(collectedCoinsText, collectedCoins.ToString(CultureInfo.InvariantCulture));
         SetText(titleText, LanguageManager.GetText(success ? VictoryTitleText : DefeatTitleText));
         SetText(buttonText, LanguageManager.GetText(success ? VictoryButtonText : DefeatButtonText));

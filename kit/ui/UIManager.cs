@@ -110,20 +110,22 @@ public class UIManager : Behaviour
     {
         HideScreen(StartScreenName);
         HideScreen(HUDLowName);
-        AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Start);
+        // Duels are not the campaign's progression: they are not reported as its levels.
+        if (!Duel.IsOn) AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Start);
     }
 
     public void UIEndGame(bool success)
     {
         // A step display that could not be built has no current step to complete.
-        if (success && LevelManager.Instance is { } levels
+        // A duel is not a step of the campaign.
+        if (success && !Duel.IsOn && LevelManager.Instance is { } levels
             && levels.levelSettings.levelProgressionTypeOnGameplay == LevelSettings.LevelProgressionType.Step
             && hudHighScreen is not null && hudHighScreen.progressionSteps.IsBuilt)
             hudHighScreen.SetCompleteCurrentStep();
         ShowScreen(EndScreenName);
         ShowScreen(HUDLowName);
         HideScreen(HUDHighName);
-        if (!success) AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Fail);
+        if (!success && !Duel.IsOn) AnalyticsManager.LevelProgressionEvent(ProgressionStatus.Fail);
     }
 
     /// <summary>

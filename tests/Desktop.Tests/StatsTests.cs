@@ -11,7 +11,13 @@ public class StatsTests
     {
         var racing = false;
         var levels = 0;
-        var stats = new RunStats { Racing = () => racing, LevelsCreated = () => levels, Window = true };
+        var stats = new RunStats
+        {
+            Racing = () => racing,
+            LevelsCreated = () => levels,
+            Window = true,
+            Players = () => [new PlayerResult(2, true, 41.256), new PlayerResult(0, false, 55.5)],
+        };
         void Frame(double update, double draw, Action? during = null)
         {
             stats.BeginFrame();
@@ -29,7 +35,8 @@ public class StatsTests
 
         using var doc = JsonDocument.Parse(stats.Json());
         var root = doc.RootElement;
-        Assert.Equal(["frames", "race", "level_build_ms", "sounds"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["frames", "race", "level_build_ms", "players", "sounds"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("""[{"place":2,"finished":true,"seconds":41.26},{"place":0,"finished":false,"seconds":55.5}]""", root.GetProperty("players").GetRawText());
         Assert.Equal(107, root.GetProperty("frames").GetInt32());
         var race = root.GetProperty("race");
         Assert.Equal(["frames", "update_ms", "draw_ms", "alloc_bytes_per_frame", "gc"], race.EnumerateObject().Select(p => p.Name));

@@ -40,6 +40,11 @@ public sealed class BoardFixture : IDisposable
     public GameObject Level { get; private set; } = null!;
     public BubblesManager Manager { get; private set; } = null!;
     public ProbePlayer Player { get; private set; } = null!;
+
+    /// <summary>A couch duel's second player (with <c>secondPlayer</c>), else null.</summary>
+    public FizzoSecondPlayer? SecondPlayer { get; private set; }
+
+    public static readonly Color SecondPlayerColor = DuelPlayers.SecondPlayerColors[0];
     public List<ProbeIA> Rivals { get; } = [];
 
     /// <summary>
@@ -48,7 +53,7 @@ public sealed class BoardFixture : IDisposable
     /// <paramref name="gateRows"/> limits the gate-row recipes handed to the manager.
     /// </summary>
     public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false,
-        int gateRows = GateTemplates.MaxOpponents + 1, bool rethrow = true, int inactiveRivals = 0, params TestBoard[] boards)
+        int gateRows = GateTemplates.MaxGates, bool rethrow = true, int inactiveRivals = 0, bool secondPlayer = false, params TestBoard[] boards)
     {
         StaticState.ResetAll();
         var f = new BoardFixture(new TestHost());
@@ -70,6 +75,7 @@ public sealed class BoardFixture : IDisposable
             if (withLevel) root.AddComponent<FizzoLevel>();
             f.Manager = m;
             f.Player = Racer<ProbePlayer>(root, "Player", PlayerColor, 0);
+            if (secondPlayer) f.SecondPlayer = Racer<FizzoSecondPlayer>(root, "Player 2", SecondPlayerColor, 9);
             for (var i = 0; i < rivals; i++) f.Rivals.Add(Racer<ProbeIA>(root, $"Rival {i + 1}", RivalColors[i], i + 1));
             // Rivals switched off in the level: the last ones, made before them in hierarchy order.
             for (var i = 0; i < inactiveRivals; i++)

@@ -1,0 +1,53 @@
+using Engine;
+using Kelvra;
+
+namespace Game.Tests;
+
+/// <summary>Whole couch duels from boot, headless: both people's input paths, the end, and what a duel leaves in the save.</summary>
+public class DuelGameTests
+{
+    [Fact]
+    public void In_a_duel_W_A_S_D_steer_the_player_and_the_arrow_keys_the_second_player()
+    {
+        var keys = new DuelKeyboard(new KeyboardFinger());
+        using var g = new HeadlessGame(new GameOptions { Level = 3, Players = 2 }, seed: 2, inputFilter: i => new CompositeInput(i, keys));
+        g.Boot();
+        Assert.True(g.RunUntil(() => FizzoSecondPlayer.Instance is not null && FizzoLevel.Instance is { HasProgress: true }, 600));
+        GameManager.Instance!.StartGame();
+        var player = FizzoPlayer.Instance!.Transform;
+        var second = FizzoSecondPlayer.Instance!.Transform;
+
+        foreach (var (key, moved) in new[] { (Key.Right, second), (Key.D, player) })
+        {
+            var (p0, s0) = (player.Position, second.Position);
+            g.Host.Input.KeyDown(key);
+            g.Frames(60);
+            g.Host.Input.KeyUp(key);
+            g.Frames(30);
+            var still = moved == player ? second : player;
+            Assert.True(moved.Position.X - (moved == player ? p0 : s0).X > 1f, $"{key} did not move its racer to the right");
+            Assert.True(Vector3.Distance(still.Position, still == player ? p0 : s0) < 0.05f, $"{key} moved the other racer");
+        }
+    }
+
+    [Fact]
+    public void An_autoplayed_duel_ends_with_both_people_placed_and_leaves_the_level_and_coins_as_they_were()
+    {
+        var phase = new RacePhase();
+        using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = true, Players = 2, Phase = phase }, seed: 1);
+        g.Boot();
+        Assert.True(g.RunRace(240, out _), "the duel did not end");
+        var level = FizzoLevel.Instance!;
+        Assert.Equal(2, level.PlayersArrived);
+        Assert.Equal(2, phase.Players.Count);
+        Assert.All(phase.Players, p => Assert.True(p.Finished && p.Place > 0 && p.Seconds > 0));
+        Assert.Equal(level.PlaceOf(FizzoPlayer.Instance), phase.Players[0].Place);
+        Assert.Equal(level.PlaceOf(FizzoSecondPlayer.Instance), phase.Players[1].Place);
+        Assert.Equal(0, UIManager.Instance!.endScreen!.CollectedCoins);
+
+        var created = phase.LevelsCreated;
+        Assert.True(g.RunUntil(() => phase.LevelsCreated > created, 60 * 20), "the end screen was never collected");
+        Assert.Equal((3, 0L), (SaveManager.saveContainer.progression.level, SaveManager.saveContainer.progression.coins));
+        Assert.NotNull(FizzoSecondPlayer.Instance);   // the next race is a duel again
+    }
+}
