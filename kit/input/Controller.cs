@@ -8,7 +8,8 @@ namespace Kelvra;
 /// main camera's pixel size, origin bottom-left). Touches that begin in the banner strip at the
 /// bottom of the screen are ignored unless the player owns the no-ads flag. The gesture's start
 /// point is dragged along behind the finger once the finger is farther than
-/// <see cref="maxDistanceStartToDrag"/> from it. Input is on from game start to game end.
+/// <see cref="maxDistanceStartToDrag"/> from it. Input is on from game start to game end; a finger
+/// already down when input comes on (held through the countdown) starts a gesture at once.
 /// </summary>
 public class Controller : Behaviour
 {
@@ -76,6 +77,9 @@ public class Controller : Behaviour
     float currentDistanceStartToDrag;
     bool isInputEnabled;
     bool isInputStarted;
+    // A finger (or a steering key) already held down when input comes on is taken as a new
+    // gesture in the first frame after it: a player who presses during the countdown steers from GO.
+    bool adoptHeldTouch;
 
     public Vector2 StartMousePos => startMousePos;
     public Vector2 CurrentMousePos => currentMousePos;
@@ -108,12 +112,18 @@ public class Controller : Behaviour
     {
         fingerID = -1;
         isInputEnabled = enabled;
+        adoptHeldTouch = enabled;
         if (isInputStarted) EndGesture();
+        // A steering key held meanwhile lifts its finger for a frame and presses again from the
+        // stick's centre, so its lean steers at once (a real finger is taken where it rests).
+        if (enabled) World.Current.Input.CancelTouches();
     }
 
     protected override void Update()
     {
         var touches = Input.Touches;
+        var adoptHeld = adoptHeldTouch;
+        adoptHeldTouch = false;
         if (touches.Count == 0) return;
         for (var i = 0; i < touches.Count; i++)
         {
@@ -121,7 +131,8 @@ public class Controller : Behaviour
             if (Duel.IsSecondPlayerFinger(touch.FingerId) != secondPlayer) continue;
             if (fingerID == -1)
             {
-                if (touch.Phase != TouchPhase.Began || !isInputEnabled) continue;
+                var held = adoptHeld && (touch.Phase is TouchPhase.Moved or TouchPhase.Stationary);
+                if ((touch.Phase != TouchPhase.Began && !held) || !isInputEnabled) continue;
                 if (IsOutsideGameZone(touch.Position)) return;
                 fingerID = touch.FingerId;
                 touchInput = touch;

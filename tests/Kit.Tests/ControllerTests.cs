@@ -108,10 +108,16 @@ public class ControllerTests : IDisposable
             ["enter 0.5,0.5", "drag 0.625,0.5"]
         },
         {
-            "a touch already moving when input starts is never tracked",
-            [[T(0, 500, 1000, M)], [T(0, 520, 1000, E)]],
+            "a touch already held when input starts is tracked from the first frame",
+            [[T(0, 500, 1000, S)], [T(0, 520, 1000, M)], [T(0, 520, 1000, E)]],
+            ["enter 0.5,0.5", "drag 0.52,0.5", "release 0.52,0.5"]
+        },
+        {
+            "a held touch in the banner strip when input starts is not taken",
+            [[T(0, 500, 100, S)], [T(0, 500, 1000, M)], [T(0, 500, 1000, E)]],
             []
         },
+
     };
 
     [Theory]
@@ -199,9 +205,9 @@ public class ControllerTests : IDisposable
         Assert.Equal(["enter 0.5,0.5", "drag 0.53,0.5", "release 0.53,0.5"], log);
         Assert.True(controller.IsInputEnabled);
         Assert.False(controller.IsInputStarted);
-        // The same finger, still down, is not tracked again until it begins anew.
-        Play([T(0, 540, 1000, M)], [T(0, 540, 1000, E)], [T(0, 300, 1000, B)]);
-        Assert.Equal("enter 0.3,0.5", log[^1]);
+        // The same finger, still down, starts the new game's gesture at once.
+        Play([T(0, 540, 1000, M)], [T(0, 560, 1000, M)], [T(0, 560, 1000, E)]);
+        Assert.Equal(["enter 0.54,0.5", "drag 0.56,0.5", "release 0.56,0.5"], log[3..]);
     }
 
     [Fact]
