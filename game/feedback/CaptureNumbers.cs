@@ -6,11 +6,18 @@ using Kelvra;
 /// A "+N" over every capture, in the capturing racer's colour: it appears when a loop closes,
 /// counts up as the flood takes bubbles, then floats up and fades where the captured bubbles
 /// lie. The player's numbers are larger than the rivals'. Labels are made once and reused.
+/// Each label is gone within <see cref="Lifetime"/> of its loop closing (a flood still running
+/// then floats away with what it has counted), a racer counts in one label at a time, and every
+/// label goes when the race ends or a level is made.
 /// </summary>
 public sealed class CaptureNumbers : Behaviour
 {
     public const float FloatSeconds = 1.1f, RiseUnits = 160f;
     public const float PlayerSize = 110f, RivalSize = 72f;
+    /// <summary>Longest a label counts a flood before it floats away with what it has.</summary>
+    public const float MaxCountSeconds = 4f;
+    /// <summary>Longest a label is on screen, from its loop closing to its fade's end.</summary>
+    public const float Lifetime = MaxCountSeconds + FloatSeconds;
     const int PoolSize = 10;
 
     /// <summary>The canvas and the full-canvas layer the labels live in.</summary>
@@ -24,6 +31,7 @@ public sealed class CaptureNumbers : Behaviour
     Action<FizzoCharacter>? onLoop;
     Action<Bubble, FizzoCharacter, bool>? onPopped;
     Action? onLevel;
+    Action<bool>? onEnd;
 
     sealed class Number
     {
@@ -34,6 +42,7 @@ public sealed class CaptureNumbers : Behaviour
         public int Shown = -1;
         public bool Counting;
         public double EndAt;
+        public double TakenAt;
         public bool Used;
     }
 
@@ -49,6 +58,26 @@ public sealed class CaptureNumbers : Behaviour
             foreach (var x in numbers) if (x.Used && x.Shown > 0) n++;
             return n;
         }
+    }
+
+    /// <summary>
+    /// What is wrong with the labels now, or null: one on screen longer than <see cref="Lifetime"/>,
+    /// two counting for one racer, one shown with no count.
+    /// </summary>
+    public string? Fault()
+    {
+        var now = Time.GameTime;
+        for (var i = 0; i < numbers.Count; i++)
+        {
+            var n = numbers[i];
+            if (!n.Rect.GameObject.ActiveSelf) continue;
+            if (!n.Used || n.Shown <= 0) return $"a \"{n.Text.Text}\" label is on screen without a capture";
+            if (now - n.TakenAt > Lifetime + 1e-6) return $"\"{n.Text.Text}\" has been on screen for {now - n.TakenAt:0.00} s (at most {Lifetime} s)";
+            for (var j = i + 1; j < numbers.Count; j++)
+                if (numbers[j].Used && numbers[j].Counting && n.Counting && ReferenceEquals(numbers[j].Racer, n.Racer))
+                    return $"two labels count for {n.Racer?.Name}";
+        }
+        return null;
     }
 
     protected override void Awake()
@@ -72,6 +101,7 @@ public sealed class CaptureNumbers : Behaviour
         BubblesManager.OnLoopClosed += onLoop ??= LoopClosed;
         BubblesManager.OnBubblePopped += onPopped ??= BubblePopped;
         GameManager.OnLevelCreated += onLevel ??= Clear;
+        GameManager.OnGameEnd += onEnd ??= GameEnded;
     }
 
     protected override void OnDisable()
@@ -79,7 +109,11 @@ public sealed class CaptureNumbers : Behaviour
         BubblesManager.OnLoopClosed -= onLoop;
         BubblesManager.OnBubblePopped -= onPopped;
         GameManager.OnLevelCreated -= onLevel;
+        GameManager.OnGameEnd -= onEnd;
     }
+
+    // The end screen shows the race's outcome: no number of the race stays over it.
+    void GameEnded(bool success) => Clear();
 
     void Clear()
     {
@@ -92,7 +126,11 @@ public sealed class CaptureNumbers : Behaviour
     {
         tally.Begin(racer, Time.GameTime, done);
         Settle();
+        // A label still counting for this racer had a loop that took nothing: it goes.
+        foreach (var old in numbers)
+            if (old.Used && old.Counting && ReferenceEquals(old.Racer, racer)) Release(old);
         var n = Take();
+        n.TakenAt = Time.GameTime;
         n.Racer = racer;
         n.World = racer.Transform.Position;   // until the first captured bubble gives the middle
         n.Counting = true;
@@ -116,9 +154,11 @@ public sealed class CaptureNumbers : Behaviour
             if (!n.Used) continue;
             if (n.Counting)
             {
-                if (n.Racer is null || !Alive(n.Racer)) { Release(n); continue; }
+                // Its loop took nothing (its tally closed unreported), or its racer is gone.
+                if (n.Racer is null || !Alive(n.Racer) || !tally.IsOpen(n.Racer)) { Release(n); continue; }
                 SetCount(n, tally.Running(n.Racer));
                 if (tally.TryCentre(n.Racer, out var centre)) n.World = centre;
+                if (now - n.TakenAt >= MaxCountSeconds) Float(n, n.World);
             }
             else if (now >= n.EndAt) Release(n);
         }
@@ -131,12 +171,17 @@ public sealed class CaptureNumbers : Behaviour
         {
             var n = Find(c.Racer);
             if (n is null) continue;
-            n.Counting = false;
-            n.World = c.Centre;
-            n.EndAt = Time.GameTime + FloatSeconds;
             SetCount(n, c.Count);
+            Float(n, c.Centre);
         }
         done.Clear();
+    }
+
+    static void Float(Number n, Vector3 at)
+    {
+        n.Counting = false;
+        n.World = at;
+        n.EndAt = Math.Min(Time.GameTime + FloatSeconds, n.TakenAt + Lifetime);
     }
 
     protected override void LateUpdate()
@@ -146,7 +191,11 @@ public sealed class CaptureNumbers : Behaviour
         var now = Time.GameTime;
         foreach (var n in numbers)
         {
-            if (!n.Used || n.Shown <= 0) continue;
+            if (!n.Used || n.Shown <= 0)
+            {
+                if (n.Rect.GameObject.ActiveSelf) n.Rect.GameObject.SetActive(false);
+                continue;
+            }
             var age = n.Counting ? 0f : 1f - (float)((n.EndAt - now) / FloatSeconds);
             var visible = RaceView.ToCanvas(camera, canvas, n.World, out var pos);
             n.Rect.GameObject.SetActive(visible);

@@ -56,6 +56,9 @@ public sealed class CaptureTally
         e.Last = now;
     }
 
+    /// <summary>True while <paramref name="racer"/> has a tally open.</summary>
+    public bool IsOpen(FizzoCharacter racer) => Find(racer) is not null;
+
     /// <summary>The running count of <paramref name="racer"/>'s open tally (0 when none is open).</summary>
     public int Running(FizzoCharacter racer) => Find(racer)?.Count ?? 0;
 

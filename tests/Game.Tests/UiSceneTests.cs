@@ -77,9 +77,9 @@ public class UiSceneTests
                     foreach (var root in scene.GetRootGameObjects()) EngineObject.Destroy(root);
             rig.Host.Frame();
             var gone = GameManager.SubscriberCounts();
-            // The screen manager, the end screen, the upper HUD, the race overlay's hints and
-            // announcements and the pause screen listen while they live, and only then.
-            Assert.Equal((loaded.GameStart - 4, loaded.GameEnd - 5), (gone.GameStart, gone.GameEnd));
+            // The screen manager, the end screen, the upper HUD, the race overlay's hints,
+            // announcements and capture numbers and the pause screen listen while they live, and only then.
+            Assert.Equal((loaded.GameStart - 4, loaded.GameEnd - 6), (gone.GameStart, gone.GameEnd));
 
             SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
             rig.Host.Frames(2);
