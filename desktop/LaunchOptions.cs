@@ -25,11 +25,12 @@ public sealed class LaunchOptions
           --autoplay-skill X          how well it plays, 0 (a first race) to 1 (a strong player); default 0.5
           --headless                  run without a window (with --frames, --autoplay or --replay)
           --frames N                  stop after N frames
-          --screenshot PATH           save the picture of the last frame as PNG (with --frames)
+          --screenshot PATH           save the picture of the last frame as PNG (with --frames); drawn as fast as the machine can
           --fixed-step                every frame advances the game 1/60 s, whatever the clock says: the same seed and input
-                                      give the same run, drawn as fast as the machine can
-          --record FILE               save this run's input to FILE when the game closes
-          --replay FILE               play back input recorded with --record
+                                      give the same run, shown at 60 frames a second (add --fast to draw it as fast as possible)
+          --record FILE               save this run's input to FILE when the game closes (the game runs at its real speed)
+          --replay FILE               play back input recorded with --record (at its real speed)
+          --fast                      draw as fast as the machine can: no vertical sync, no frame cap
           --demo runner               open the runner demo scene instead of the race
           --stats                     at exit, print one line "stats {json}": race frame times, bytes allocated per race frame,
                                       collections, level build times, sounds played
@@ -41,6 +42,10 @@ public sealed class LaunchOptions
           --version                   print the game's version
           --write-icon PATH           write the game's icon as a 256 x 256 PNG
           --help                      show this text
+
+        Frame pacing: a window that a person watches (playing, --autoplay, --record, --replay, --fixed-step) draws at the
+        display's refresh rate with vertical sync, or 60 frames a second where the rate is not known; runs stepped 1/60 s a
+        frame are held to 60 frames a second. Only --bench, --screenshot and --fast draw as fast as the machine can.
         """;
 
     public string Command { get; private set; } = "play";
@@ -60,6 +65,8 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool FixedStep { get; private set; }
+    /// <summary>Draw without vertical sync or a frame cap.</summary>
+    public bool Fast { get; private set; }
     public string? RecordPath { get; private set; }
     public string? ReplayPath { get; private set; }
     public string? Demo { get; private set; }
@@ -164,6 +171,7 @@ public sealed class LaunchOptions
                 case "--frames": o.Frames = Int(1); break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--fixed-step": o.FixedStep = true; break;
+                case "--fast": o.Fast = true; break;
                 case "--record": o.RecordPath = Value(); break;
                 case "--replay": o.ReplayPath = Value(); break;
                 case "--demo":

@@ -218,6 +218,8 @@ public static class Program
             Stats = stats,
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,
+            // A person watches every other window run: it is paced to the display.
+            Uncapped = o.Fast || o.ScreenshotPath is not null,
             Headless = o.Headless,
             FrameOverlay = o.Overlay,
             SmoothEdges = o.SmoothEdges,

@@ -61,6 +61,7 @@ public static class RenderBench
         {
             Frames = turns * perTurn + 1,
             VSync = false,
+            Uncapped = true,
             Audio = false,
             FixedStep = 1.0 / 60.0,
         };

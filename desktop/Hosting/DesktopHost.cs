@@ -113,7 +113,7 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("FIZZO_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (Options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         if (!Display.TryHold(out var hold, out reason))
         {
@@ -183,7 +183,8 @@ public sealed class DesktopHost(HostOptions options)
     int Loop(World world)
     {
         var fixedStep = Options.FixedStep ?? (Options.ScreenshotPath is not null ? 1.0 / 60.0 : null);
-        var fps = 0;
+        var fps = -1;
+        var refresh = Options.VSync ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
         var frame = 0;
         var clock = Stopwatch.StartNew();
         overlay.Visible = Options.FrameOverlay;
@@ -201,7 +202,8 @@ public sealed class DesktopHost(HostOptions options)
                 windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
-            if (targetFps != fps && fixedStep is null) { Raylib.SetTargetFPS(targetFps); fps = targetFps; }
+            var cap = FramePacing.Cap(Options.Uncapped, fixedStep, targetFps, refresh);
+            if (cap != fps) { Raylib.SetTargetFPS(cap); fps = cap; }
             frame++;
             Options.BeforeFrame?.Invoke(frame);
             var dt = fixedStep ?? Math.Min(Raylib.GetFrameTime(), 0.1);
@@ -360,6 +362,23 @@ public sealed class DesktopHost(HostOptions options)
             Log.Error($"The screenshot could not be written to {path}: {e.Message}");
             return false;
         }
+    }
+}
+
+/// <summary>How many frames a second a window run draws.</summary>
+public static class FramePacing
+{
+    /// <summary>
+    /// The frame cap (0: none). A run stepped at a fixed rate shows one step a frame, so it is held
+    /// to that rate whatever the display (a recording plays at its real speed); a run on the clock
+    /// follows the display's refresh rate where it is known (with vertical sync) and the game's
+    /// target frame rate where it is not. Uncapped runs (screenshots, tests) have none.
+    /// </summary>
+    public static int Cap(bool uncapped, double? fixedStep, int targetFrameRate, int monitorRefreshRate)
+    {
+        if (uncapped) return 0;
+        if (fixedStep is { } step && step > 0) return (int)Math.Round(1.0 / step);
+        return monitorRefreshRate > 0 ? monitorRefreshRate : targetFrameRate;
     }
 }
 

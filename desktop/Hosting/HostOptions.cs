@@ -12,6 +12,12 @@ public sealed class HostOptions
     public bool Resizable { get; set; } = true;
     public bool VSync { get; set; } = true;
 
+    /// <summary>
+    /// Draw as fast as the machine can: no vertical sync and no frame cap (screenshots, tests).
+    /// Otherwise the window is paced for a person watching: see <see cref="FramePacing"/>.
+    /// </summary>
+    public bool Uncapped { get; set; }
+
     /// <summary>Window title; the product name when null.</summary>
     public string? Title { get; set; }
 

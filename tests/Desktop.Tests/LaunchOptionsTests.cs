@@ -20,6 +20,7 @@ public class LaunchOptionsTests
         var p = LaunchOptions.Parse(["--autoplay", "--frames", "600", "--screenshot", "out/shot.png", "--record", "r.txt", "--overlay", "--bench", "--fixed-step"]);
         Assert.Equal(("play", true, 600, "out/shot.png", "r.txt", true), (p.Command, p.Autoplay, p.Frames, p.ScreenshotPath, p.RecordPath, p.Overlay && p.Bench && p.FixedStep));
         Assert.False(LaunchOptions.Parse(["--autoplay"]).FixedStep);
+        Assert.Equal((true, false), (LaunchOptions.Parse(["--record", "r.txt", "--fast"]).Fast, p.Fast));
         Assert.True(p.SmoothEdges);
         Assert.False(LaunchOptions.Parse(["--no-edge-smoothing"]).SmoothEdges);
     }
@@ -29,7 +30,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--level" }, "--level needs a value")]
     [InlineData(new[] { "--level", "0" }, "at least 1, got '0'")]
     [InlineData(new[] { "--frames", "ten" }, "got 'ten'")]
-    [InlineData(new[] { "--fast" }, "Unknown option '--fast'")]
+    [InlineData(new[] { "--faster" }, "Unknown option '--faster'")]
     [InlineData(new[] { "simulate", "--runs", "5" }, "simulate needs --level N")]
     [InlineData(new[] { "--autoplay", "--jobs", "2" }, "--jobs does not apply to playing: it is for simulate only")]
     [InlineData(new[] { "simulate", "--level", "1", "--jobs", "0" }, "at least 1, got '0'")]

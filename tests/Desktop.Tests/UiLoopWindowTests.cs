@@ -48,7 +48,7 @@ public class UiLoopWindowTests
         // Tap to play (after the countdown), race, end screen, collect, fade, the next level's start,
         // on a fixed step: seed 3 plays the same race at every run, whatever the machine's speed, and
         // level 2 starts at frame 1307 (1400 leaves a little room for a retuned level).
-        var loop = RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--fixed-step", "--frames", "1400");
+        var loop = RunGame(Path.Combine(dir, "b"), "--autoplay", "--seed", "3", "--fixed-step", "--fast", "--frames", "1400");
         Assert.True(loop.ExitCode == 0, loop.Output);
         var order = new[] { "progression Start Level1", "progression Complete Level1", "progression Start Level2" }
             .Select(s => loop.Output.IndexOf(s, StringComparison.Ordinal)).ToArray();

@@ -20,7 +20,7 @@ public static class WindowChild
             return 2;
         }
         if (args.Length > 1 && args[1] == "--bench") return Bench.RenderBench.Run(Console.Out);
-        var options = new HostOptions { Audio = false, VSync = false };
+        var options = new HostOptions { Audio = false, VSync = false, Uncapped = true };
         var board = 50;
         var scene = "showcase";
         (int X, int Y, int Frame)? click = null;
