@@ -212,6 +212,7 @@ public static class Program
             stats.LevelsCreated = () => phase!.LevelsCreated;
             stats.Sounds = () => SoundManager.PlayCounts;
             stats.Players = () => phase!.Players;
+            stats.Ghost = () => RaceGhost.LastRace;
         }
         var hostOptions = new HostOptions
         {

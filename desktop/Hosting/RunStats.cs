@@ -8,7 +8,7 @@ namespace Desktop.Hosting;
 /// and, over the frames of races only (from a race's start to its end, never a frame that built a
 /// level), the update and drawing percentiles, the bytes allocated per frame and the collections;
 /// the time each level took to build (the frame that created it and its first frame); and how
-/// often each sound played. <see cref="Json"/> is the one line printed at exit.
+/// often each sound played; and the last race a ghost ran in. <see cref="Json"/> is the one line printed at exit.
 /// </summary>
 public sealed class RunStats
 {
@@ -36,6 +36,8 @@ public sealed class RunStats
 
     /// <summary>How each person did in the last race that ended, read once at the end: place, finished, seconds.</summary>
     public Func<IReadOnlyList<PlayerResult>>? Players { get; set; }
+    /// <summary>The last race a ghost ran in, read once at the end (none: <c>"ghost": null</c>).</summary>
+    public Func<GhostReport?>? Ghost { get; set; }
 
     /// <summary>Drawing times are part of the report (the window; headless runs draw nothing).</summary>
     public bool Window { get; set; }
@@ -89,7 +91,7 @@ public sealed class RunStats
         gen2 += GC.CollectionCount(2) - gen2AtStart;
     }
 
-    /// <summary>The report: <c>{"frames": N, "race": {...}, "level_build_ms": {...}, "sounds": {...}}</c>.</summary>
+    /// <summary>The report: <c>{"frames": N, "race": {...}, "level_build_ms": {...}, "sounds": {...}, "ghost": {...}}</c>.</summary>
     public string Json()
     {
         if (pendingBuildMs >= 0)
@@ -139,6 +141,15 @@ public sealed class RunStats
                 foreach (var name in names) w.WriteNumber(name, sounds[name]);
             }
             w.WriteEndObject();
+            if (Ghost?.Invoke() is { } ghost)
+            {
+                w.WriteStartObject("ghost");
+                w.WriteNumber("level", ghost.Level);
+                w.WriteNumber("best_seconds", Round(ghost.BestSeconds, 3));
+                w.WriteBoolean("shown", ghost.Shown);
+                w.WriteEndObject();
+            }
+            else w.WriteNull("ghost");
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

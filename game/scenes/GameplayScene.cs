@@ -58,6 +58,8 @@ public static class GameplayScene
         });
 
         EngineObject.Instantiate(GateBeacon.Template);
+        // The player's best race on this level, run again from GO.
+        EngineObject.Instantiate(RaceGhost.Template);
         EngineObject.Instantiate(RaceCameras.Template(() => FizzoPlayer.Instance is { } p && EngineObject.Alive(p) ? p.Transform : null));
 
         var sun = new GameObject("Directional Light");

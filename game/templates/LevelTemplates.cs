@@ -46,11 +46,13 @@ public static class LevelTemplates
     public static Template FromData(LevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return new Template($"Level {data.Id}", root => Build(root, data));
+        var fingerprint = LevelIdentity.Fingerprint(data);
+        return new Template($"Level {data.Id}", root => Build(root, data, fingerprint));
     }
 
-    static void Build(GameObject root, LevelData data)
+    static void Build(GameObject root, LevelData data, string fingerprint)
     {
+        root.AddComponent(new LevelFacts { Id = data.Id, Fingerprint = fingerprint });
         var manager = root.AddComponent(new BubblesManager());
         manager.bubblePrefab = BubbleTemplates.Bubble;
         manager.gatePrefabs = [.. GateTemplates.Rows];

@@ -35,8 +35,9 @@ public class StatsTests
 
         using var doc = JsonDocument.Parse(stats.Json());
         var root = doc.RootElement;
-        Assert.Equal(["frames", "race", "level_build_ms", "players", "sounds"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["frames", "race", "level_build_ms", "players", "sounds", "ghost"], root.EnumerateObject().Select(p => p.Name));
         Assert.Equal("""[{"place":2,"finished":true,"seconds":41.26},{"place":0,"finished":false,"seconds":55.5}]""", root.GetProperty("players").GetRawText());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("ghost").ValueKind);
         Assert.Equal(107, root.GetProperty("frames").GetInt32());
         var race = root.GetProperty("race");
         Assert.Equal(["frames", "update_ms", "draw_ms", "alloc_bytes_per_frame", "gc"], race.EnumerateObject().Select(p => p.Name));
@@ -50,6 +51,39 @@ public class StatsTests
         Assert.Equal(12, builds.GetProperty("first").GetDouble());
         Assert.Equal(12.5, builds.GetProperty("median").GetDouble());
         Assert.Equal(2, builds.GetProperty("count").GetInt32());
+
+        stats.Ghost = () => new GhostReport(3, 41.2345f, true);
+        using var ghost = JsonDocument.Parse(stats.Json());
+        Assert.Equal("""{"level":3,"best_seconds":41.235,"shown":true}""", ghost.RootElement.GetProperty("ghost").GetRawText());
+    }
+
+    [Fact]
+    public void Two_headless_autoplayed_wins_of_level_1_on_one_data_folder_the_second_run_reports_the_ghost_of_the_first()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            JsonElement Win(int seed)
+            {
+                // Level 1 takes about 7 seconds of race: 900 frames hold one race and its end screen.
+                var run = UiLoopWindowTests.RunGame(dir, "--headless", "--autoplay", "--level", "1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frames", "900", "--stats");
+                Assert.True(run.ExitCode == 0, run.Output);
+                Assert.Contains("progression Complete Level1", run.Output);
+                var line = run.Output.Split('\n').Single(l => l.StartsWith("stats ", StringComparison.Ordinal));
+                return JsonDocument.Parse(line["stats ".Length..]).RootElement.GetProperty("ghost").Clone();
+            }
+
+            Assert.Equal(JsonValueKind.Null, Win(3).ValueKind);
+            var first = GhostRun.Read(GhostRun.PathFor(dir, "level01"));
+            var ghost = Win(4);
+            Assert.Equal(1, ghost.GetProperty("level").GetInt32());
+            Assert.Equal(Math.Round((double)first.FinishSeconds, 3, MidpointRounding.AwayFromZero), ghost.GetProperty("best_seconds").GetDouble());
+            Assert.True(ghost.GetProperty("shown").GetBoolean());
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     [Fact]
