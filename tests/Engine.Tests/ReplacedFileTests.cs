@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using TestSupport;
 
 namespace Engine.Tests;
 
@@ -34,10 +35,10 @@ public class ReplacedFileTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_link_planted_at_the_file_is_replaced_and_its_target_never_written()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var dir = Directory.CreateTempSubdirectory("fizzo-replaced-").FullName;
         try
         {

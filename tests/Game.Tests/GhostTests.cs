@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Kelvra;
+using TestSupport;
 
 namespace Game.Tests;
 
@@ -154,10 +155,10 @@ public class GhostTests
         Assert.Equal(LevelOnePrint, GhostRun.Read(run.GhostPath).Fingerprint);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_ghost_file_that_is_a_pipe_is_never_opened()
     {
-        if (OperatingSystem.IsWindows()) return;
+        Needs.Unix();
         var dir = Directory.CreateTempSubdirectory("fizzo-ghost-pipe-").FullName;
         try
         {
