@@ -13,7 +13,7 @@ public readonly record struct GhostResult(float Seconds, float? BestBefore, bool
 /// from GO a see-through figure in the player's colour runs the stored path, and the player's own
 /// race is sampled. A won race faster than the stored one (or the first win) becomes the level's
 /// ghost. The figure is no racer: it pops nothing, collides with nothing and counts for nothing.
-/// Lives in the gameplay scene; the "Ghost" switch hides the figure.
+/// Lives in the gameplay scene; the "Ghost" switch hides the figure. A couch duel has no ghost.
 /// </summary>
 public sealed class RaceGhost : Behaviour
 {
@@ -97,7 +97,8 @@ public sealed class RaceGhost : Behaviour
         figure?.SetActive(false);
         facts = FizzoLevel.Instance is { } level && Alive(level) ? level.GetComponent<LevelFacts>() : null;
         levelNumber = SaveManager.HasRecord ? SaveManager.saveContainer.progression.level : 1;
-        Best = facts is null ? null : Load(facts);
+        // A duel is two people's race, not one player's best: it neither shows nor keeps a ghost.
+        Best = facts is null || Duel.IsOn ? null : Load(facts);
     }
 
     /// <summary>The ghost stored for the level, or none; one that cannot be used is dropped with one warning.</summary>
@@ -133,7 +134,7 @@ public sealed class RaceGhost : Behaviour
 
     void GameManager_OnGameStart()
     {
-        if (FizzoPlayer.Instance is not { } player || !Alive(player)) return;
+        if (Duel.IsOn || FizzoPlayer.Instance is not { } player || !Alive(player)) return;
         racing = true;
         startFrame = Time.FrameCount;
         raceTime = 0f;

@@ -23,9 +23,9 @@ public class GhostTests
 
         public string GhostPath => GhostRun.PathFor(Dir, "level01");
 
-        public RaceGhost Boot(bool autoplay = true)
+        public RaceGhost Boot(int players = 1)
         {
-            Game = new HeadlessGame(new GameOptions { Level = 1, Autoplay = autoplay }, Seed, Dir);
+            Game = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true, Players = players }, Seed, Dir);
             Game.Boot();
             Assert.True(Game.RunUntil(() => FizzoLevel.Instance is not null, 600), "the first level was never created");
             return Game.World.FindObjectOfType<RaceGhost>()!;
@@ -125,6 +125,20 @@ public class GhostTests
         }
 
         Assert.Equal(Race(null), Race(path));
+    }
+
+    [Fact]
+    public void A_duel_neither_runs_nor_keeps_a_ghost()
+    {
+        using var run = new Run();
+        Stored(500f).Write(run.GhostPath);
+        var before = File.ReadAllBytes(run.GhostPath);
+        var ghost = run.Boot(players: 2);
+        Assert.Null(ghost.Best);
+        Assert.True(run.Game!.RunRace(240, out _), "the duel did not end");
+        Assert.False(ghost.figure!.ActiveSelf);
+        Assert.Null(RaceGhost.LastRace);
+        Assert.Equal(before, File.ReadAllBytes(run.GhostPath));
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Unusable => new()
