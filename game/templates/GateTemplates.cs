@@ -125,7 +125,9 @@ public static class GateTemplates
         gate.unlockParticle = burst;
 
         gate.entry = go.AddChild("Entry", null, new Vector3(0f, 0f, -EntryDistance)).Transform;
-        gate.exit = go.AddChild("Exit", null, new Vector3(0f, 0f, ExitDistance)).Transform;
+        // At the height racers stand at: a racer knocked out later reappears here on the floor,
+        // not above it, where a fast one would step back up over the one-way ledge.
+        gate.exit = go.AddChild("Exit", null, new Vector3(0f, FizzoCharacter.StandHeight, ExitDistance)).Transform;
 
         var exitTrigger = go.AddChild("Exit Trigger", null, new Vector3(0f, 0.5f, ExitTriggerAt));
         Trigger(exitTrigger, new Vector3(s - 0.6f, 3f, 1.2f));

@@ -97,6 +97,34 @@ public sealed class RaceTests : IDisposable
         Assert.Empty(back);
     }
 
+    [Fact]
+    public void A_rival_knocked_out_behind_a_gate_it_passed_cannot_walk_back_through_it()
+    {
+        var t = LevelTemplates.TestLevel;
+        // A fast rival: it meets the ledge before it has settled on the floor.
+        StartRace(t with
+        {
+            Boards = [new BoardData(10, 10, Vector2.Zero, 5), new BoardData(10, 10, new Vector2(0, 18), 90)],
+            Racers = [t.Racers[0], t.Racers[1] with { MaxSpeed = 6.5f }],
+        });
+        var manager = BubblesManager.Instance!;
+        var rival = manager.GameObject.GetComponentsInChildren<FizzoIA>()[0];
+        var row = manager.gateControllers[0].Transform.Position.Z;
+        Assert.True(host.RunUntil(() => rival.IsApproachingGate, 10 * 60));
+        Assert.True(host.RunUntil(() => !rival.IsApproachingGate, 20 * 60));
+        Assert.Equal(manager.gateControllers[0].gates[1].exit.Position, rival.respawnPoint);
+
+        rival.Kill();   // back to the gate's exit, frozen, then on at once
+        for (var frame = 0; frame < (FizzoCharacter.KnockOutSeconds + 3) * 60; frame++)
+        {
+            // Facing the board it has finished, and running straight back to it.
+            rival.Pattern.Kill();
+            rival.Transform.Rotation = Rotation.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+            host.Frame();
+        }
+        Assert.True(rival.Transform.Position.Z > row, $"the rival walked back to z {rival.Transform.Position.Z} (gate row at {row})");
+    }
+
     /// <summary>
     /// Steers the player: back and forth over its board until its gate opens, then to the gate's
     /// entry and exit, board after board, then onto the finish spot. True once the game ended.
