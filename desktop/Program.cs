@@ -9,6 +9,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A closed or full standard output or error must cost nothing but what was printed there.
+        StandardStreams.Install();
+        return StandardStreams.Finish(Run(args));
+    }
+
+    static int Run(string[] args)
+    {
         Application.Identity = GameInfo.Identity;
         LaunchOptions options;
         try

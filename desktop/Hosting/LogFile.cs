@@ -62,13 +62,23 @@ public sealed class LogFile : IDisposable
 
     static void Rotate(string folder)
     {
-        // Only plain files of these names are moved; anything else in the way is a fault the Start reports.
+        // What stands at a log's name and is not a plain file (a link planted there, a pipe) is
+        // removed by its name, and nothing it points to is touched; a folder is left alone, and
+        // the log that should have moved onto it is dropped, so the newer ones still move down.
+        for (var n = 0; n <= KeptRuns; n++)
+        {
+            var path = Numbered(folder, n);
+            var link = new FileInfo(path).LinkTarget is not null;
+            if (link || (File.Exists(path) && RegularFile.WhyNotRegular(path) is not null)) File.Delete(path);
+        }
         var oldest = Numbered(folder, KeptRuns);
-        if (File.Exists(oldest) && new FileInfo(oldest).LinkTarget is null) File.Delete(oldest);
+        if (File.Exists(oldest)) File.Delete(oldest);
         for (var n = KeptRuns - 1; n >= 0; n--)
         {
             var from = Numbered(folder, n);
-            if (File.Exists(from) && !File.Exists(Numbered(folder, n + 1))) File.Move(from, Numbered(folder, n + 1));
+            if (!File.Exists(from)) continue;
+            if (Directory.Exists(Numbered(folder, n + 1))) File.Delete(from);
+            else File.Move(from, Numbered(folder, n + 1), overwrite: true);
         }
     }
 
@@ -90,7 +100,8 @@ public sealed class LogFile : IDisposable
     {
         lock (gate)
         {
-            var line = $"{DateTime.Now:HH:mm:ss.fff} {text}";
+            // Texts from content files may hold control characters: the log shows them escaped.
+            var line = $"{DateTime.Now:HH:mm:ss.fff} {StandardStreams.Printable(text)}";
             recent.Enqueue(line);
             if (recent.Count > 200) recent.Dequeue();
             if (capped) return;

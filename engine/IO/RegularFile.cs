@@ -20,6 +20,42 @@ public static class RegularFile
 
     static bool nativeStatMissing;
 
+    // The runtime's portable open call; its flags are the runtime's own (the same on every Unix).
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", SetLastError = true)]
+    static extern IntPtr NativeOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    const int OpenWriteOnly = 0x1, OpenCloseOnExec = 0x10, OpenCreate = 0x20, OpenNoFollow = 0x200;
+
+    static bool nativeOpenMissing;
+
+    /// <summary>
+    /// Opens the plain file at <paramref name="path"/> (made when missing) to add to its end, never
+    /// through a link: a link planted at that name, a pipe or a device throws <see cref="IOException"/>
+    /// saying so, and nothing is written anywhere else.
+    /// </summary>
+    public static FileStream OpenToAppend(string path)
+    {
+        if (new FileInfo(path).LinkTarget is not null) throw new IOException($"'{path}' is not written: it is a link, and nothing is written through one.");
+        if (Path.Exists(path) && WhyNotRegular(path) is { } why) throw new IOException($"'{path}' is not written: {why}.");
+        if (!OperatingSystem.IsWindows() && !nativeOpenMissing)
+        {
+            try
+            {
+                // Refused by the system itself if a link appears at the name between the check and the open.
+                var fd = NativeOpen(path, OpenWriteOnly | OpenCloseOnExec | OpenCreate | OpenNoFollow, 0x1B6);
+                if (fd == -1) throw new IOException($"'{path}' cannot be opened to write: {Marshal.GetLastPInvokeErrorMessage()}.");
+                var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write);
+                stream.Seek(0, SeekOrigin.End);
+                return stream;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                nativeOpenMissing = true;
+            }
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
     /// <summary>
     /// Null when <paramref name="path"/> is a plain file (through any links); otherwise why it is not
     /// one, in words ("it is a named pipe"). A missing path is "it does not exist".

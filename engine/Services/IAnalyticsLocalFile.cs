@@ -55,9 +55,9 @@ public sealed class LocalFileAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            // A pipe or a device in its place would block or swallow the write: only a plain file is appended to.
-            if (Path.Exists(FilePath) && RegularFile.WhyNotRegular(FilePath) is { } why) throw new IOException(why);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // A pipe or a device in its place would block or swallow the write, a link would send it
+            // to any file: only a plain file is appended to, never through a link.
+            using var file = RegularFile.OpenToAppend(FilePath);
             buffer.Position = 0;
             buffer.CopyTo(file);
         }

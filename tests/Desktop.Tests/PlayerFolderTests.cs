@@ -14,21 +14,21 @@ public class PlayerFolderTests
     /// <summary>The game's program, built next to these tests.</summary>
     static string Program => Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
 
-    static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null)
+    static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, bool shell = false)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(Program);
+        var info = new ProcessStartInfo(shell ? "bash" : dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!shell) info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove(GameInfo.Identity.DataDirVariable!);
         foreach (var (k, v) in env ?? []) { if (v is null) info.Environment.Remove(k); else info.Environment[k] = v; }
         return Process.Start(info)!;
     }
 
-    static (int Exit, string Out, string Err, TimeSpan Took) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60)
+    static (int Exit, string Out, string Err, TimeSpan Took) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60, bool shell = false)
     {
         var clock = Stopwatch.StartNew();
-        using var p = Start(args, env);
+        using var p = Start(args, env, shell);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -90,6 +90,69 @@ public class PlayerFolderTests
         }
         finally { Directory.Delete(work, true); }
     }
+
+    [SkippableTheory]
+    [InlineData("--help", ">&-", StandardStreams.OutputLostExitCode)]
+    [InlineData("--help", ">/dev/full", StandardStreams.OutputLostExitCode)]
+    [InlineData("validate", ">&-", StandardStreams.OutputLostExitCode)]
+    [InlineData("--headless --frames 3 --stats", ">/dev/full", StandardStreams.OutputLostExitCode)]
+    [InlineData("--headless --frames 3 --stats", "2>&-", 0)]
+    [InlineData("--headless --frames 3 --stats", ">&- 2>&-", StandardStreams.OutputLostExitCode)]
+    [InlineData("--help", "| head -c 1 >/dev/null", 0)]   // a reader that goes away: quiet, as for any tool
+    public void A_closed_or_full_standard_stream_costs_only_what_was_printed_there(string args, string redirect, int exit)
+    {
+        Needs.Unix();
+        var work = Scratch();
+        try
+        {
+            var data = Path.Combine(work, "data");
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+            var err = Path.Combine(work, "err.txt");
+            // The shell runs the game with the stream closed or full; what it says on standard error (when open) goes to a file.
+            var line = $"'{dotnet}' '{Program}' {args} --data-dir '{data}' 2>'{err}' {redirect}; echo \"exit $?\" >&3";
+            if (args.StartsWith("--help") || args == "validate") line = line.Replace($" --data-dir '{data}'", "");
+            if (redirect.StartsWith('|')) line = $"'{dotnet}' '{Program}' {args} 2>'{err}' {redirect}; echo \"exit ${{PIPESTATUS[0]}}\" >&3";
+            var r = Run(["-c", $"exec 3>&1; {line}"], shell: true);
+            Assert.True(r.Out.Contains($"exit {exit}"), r.Out + r.Err + (File.Exists(err) ? File.ReadAllText(err) : ""));
+            var said = File.Exists(err) ? File.ReadAllText(err) : "";
+            Assert.DoesNotContain("Unhandled", said);
+            Assert.DoesNotContain("   at ", said);
+            if (exit == StandardStreams.OutputLostExitCode && !redirect.Contains("2>&-")) Assert.Contains("standard output was lost", said);
+            if (redirect.StartsWith('|')) Assert.Equal("", said);
+            if (args.Contains("--frames")) Assert.Contains("Headless run ended", File.ReadAllText(Path.Combine(data, LogFile.FileName)));
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Fact]
+    public void Terminal_codes_in_a_level_file_are_shown_escaped_on_the_console_and_in_the_log()
+    {
+        var work = Scratch();
+        try
+        {
+            var levels = Path.Combine(work, "levels");
+            Directory.CreateDirectory(levels);
+            // A title change, a bell and a screen wipe, in a field's name and in a value.
+            File.WriteAllText(Path.Combine(levels, "level01.json"), """{ "name": "\u001b]0;owned\u0007\u001b[2J", "\u001b[31mred": 1, "boards": "\u009b2J" }""");
+            var r = Run(["validate", levels]);
+            Assert.Equal(1, r.Exit);
+            Assert.Contains("\\u001b[31mred", r.Out);
+            Assert.DoesNotContain(r.Out + r.Err, c => char.IsControl(c) && c is not '\n' and not '\r' and not '\t');
+            var logDir = Directory.CreateDirectory(Path.Combine(work, "data")).FullName;
+            using (var log = LogFile.Start(logDir, "9.9.9"))
+                Log.Write(LogLevel.Error, "level01.json: \u001b[2J\u0007");
+            Assert.Contains("level01.json: \\u001b[2J\\u0007", File.ReadAllText(Path.Combine(logDir, LogFile.FileName)));
+        }
+        finally { Directory.Delete(work, true); }
+    }
+
+    [Theory]
+    [InlineData("plain text, tabs\tand lines\r\n", "plain text, tabs\tand lines\r\n")]
+    [InlineData("\u001b[2J", "\\u001b[2J")]
+    [InlineData("bell\u0007 and csi \u009b and del \u007f", "bell\\u0007 and csi \\u009b and del \\u007f")]
+    [InlineData("accents stay: é ü ß", "accents stay: é ü ß")]
+    public void Printable_escapes_every_control_character_but_line_ends_and_tabs(string text, string shown) =>
+        Assert.Equal(shown, StandardStreams.Printable(text));
 
     [Fact]
     public void The_flag_wins_over_the_variable_and_a_lock_left_by_a_killed_copy_does_not_block()
@@ -179,6 +242,42 @@ public class PlayerFolderTests
             Assert.Equal(["FizzoRace.1.log", "FizzoRace.2.log", "FizzoRace.3.log", "FizzoRace.4.log", "FizzoRace.log"], logs);
         }
         finally { Directory.Delete(work, true); }
+    }
+
+    [SkippableTheory]
+    [InlineData("link", "FizzoRace.log")]
+    [InlineData("link", "FizzoRace.4.log")]
+    [InlineData("link", "FizzoRace.2.log")]
+    [InlineData("pipe", "FizzoRace.3.log")]
+    [InlineData("folder", "FizzoRace.4.log")]
+    [InlineData("folder", "FizzoRace.1.log")]
+    public void Every_run_keeps_a_log_whatever_stands_where_an_old_log_should_be(string what, string name)
+    {
+        Needs.Unix();
+        var dir = Scratch();
+        try
+        {
+            var victim = Path.Combine(dir, "notes.txt");
+            File.WriteAllText(victim, "mine");
+            var at = Path.Combine(dir, name);
+            switch (what)
+            {
+                case "link": File.CreateSymbolicLink(at, victim); break;
+                case "pipe": Process.Start("mkfifo", at).WaitForExit(); break;
+                default: Directory.CreateDirectory(at); File.WriteAllText(Path.Combine(at, "kept.txt"), "kept"); break;
+            }
+            Log.ConsoleLevel = LogLevel.Error;
+            for (var run = 0; run < LogFile.KeptRuns + 3; run++)
+            {
+                using var log = LogFile.Start(dir, $"run {run}");
+                Assert.NotNull(log);
+                Assert.Contains($"run {run}", File.ReadAllText(Path.Combine(dir, LogFile.FileName)));
+            }
+            Assert.Equal("mine", File.ReadAllText(victim));
+            if (what == "folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(at, "kept.txt")));
+            Assert.True(File.Exists(Path.Combine(dir, "FizzoRace.1.log")) || name == "FizzoRace.1.log");
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -55,6 +55,31 @@ public class RegularFileTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [SkippableFact]
+    public void Analytics_never_write_through_a_link_planted_at_their_file()
+    {
+        Needs.Unix();
+        var dir = Directory.CreateTempSubdirectory("fizzo-files-").FullName;
+        try
+        {
+            var victim = Path.Combine(dir, "notes.txt");
+            File.WriteAllText(victim, "mine");
+            File.CreateSymbolicLink(Path.Combine(dir, LocalFileAnalytics.DefaultFileName), victim);
+            using var capture = Log.Capture();
+            var analytics = new LocalFileAnalytics(dir);
+            analytics.DesignEvent("first");
+            analytics.DesignEvent("second");
+            Assert.Equal("mine", File.ReadAllText(victim));
+            Assert.Contains("it is a link", Assert.Single(capture.Messages(LogLevel.Warning)));
+            // A plain file there is appended to, as always.
+            File.Delete(Path.Combine(dir, LocalFileAnalytics.DefaultFileName));
+            analytics.DesignEvent("third");
+            analytics.DesignEvent("fourth");
+            Assert.Equal(2, LocalFileAnalytics.ReadLines(Path.Combine(dir, LocalFileAnalytics.DefaultFileName)).Count);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void A_plain_file_or_a_link_to_one_is_read_up_to_the_limit_and_refused_past_it()
     {
