@@ -13,6 +13,9 @@ public sealed record GameOptions
     /// <summary>How well the autopilot plays, 0 (a first race) to 1 (a strong player).</summary>
     public float AutoplaySkill { get; init; } = AutopilotSkill.Typical;
 
+    /// <summary>Keep the race's rules under watch (<see cref="RaceInvariants"/>); autoplayed races always do.</summary>
+    public bool WatchRaceRules { get; init; }
+
     /// <summary>Keep per-racer statistics of each race (the balance tool).</summary>
     public bool RecordStats { get; init; }
 
@@ -54,14 +57,11 @@ public static class GameBoot
             // Before the first level is made, which has the second player in a duel.
             if (options.Players is { } players) Duel.Players = players;
             if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
-            if (options.Autoplay)
-            {
-                new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
-                // Every autoplayed race keeps the race's rules under watch, with or without a window.
-                new GameObject("Race Invariants").AddComponent<RaceInvariants>();
-            }
+            if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
             if (options.Autoplay && secondAutopilotFinger is not null)
                 new GameObject("Second Autopilot").AddComponent(new Autopilot { Finger = secondAutopilotFinger, Skill = options.AutoplaySkill, secondPlayer = true });
+            // Every autoplayed race keeps the race's rules under watch, with or without a window.
+            if (options.Autoplay || options.WatchRaceRules) new GameObject("Race Invariants").AddComponent<RaceInvariants>();
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });
