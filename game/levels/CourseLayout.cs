@@ -47,15 +47,28 @@ public sealed class CourseLayout
     }
 
     /// <summary>
-    /// The walls where one board's ground meets the next's: a board wider than the link before it
-    /// leaves its floor's back edge open beside that link, and one narrower leaves the link's far
-    /// end open beside it. Each open stretch gets a wall from the rail it starts at to the rail it
-    /// meets. Boards whose grounds do not meet (a gap along the course) get none.
+    /// The rails the level adds where the boards' own walls leave an edge of the floor open. Behind
+    /// the first board: its own back wall is as wide as the board is long, so a board much wider
+    /// than long leaves the corners of its floor's back edge open. Where one board's ground meets
+    /// the next's: a board wider than the link before it leaves its floor's back edge open beside
+    /// that link, and one narrower leaves the link's far end open beside it. Each open stretch gets
+    /// a rail from the rail it starts at to the rail or wall it meets. Boards whose grounds do not
+    /// meet (a gap along the course) get none.
     /// </summary>
-    public static List<CoursePiece> JointWalls(LevelData data)
+    public static List<CoursePiece> EdgeWalls(LevelData data)
     {
         var list = new List<CoursePiece>();
         const float t = LevelTemplates.RailThickness;
+        if (data.Boards.Count > 0)
+        {
+            var first = data.Boards[0];
+            var g = GroundOf(first, data.Boards.Count == 1);
+            var half = (Pitch * first.Rows + 10f) * 0.5f;
+            if (g.Left < first.Offset.X - half)
+                list.Add(new CoursePiece("Board Back Rail 0", 0, GroundArea.Of(g.Left - t, g.Back, first.Offset.X - half, g.Back + t)));
+            if (g.Right > first.Offset.X + half)
+                list.Add(new CoursePiece("Board Back Rail 0", 0, GroundArea.Of(first.Offset.X + half, g.Back, g.Right + t, g.Back + t)));
+        }
         for (var i = 0; i + 1 < data.Boards.Count; i++)
         {
             var a = GroundOf(data.Boards[i], false);
@@ -112,7 +125,7 @@ public sealed class CourseLayout
             }
             if (last) layout.walls.Add(new("finish wall", i, GroundArea.Of(g.Left - t, g.End, g.Right + t, g.End + 0.4f)));
         }
-        foreach (var w in JointWalls(data)) layout.walls.Add(w);
+        foreach (var w in EdgeWalls(data)) layout.walls.Add(w);
         return layout;
     }
 }

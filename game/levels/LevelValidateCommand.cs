@@ -13,14 +13,23 @@ public static class LevelValidateCommand
         if (folder is null) return RunContent(ContentFolder.RequireRoot(), maxOpponents, output);
         if (IsContentFolder(folder)) return RunContent(folder, maxOpponents, output);
         var result = LevelFolder.Load(folder, maxOpponents);
-        foreach (var e in result.Errors) output.WriteLine(e);
-        if (result.Errors.Count > 0)
+        var problems = new List<string>(result.Errors);
+        problems.AddRange(LayoutFaults(result));
+        foreach (var e in problems) output.WriteLine(e);
+        if (problems.Count > 0)
         {
-            output.WriteLine($"{result.Errors.Count} problem(s) found; {result.Levels.Count} level file(s) valid, {result.Skipped.Count} invalid.");
+            output.WriteLine($"{problems.Count} problem(s) found; {result.Levels.Count} level file(s) valid, {result.Skipped.Count} invalid.");
             return 1;
         }
         output.WriteLine($"All {result.Levels.Count} level file(s) in {folder} are valid.");
         return 0;
+    }
+
+    /// <summary>What the level checks find on the levels that were read (a level with an open edge still plays, but must be mended).</summary>
+    static IEnumerable<string> LayoutFaults(LevelFolder.Result result)
+    {
+        foreach (var level in result.Levels.Values)
+            foreach (var fault in LevelChecks.Of(level)) yield return fault.ToString();
     }
 
     static bool IsContentFolder(string folder) =>
@@ -33,6 +42,7 @@ public static class LevelValidateCommand
         var problems = new List<string>();
         var levels = LevelFolder.Load(Path.Combine(root, "levels"), maxOpponents);
         problems.AddRange(levels.Errors);
+        problems.AddRange(LayoutFaults(levels));
 
         var settings = Path.Combine(root, "settings");
         var catalogue = CatalogueFile.ReadFile(Path.Combine(settings, CatalogueFile.FileName), problems);

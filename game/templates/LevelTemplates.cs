@@ -76,8 +76,9 @@ public static class LevelTemplates
         var duel = Kelvra.Duel.IsOn;
         var gatesBesidePlayer = data.OpponentCount + (duel ? 1 : 0);
         for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], pitch, gatesBesidePlayer, i == data.Boards.Count - 1);
-        // Where a board is wider or narrower than the link before it, the open edge beside the link gets a rail too.
-        foreach (var wall in CourseLayout.JointWalls(data)) JointWall(root, wall);
+        // Where a board is wider or narrower than the link before it, or the first board's own back
+        // wall leaves the corners behind it open, the open edge gets a rail too.
+        foreach (var wall in CourseLayout.EdgeWalls(data)) EdgeRail(root, wall);
 
         foreach (var racer in data.Racers)
         {
@@ -128,8 +129,8 @@ public static class LevelTemplates
                 new Vector3(right - ox - half, 2f, 0.5f), RailColor);
     }
 
-    /// <summary>A rail across the course at a joint of two boards, as high and as solid as the side rails.</summary>
-    static void JointWall(GameObject root, CoursePiece wall)
+    /// <summary>A rail across the course, as high and as solid as the side rails.</summary>
+    static void EdgeRail(GameObject root, CoursePiece wall)
     {
         var a = wall.Area;
         var go = root.AddChild(wall.Name, null, new Vector3((a.MinX + a.MaxX) * 0.5f, GateTemplates.FloorTop + RailHeight * 0.5f, (a.MinZ + a.MaxZ) * 0.5f));
