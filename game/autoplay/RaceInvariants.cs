@@ -64,7 +64,7 @@ public sealed class RaceWatch
 
     public IReadOnlyList<InvariantBreak> Breaks => breaks;
 
-    /// <summary>The racer's name in reports: "player", or "rival N" in the board's order.</summary>
+    /// <summary>The racer's name in reports: "player", "second player" (a duel's), or "rival N" in the board's order.</summary>
     public string NameOf(FizzoCharacter? racer)
     {
         if (racer is null) return "race";
@@ -104,7 +104,7 @@ public sealed class RaceWatch
         foreach (var c in manager.GameObject.GetComponentsInChildren<FizzoCharacter>())
         {
             racers.Add(c);
-            names.Add(c is FizzoPlayer ? "player" : $"rival {++rivals}");
+            names.Add(c switch { FizzoSecondPlayer => "second player", FizzoPlayer => "player", _ => $"rival {++rivals}" });
         }
         Floor = CourseFloor.Of(manager.GameObject);
     }
