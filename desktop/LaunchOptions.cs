@@ -10,9 +10,10 @@ public sealed class LaunchOptions
 
         Commands:
           (none)                      play in a window
+          editor [FILE]               make a level in the level editor (a new one, or FILE); kept in the data folder's "levels"
           validate [DIR]              check a folder of level files (the shipped ones by default)
           sounds [DIR]                write every sound of the game as a WAV file into DIR (default "sounds") and print their levels
-          simulate --level N --runs K [--seed S] [--autoplay-skill X] [--jobs J] [--json]
+          simulate --level N --runs K [--seed S] [--autoplay-skill X] [--jobs J] [--json] [--level-file FILE]
                                       run K headless races of level N with the player autoplayed, in J worker
                                       processes (default: one per core, at most K); the same seed gives the same
                                       result with any J; Ctrl-C prints what finished
@@ -34,7 +35,9 @@ public sealed class LaunchOptions
           --demo runner               open the runner demo scene instead of the race
           --stats                     at exit, print one line "stats {json}": race frame times, bytes allocated per race frame,
                                       collections, level build times, sounds played
-          --level-file FILE           play only this level file, over and over (bench/levels/stress.json: the stress course)
+          --level-file FILE           play only this level file, over and over (bench/levels/stress.json: the stress course);
+                                      with simulate, race this file instead of level N
+          --test-play                 with --level-file: one race, then the game closes (Esc closes it at once); the editor's test-play
           --overlay                   show the frame-time overlay from the start (F3 toggles it)
           --no-edge-smoothing         draw the 3D picture without its edge-smoothing pass (faster on slow graphics)
           --bench                     measure the renderer (2500 and 7500 bubbles, instanced and one by one) and print the table
@@ -49,7 +52,7 @@ public sealed class LaunchOptions
         """;
 
     public string Command { get; private set; } = "play";
-    /// <summary>The folder named after "validate" or "sounds".</summary>
+    /// <summary>The folder named after "validate" or "sounds", or the level file after "editor".</summary>
     public string? ValidateFolder { get; private set; }
     public int? Level { get; private set; }
     public int? Seed { get; private set; }
@@ -81,6 +84,7 @@ public sealed class LaunchOptions
     public string? LevelFile { get; private set; }
     /// <summary>1 or 2 people racing; null when not given (a replay then takes its recording's).</summary>
     public int? Players { get; private set; }
+    public bool TestPlay { get; private set; }
 
     /// <summary>The commands an option means something to; an option not listed here is for playing only.</summary>
     static readonly Dictionary<string, string[]> CommandsOf = new(StringComparer.Ordinal)
@@ -92,8 +96,12 @@ public sealed class LaunchOptions
         ["--json"] = ["simulate"],
         ["--jobs"] = ["simulate"],
         ["--worker"] = ["simulate"],
-        ["--help"] = ["play", "validate", "simulate", "sounds"],
-        ["-h"] = ["play", "validate", "simulate", "sounds"],
+        ["--level-file"] = ["play", "simulate"],
+        ["--help"] = ["play", "validate", "simulate", "sounds", "editor"],
+        ["-h"] = ["play", "validate", "simulate", "sounds", "editor"],
+        ["--frames"] = ["play", "editor"],
+        ["--screenshot"] = ["play", "editor"],
+        ["--data-dir"] = ["play", "editor"],
     };
 
     static bool AppliesTo(string option, string command) =>
@@ -120,10 +128,11 @@ public sealed class LaunchOptions
                 "validate" => "validate",
                 "simulate" => "simulate",
                 "sounds" => "sounds",
-                _ => throw new ArgumentException($"Unknown command '{args[0]}'. Commands: validate, simulate, sounds."),
+                "editor" => "editor",
+                _ => throw new ArgumentException($"Unknown command '{args[0]}'. Commands: validate, simulate, sounds, editor."),
             };
             i = 1;
-            if (o.Command is "validate" or "sounds" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
+            if (o.Command is "validate" or "sounds" or "editor" && args.Count > 1 && !args[1].StartsWith("--", StringComparison.Ordinal))
             {
                 o.ValidateFolder = args[1];
                 i = 2;
@@ -184,6 +193,7 @@ public sealed class LaunchOptions
                 case "--bench": o.Bench = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--level-file": o.LevelFile = Value(); break;
+                case "--test-play": o.TestPlay = true; break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
@@ -193,11 +203,12 @@ public sealed class LaunchOptions
         }
         foreach (var a in given)
             if (!AppliesTo(a, o.Command)) throw new ArgumentException(NotFor(a, o.Command));
-        if (o.Command == "simulate" && o.Level is null) throw new ArgumentException("simulate needs --level N.");
+        if (o.Command == "simulate" && o.Level is null && o.LevelFile is null) throw new ArgumentException("simulate needs --level N (or --level-file FILE).");
         if (o.RecordPath is not null && o.ReplayPath is not null) throw new ArgumentException("--record and --replay cannot be used together.");
         if (o.ReplayPath is not null && o.Autoplay) throw new ArgumentException("--replay and --autoplay cannot be used together: the replay steers.");
         if (o.Headless && o.Frames is null && !o.Autoplay && o.ReplayPath is null && o.Command == "play")
             throw new ArgumentException("--headless needs --frames N, --autoplay or --replay FILE (nothing would ever end the run).");
+        if (o.TestPlay && o.LevelFile is null) throw new ArgumentException("--test-play needs --level-file FILE.");
         if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs the window; drop --headless.");
         return o;
     }

@@ -53,6 +53,7 @@ public static class Program
                 "validate" => LevelValidateCommand.Run(options.ValidateFolder, GameLimits.MaxOpponents, Console.Out),
                 "simulate" => Simulate(options),
                 "sounds" => SoundsCommand.Run(options.ValidateFolder ?? "sounds", Console.Out),
+                "editor" => Desktop.Editor.EditorCommand.Run(options),
                 _ => Play(options),
             };
         }
@@ -66,12 +67,12 @@ public static class Program
     static int Simulate(LaunchOptions o)
     {
         Log.ConsoleLevel = LogLevel.Error;
-        var level = o.Level!.Value;
+        var level = o.Level ?? 1;
         using var quit = QuitSignal.Listen();
         if (o.WorkerFolder is { } folder)
         {
             SaveContainer.PrepareAhead();
-            SimulateCommand.Work(level, o.AutoplaySkill, folder, Console.In, Console.Out, stop: () => quit.Requested);
+            SimulateCommand.Work(level, o.AutoplaySkill, folder, Console.In, Console.Out, stop: () => quit.Requested, levelFile: o.LevelFile);
             return quit.ExitCode ?? 0;
         }
 
@@ -84,7 +85,7 @@ public static class Program
             Directory.CreateDirectory(scratch);
             if (jobs <= 1) SaveContainer.PrepareAhead();
             summary = jobs <= 1
-                ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested)
+                ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested, levelFile: o.LevelFile)
                 : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, worker => WorkerStart(o, worker), scratch, progress, () => quit.Requested);
         }
         catch (InvalidOperationException e)
@@ -114,9 +115,14 @@ public static class Program
         // Started as "dotnet FizzoRace.dll": the worker needs the program's file too.
         // (Its location from the base folder: a single-file release has no assembly paths, and never runs through dotnet.)
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll"));
-        foreach (var a in (string[])["simulate", "--level", o.Level!.Value.ToString(CultureInfo.InvariantCulture),
+        foreach (var a in (string[])["simulate", "--level", (o.Level ?? 1).ToString(CultureInfo.InvariantCulture),
             "--autoplay-skill", o.AutoplaySkill.ToString("R", CultureInfo.InvariantCulture), "--worker", folder])
             info.ArgumentList.Add(a);
+        if (o.LevelFile is { } file)
+        {
+            info.ArgumentList.Add("--level-file");
+            info.ArgumentList.Add(Path.GetFullPath(file));
+        }
         // A worker lives for a few races. Its precompiled code carries it through the start, and only
         // the methods that run every frame (a thousand calls) are compiled again, fully optimised, as
         // soon as they reach that count, without the instrumented step whose profile a short life
@@ -260,7 +266,7 @@ public static class Program
         List<SceneRecipe> buildList = o.Demo switch
         {
             "runner" => RunnerDemoScene.BuildList(),
-            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, Phase = phase, Players = players }, autopilot, keyboard.Finger, secondAutopilot),
+            _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, TestPlay = o.TestPlay, Phase = phase, Players = players }, autopilot, keyboard.Finger, secondAutopilot),
         };
         var host = new DesktopHost(hostOptions);
         var exit = host.Run(buildList);

@@ -27,6 +27,8 @@ public sealed record GameOptions
 
     /// <summary>One or two people racing (a couch duel); null keeps what the game was set to.</summary>
     public int? Players { get; init; }
+    /// <summary>A test-play from the level editor: one race, then the game closes (see <see cref="TestPlayReturn"/>).</summary>
+    public bool TestPlay { get; init; }
 
     /// <summary>Kept current with the race's start and end and with every level created (the run report).</summary>
     public RacePhase? Phase { get; init; }
@@ -64,6 +66,7 @@ public static class GameBoot
             if (options.Autoplay || options.WatchRaceRules) new GameObject("Race Invariants").AddComponent<RaceInvariants>();
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
+            if (options.TestPlay) new GameObject("Test Play").AddComponent<TestPlayReturn>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });
         });
         return BootScene.BuildList(build, table, gameplay, UiScene.Create(root));

@@ -52,13 +52,13 @@ public static class SimulateCommand
     /// covers the runs finished, marked interrupted.
     /// </summary>
     public static Summary Run(int level, int runs, int seed, TextWriter? progress = null, string? contentRoot = null, float skill = AutopilotSkill.Typical,
-        string? scratch = null, Func<bool>? stop = null)
+        string? scratch = null, Func<bool>? stop = null, string? levelFile = null)
     {
         var results = new List<RunResult>(runs);
         var clock = Stopwatch.StartNew();
         for (var run = 0; run < runs && !(stop?.Invoke() ?? false); run++)
         {
-            var result = RunOne(level, seed + run, contentRoot, skill, scratch, stop);
+            var result = RunOne(level, seed + run, contentRoot, skill, scratch, stop, levelFile);
             if (stop?.Invoke() ?? false) break;
             results.Add(result);
             progress?.Write(ProgressBar(run + 1, runs, clock.Elapsed));
@@ -177,12 +177,13 @@ public static class SimulateCommand
     /// its data folder in <paramref name="scratch"/> and answers on <paramref name="output"/> with
     /// one line per race, until the input ends or <paramref name="stop"/> turns true.
     /// </summary>
-    public static void Work(int level, float skill, string scratch, TextReader input, TextWriter output, string? contentRoot = null, Func<bool>? stop = null)
+    public static void Work(int level, float skill, string scratch, TextReader input, TextWriter output, string? contentRoot = null, Func<bool>? stop = null,
+        string? levelFile = null)
     {
         while (!(stop?.Invoke() ?? false) && input.ReadLine() is { } line)
         {
             if (!int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) continue;
-            var run = RunOne(level, seed, contentRoot, skill, scratch, stop);
+            var run = RunOne(level, seed, contentRoot, skill, scratch, stop, levelFile);
             if (stop?.Invoke() ?? false) return;
             output.WriteLine(WorkerLine(run));
             output.Flush();
@@ -215,10 +216,11 @@ public static class SimulateCommand
     /// folder inside <paramref name="scratch"/> (a folder of its own when none is given), removed
     /// afterwards. <paramref name="stop"/> ends the race early (the run then counts as not ended).
     /// </summary>
-    public static RunResult RunOne(int level, int seed, string? contentRoot = null, float skill = AutopilotSkill.Typical, string? scratch = null, Func<bool>? stop = null)
+    public static RunResult RunOne(int level, int seed, string? contentRoot = null, float skill = AutopilotSkill.Typical, string? scratch = null, Func<bool>? stop = null,
+        string? levelFile = null)
     {
         var dataDir = scratch is null ? null : Path.Combine(scratch, seed.ToString(CultureInfo.InvariantCulture));
-        using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, ContentRoot = contentRoot }, seed, dataDir);
+        using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
         try
         {
             game.Boot();

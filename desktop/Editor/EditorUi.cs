@@ -1,0 +1,84 @@
+using Desktop.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop.Editor;
+
+/// <summary>The editor's small immediate-mode widgets: text, buttons, steppers, in the game's font.</summary>
+sealed class EditorUi(FontLibrary fonts)
+{
+    public static readonly RColor Panel = new(28, 32, 46, 255);
+    public static readonly RColor PanelLine = new(58, 64, 86, 255);
+    public static readonly RColor Text = new(232, 234, 242, 255);
+    public static readonly RColor Dim = new(150, 156, 178, 255);
+    public static readonly RColor Accent = new(255, 235, 4, 255);
+    public static readonly RColor Bad = new(240, 90, 70, 255);
+    public static readonly RColor Good = new(100, 210, 130, 255);
+    public static readonly RColor ButtonFace = new(58, 66, 96, 255);
+    public static readonly RColor ButtonHover = new(78, 90, 130, 255);
+
+    public Vector2 Mouse;
+    public bool Pressed;
+    /// <summary>The mouse press of this frame was taken by a widget.</summary>
+    public bool Taken;
+
+    public void BeginFrame()
+    {
+        Mouse = Raylib.GetMousePosition();
+        Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        Taken = false;
+    }
+
+    public float Measure(string text, float size) => Raylib.MeasureTextEx(fonts.Font, text, size, 0f).X;
+
+    public void Label(float x, float y, string text, float size = 17, RColor? colour = null) =>
+        Raylib.DrawTextEx(fonts.Font, text, new Vector2(x, y), size, 0f, colour ?? Text);
+
+    /// <summary>Text cut to fit <paramref name="width"/>, with an ellipsis.</summary>
+    public void LabelFit(float x, float y, float width, string text, float size = 17, RColor? colour = null)
+    {
+        if (Measure(text, size) > width)
+        {
+            while (text.Length > 1 && Measure(text + "…", size) > width) text = text[..^1];
+            text += "…";
+        }
+        Label(x, y, text, size, colour);
+    }
+
+    public bool Inside(Rectangle r) => Raylib.CheckCollisionPointRec(Mouse, r);
+
+    public bool Button(Rectangle r, string text, bool enabled = true, bool on = false)
+    {
+        var hover = enabled && Inside(r);
+        Raylib.DrawRectangleRounded(r, 0.25f, 4, on ? new RColor(120, 104, 20, 255) : hover ? ButtonHover : ButtonFace);
+        if (on) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 4, 1.5f, Accent);
+        var size = MathF.Min(16f, r.Height - 8f);
+        var w = Measure(text, size);
+        Label(r.X + (r.Width - w) / 2f, r.Y + (r.Height - size) / 2f, text, size, enabled ? Text : Dim);
+        if (!hover || !Pressed || Taken) return false;
+        Taken = true;
+        return true;
+    }
+
+    /// <summary>"label  [-] value [+]": -1 or +1 when a side is pressed, else 0.</summary>
+    public int Stepper(float x, float y, float width, string label, string value, bool bad = false)
+    {
+        Label(x, y + 4, label, 16, Dim);
+        var b = 26f;
+        var right = x + width;
+        var minus = new Rectangle(right - 2 * b - 74, y, b, b);
+        var plus = new Rectangle(right - b, y, b, b);
+        var result = 0;
+        if (Button(minus, "-")) result = -1;
+        if (Button(plus, "+")) result = 1;
+        var vw = Measure(value, 16);
+        Label(minus.X + b + (74 + b - b - vw) / 2f + 0, y + 4, value, 16, bad ? Bad : Text);
+        return result;
+    }
+
+    public void Section(float x, float y, float width, string title)
+    {
+        Label(x, y, title, 18, Accent);
+        Raylib.DrawLineEx(new Vector2(x, y + 22), new Vector2(x + width, y + 22), 1f, PanelLine);
+    }
+}

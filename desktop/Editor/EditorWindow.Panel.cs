@@ -1,0 +1,263 @@
+using System.Globalization;
+using Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Desktop.Editor;
+
+sealed partial class EditorWindow
+{
+    bool editingName;
+    string nameDraft = "";
+
+    static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    static string KindName(LevelKind k) => k.ToString().ToLowerInvariant();
+
+    static string ColourName(Engine.Color c) => LevelJson.Hex(c) switch
+    {
+        "#FFEB04" => "yellow",
+        "#0072B2" => "blue",
+        "#D55E00" => "vermilion",
+        "#CC79A7" => "purple",
+        "#009E73" => "green",
+        var hex => hex,
+    };
+
+    void DrawPanel(Layout l)
+    {
+        var p = l.Panel;
+        Raylib.DrawRectangleRec(p, EditorUi.Panel);
+        Raylib.DrawLineEx(new Vector2(p.X + p.Width, 0), new Vector2(p.X + p.Width, p.Height), 1f, EditorUi.PanelLine);
+        float x = 14, w = p.Width - 28, y = 12;
+        ui.Label(x, y, "Level editor", 24, EditorUi.Text);
+        y += 32;
+        ui.LabelFit(x, y, w, $"{editor.Id}.json{(editor.Unsaved ? "  (not saved)" : "  (saved)")}", 15, editor.Unsaved ? EditorUi.Accent : EditorUi.Dim);
+        y += 26;
+
+        var level = editor.Level;
+        ui.Section(x, y, w, "Level");
+        y += 30;
+        ui.Label(x, y + 4, "Name", 16, EditorUi.Dim);
+        var box = new Rectangle(x + 70, y, w - 70, 26);
+        Raylib.DrawRectangleRec(box, editingName ? new RColor(50, 56, 80, 255) : new RColor(40, 45, 64, 255));
+        Raylib.DrawRectangleLinesEx(box, 1f, editingName ? EditorUi.Accent : EditorUi.PanelLine);
+        var shown = editingName ? nameDraft + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : level.Name;
+        ui.LabelFit(box.X + 6, box.Y + 4, box.Width - 12, shown, 16);
+        if (ui.Pressed && !ui.Taken)
+        {
+            if (ui.Inside(box) && !editingName) { editingName = true; nameDraft = level.Name; ui.Taken = true; }
+            else if (editingName && !ui.Inside(box)) CommitName();
+        }
+        y += 32;
+        var t = ui.Stepper(x, y, w, "Type", KindName(level.Type));
+        if (t != 0) editor.Do(new SetType((LevelKind)(((int)level.Type + t + 3) % 3)));
+        y += 32;
+        var bg = ui.Stepper(x, y, w, "Background", LevelJson.Hex(level.Background));
+        Raylib.DrawRectangle((int)(x + 96), (int)y + 3, 20, 20, SceneRendererColour(level.Background));
+        if (bg != 0) editor.Do(new SetBackground(RacerPalette.Next(RacerPalette.Backgrounds, level.Background, bg)));
+        y += 32;
+        var loop = ui.Stepper(x, y, w, "Loop distance", level.DistanceToCloseLoop.ToString(CultureInfo.InvariantCulture), Bad("distanceToCloseLoop"));
+        if (loop != 0) editor.Do(new SetLoopDistance(Math.Clamp(level.DistanceToCloseLoop + loop, 1, 20)));
+        y += 32;
+        ui.Label(x, y + 4, "Fill loops", 16, EditorUi.Dim);
+        var half = (w - 90) / 2f;
+        if (ui.Button(new Rectangle(x + 90, y, half - 3, 26), "ring by ring", on: level.FillLoopWithCenter)) editor.Do(new SetFillMode(true));
+        if (ui.Button(new Rectangle(x + 90 + half + 3, y, half - 3, 26), "by column", on: !level.FillLoopWithCenter)) editor.Do(new SetFillMode(false));
+        y += 40;
+
+        ui.Section(x, y, w, $"Boards in course order ({level.Boards.Count})");
+        y += 30;
+        var shownBoards = Math.Min(level.Boards.Count, 7);
+        for (var i = 0; i < shownBoards; i++)
+        {
+            var b = level.Boards[i];
+            var row = new Rectangle(x, y, w, 24);
+            var picked = editor.Selection == new EditorSelection(ProblemPlace.Board, i);
+            var bad = editor.Problems.Any(q => q.Place == ProblemPlace.Board && q.Index == i);
+            if (picked) Raylib.DrawRectangleRec(row, new RColor(70, 64, 30, 255));
+            ui.Label(x + 6, y + 3, $"{i + 1}.  {N(b.Columns)} x {N(b.Rows)}   need {b.BubblesNeed}", 16, bad ? EditorUi.Bad : EditorUi.Text);
+            if (ui.Pressed && !ui.Taken && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Board, i); ui.Taken = true; }
+            y += 25;
+        }
+        if (level.Boards.Count > shownBoards) { ui.Label(x + 6, y + 2, $"… and {level.Boards.Count - shownBoards} more (pick them in the view)", 14, EditorUi.Dim); y += 22; }
+        y += 4;
+        var bw = (w - 8) / 3f;
+        var boardPicked = editor.Selection.Kind == ProblemPlace.Board;
+        if (ui.Button(new Rectangle(x, y, bw, 26), "Add (B)", level.Boards.Count < LevelFileReader.MaxBoards)) AddBoardAtEnd();
+        if (ui.Button(new Rectangle(x + bw + 4, y, bw, 26), "Copy", boardPicked && level.Boards.Count < LevelFileReader.MaxBoards)) CopySelectedBoard();
+        if (ui.Button(new Rectangle(x + 2 * (bw + 4), y, bw, 26), "Remove", boardPicked && level.Boards.Count > 1)) RemoveSelected();
+        y += 30;
+        var i0 = editor.Selection.Index;
+        if (ui.Button(new Rectangle(x, y, bw, 26), "Earlier", boardPicked && i0 > 0)) { editor.Do(new MoveBoardInChain(i0, -1)); editor.Selection = new(ProblemPlace.Board, i0 - 1); }
+        if (ui.Button(new Rectangle(x + bw + 4, y, bw, 26), "Later", boardPicked && i0 < level.Boards.Count - 1)) { editor.Do(new MoveBoardInChain(i0, 1)); editor.Selection = new(ProblemPlace.Board, i0 + 1); }
+        if (ui.Button(new Rectangle(x + 2 * (bw + 4), y, bw, 26), "Lay out", level.Boards.Count > 1)) editor.Do(new LayOutChain());
+        y += 40;
+
+        ui.Section(x, y, w, $"Racers ({level.Racers.Count})");
+        y += 30;
+        for (var i = 0; i < level.Racers.Count && i < 6; i++)
+        {
+            var r = level.Racers[i];
+            var row = new Rectangle(x, y, w, 24);
+            var picked = editor.Selection == new EditorSelection(ProblemPlace.Racer, i);
+            var bad = editor.Problems.Any(q => q.Place == ProblemPlace.Racer && q.Index == i);
+            if (picked) Raylib.DrawRectangleRec(row, new RColor(70, 64, 30, 255));
+            Raylib.DrawCircle((int)(x + 14), (int)(y + 12), 7, SceneRendererColour(r.Color));
+            ui.Label(x + 28, y + 3, $"{(r.Kind == RacerKind.Player ? "Player" : "Rival")}   speed {N(r.MaxSpeed)}", 16, bad ? EditorUi.Bad : EditorUi.Text);
+            if (ui.Pressed && !ui.Taken && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Racer, i); ui.Taken = true; }
+            y += 25;
+        }
+        y += 4;
+        var hw = (w - 4) / 2f;
+        if (ui.Button(new Rectangle(x, y, hw, 26), "Add rival", level.OpponentCount < GameLimits.MaxOpponents))
+        {
+            editor.Do(new AddRacer(RacerKind.Computer));
+            editor.Selection = new(ProblemPlace.Racer, editor.Level.Racers.Count - 1);
+        }
+        if (ui.Button(new Rectangle(x + hw + 4, y, hw, 26), "Remove", editor.Selection.Kind == ProblemPlace.Racer)) RemoveSelected();
+
+        // The actions, at the bottom.
+        var by = p.Height - 76;
+        Raylib.DrawLineEx(new Vector2(x, by - 8), new Vector2(x + w, by - 8), 1f, EditorUi.PanelLine);
+        if (ui.Button(new Rectangle(x, by, hw, 28), "Undo (Ctrl+Z)", editor.CanUndo)) DoUndo();
+        if (ui.Button(new Rectangle(x + hw + 4, by, hw, 28), "Redo (Ctrl+Y)", editor.CanRedo)) DoRedo();
+        by += 34;
+        var tw = (w - 8) / 3f;
+        if (ui.Button(new Rectangle(x, by, tw, 30), "Save", true, editor.Unsaved)) Save();
+        if (ui.Button(new Rectangle(x + tw + 4, by, tw, 30), "Play (F5)", !Running)) StartTestPlay();
+        if (ui.Button(new Rectangle(x + 2 * (tw + 4), by, tw, 30), "Simulate", simulation is null)) StartSimulation();
+    }
+
+    bool Bad(string field) => editor.Problems.Any(q => q.Place == ProblemPlace.Level && q.Message.StartsWith(field, StringComparison.Ordinal));
+
+    static RColor SceneRendererColour(Engine.Color c) => Desktop.Rendering.SceneRenderer.ToRl(c);
+
+    void NameKeys()
+    {
+        int c;
+        while ((c = Raylib.GetCharPressed()) > 0)
+            if (nameDraft.Length < 60 && !char.IsControl((char)c)) nameDraft += char.ConvertFromUtf32(c);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && nameDraft.Length > 0)
+            nameDraft = nameDraft[..^1];
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Tab)) CommitName();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) editingName = false;
+    }
+
+    void CommitName()
+    {
+        editingName = false;
+        if (nameDraft.Trim().Length > 0) editor.Do(new SetName(nameDraft.Trim()));
+    }
+
+    /// <summary>The right side under the race view: the picked item's fields, the checks, the simulation.</summary>
+    void DrawSide(Layout l)
+    {
+        var s = l.Side;
+        Raylib.DrawRectangle((int)s.X, (int)(l.Race.Y + l.Race.Height + 4), (int)s.Width, (int)s.Height, EditorUi.Panel);
+        Raylib.DrawLineEx(new Vector2(s.X, 0), new Vector2(s.X, s.Height), 1f, EditorUi.PanelLine);
+        float x = s.X + 14, w = s.Width - 28, y = l.Race.Y + l.Race.Height + 12;
+        var level = editor.Level;
+        var sel = editor.Selection;
+        if (sel.Kind == ProblemPlace.Board)
+        {
+            var i = sel.Index;
+            var b = level.Boards[i];
+            ui.Section(x, y, w, $"Board {i + 1}");
+            y += 30;
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 5 : 1;
+            int d;
+            if ((d = ui.Stepper(x, y, w, "Columns", N(b.Columns), Bad(i, "columns"))) != 0) editor.Do(new SetBoard(i, b with { Columns = Math.Clamp(MathF.Ceiling(b.Columns) + d * shift, 1, LevelFileReader.MaxBoardSide) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Rows", N(b.Rows), Bad(i, "rows"))) != 0) editor.Do(new SetBoard(i, b with { Rows = Math.Clamp(MathF.Ceiling(b.Rows) + d * shift, 1, LevelFileReader.MaxBoardSide) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Across (x)", N(b.Offset.X))) != 0) editor.Do(new SetBoard(i, b with { Offset = b.Offset + new Vector2(d * 0.5f * shift, 0) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Along (z)", N(b.Offset.Y))) != 0) editor.Do(new SetBoard(i, b with { Offset = b.Offset + new Vector2(0, d * 0.5f * shift) }));
+            y += 30;
+            var count = (int)(MathF.Ceiling(b.Columns) * MathF.Ceiling(b.Rows));
+            if ((d = ui.Stepper(x, y, w, $"Need (of {count})", b.BubblesNeed.ToString(CultureInfo.InvariantCulture), Bad(i, "bubblesNeed"))) != 0)
+                editor.Do(new SetBoard(i, b with { BubblesNeed = Math.Max(0, b.BubblesNeed + d * shift) }));
+            y += 36;
+        }
+        else if (sel.Kind == ProblemPlace.Racer)
+        {
+            var i = sel.Index;
+            var r = level.Racers[i];
+            ui.Section(x, y, w, $"Racer {i + 1}");
+            y += 30;
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 5 : 1;
+            int d;
+            if (ui.Stepper(x, y, w, "Kind", r.Kind == RacerKind.Player ? "player" : "computer") != 0)
+                editor.Do(new SetRacer(i, r with { Kind = r.Kind == RacerKind.Player ? RacerKind.Computer : RacerKind.Player }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Colour", ColourName(r.Color))) != 0) editor.Do(new SetRacer(i, r with { Color = RacerPalette.Next(RacerPalette.All, r.Color, d) }));
+            Raylib.DrawCircle((int)(x + 78), (int)y + 13, 8, SceneRendererColour(r.Color));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Across (x)", N(r.Position.X))) != 0) editor.Do(new SetRacer(i, r with { Position = r.Position + new Vector3(d * 0.5f * shift, 0, 0) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Along (z)", N(r.Position.Z))) != 0) editor.Do(new SetRacer(i, r with { Position = r.Position + new Vector3(0, 0, d * 0.5f * shift) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Heading", N(r.Heading) + "°", Bad(i, "heading", racer: true))) != 0) editor.Do(new SetRacer(i, r with { Heading = Math.Clamp(r.Heading + d * 15f, -360, 360) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Top speed", N(r.MaxSpeed), Bad(i, "maxSpeed", racer: true))) != 0)
+                editor.Do(new SetRacer(i, r with { MaxSpeed = Math.Clamp(MathF.Round((r.MaxSpeed + d * 0.1f * shift) * 10f) / 10f, 0.1f, 50f) }));
+            y += 30;
+            if ((d = ui.Stepper(x, y, w, "Turning", N(r.RotationSpeed))) != 0) editor.Do(new SetRacer(i, r with { RotationSpeed = Math.Clamp(r.RotationSpeed + d * shift, 0, 100) }));
+            y += 36;
+        }
+        else
+        {
+            ui.Label(x, y, "Click a board or a racer to change it.", 15, EditorUi.Dim);
+            y += 30;
+        }
+
+        var problems = editor.Problems;
+        ui.Section(x, y, w, problems.Count == 0 && openErrors.Count == 0 ? "Checks: all pass" : $"Checks: {problems.Count + openErrors.Count} to fix");
+        y += 30;
+        foreach (var e in openErrors)
+        {
+            y = Wrapped(x, y, w, "Not opened: " + e, EditorUi.Bad);
+            if (y > s.Height - 120) break;
+        }
+        foreach (var q in problems)
+        {
+            var top = y;
+            y = Wrapped(x, y, w, q.ToString(), EditorUi.Bad);
+            if (ui.Pressed && !ui.Taken && ui.Mouse.X >= x && ui.Mouse.Y >= top && ui.Mouse.Y < y && q.Place != ProblemPlace.Level)
+            {
+                editor.Selection = new(q.Place, q.Index);
+                ui.Taken = true;
+            }
+            if (y > s.Height - 120) break;
+        }
+        if (problems.Count == 0 && openErrors.Count == 0) y = Wrapped(x, y, w, "The game will play this level as it is.", EditorUi.Good);
+
+        var sy = Math.Max(y + 8, s.Height - 110);
+        ui.Section(x, sy, w, "Simulation (F6)");
+        sy += 28;
+        foreach (var line in SimulationLines()) { ui.LabelFit(x, sy, w, line, 15, EditorUi.Text); sy += 19; }
+    }
+
+    bool Bad(int index, string field, bool racer = false) =>
+        editor.Problems.Any(q => q.Place == (racer ? ProblemPlace.Racer : ProblemPlace.Board) && q.Index == index && q.Message.StartsWith(field, StringComparison.Ordinal));
+
+    /// <summary>Draws <paramref name="text"/> wrapped to <paramref name="width"/>; returns the y under it.</summary>
+    float Wrapped(float x, float y, float width, string text, RColor colour)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (ui.Measure(next, 15) > width && line.Length > 0)
+            {
+                ui.Label(x, y, line, 15, colour);
+                y += 19;
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) { ui.Label(x, y, line, 15, colour); y += 19; }
+        return y + 4;
+    }
+}

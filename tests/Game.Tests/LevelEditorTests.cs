@@ -1,0 +1,195 @@
+using Engine;
+
+namespace Game.Tests;
+
+/// <summary>The level editor's model: a level made through its own commands, its history, its checks and its files.</summary>
+public class LevelEditorTests
+{
+    static string Scratch() => Path.Combine(Path.GetTempPath(), "fizzo-editor-tests", Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_two_board_chain_made_with_the_commands_has_its_fault_reported_fixed_saved_and_raced_to_the_end()
+    {
+        var dir = Scratch();
+        try
+        {
+            var editor = new LevelEditor();
+            editor.Do(new SetName("Two Ponds"));
+            editor.Do(new AddBoard(Rows: 12));
+            Assert.Equal(2, editor.Level.Boards.Count);
+            // The second board follows the first as the shipped chains do: 16 / 2 + 1 + 7 + 12 / 2.
+            Assert.Equal(new Vector2(0, 22), editor.Level.Boards[1].Offset);
+
+            // Shrinking the new board below its need is a fault the checks point at.
+            var second = editor.Level.Boards[1];
+            editor.Do(new SetBoard(1, second with { Columns = 4, Rows = 4 }));
+            var problem = Assert.Single(editor.Problems);
+            Assert.Equal((ProblemPlace.Board, 1), (problem.Place, problem.Index));
+            Assert.Contains("bubblesNeed", problem.Message);
+            editor.Do(new SetBoard(1, editor.Level.Boards[1] with { Columns = 14, Rows = 12, BubblesNeed = 20 }));
+            Assert.Empty(editor.Problems);
+
+            var path = editor.Save(PlayerLevels.Folder(dir));
+            Assert.Equal(Path.Combine(PlayerLevels.Folder(dir), "two-ponds.json"), path);
+            Assert.False(editor.Unsaved);
+            var errors = new List<string>();
+            var saved = LevelFileReader.ReadFile(path, GameLimits.MaxOpponents, errors);
+            Assert.True(saved is not null, string.Join("\n", errors));
+            Assert.Equal(editor.Json, LevelJson.Write(saved! with { Id = editor.Id }));
+
+            using var game = new HeadlessGame(new GameOptions { Autoplay = true, AutoplaySkill = 1f, LevelFile = path }, seed: 2, Path.Combine(dir, "data"));
+            game.Boot();
+            Assert.True(game.RunRace(SimulateCommand.RaceTimeout, out _), "the saved level's race did not end");
+            Assert.Equal(2, BubblesManager.Instance!.bubbleBoards.Length);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Undo_and_redo_give_back_every_step_byte_for_byte()
+    {
+        var editor = new LevelEditor();
+        var steps = new List<string> { editor.Json };
+        EditCommand[] commands =
+        [
+            new AddBoard(), new CopyBoard(0), new SetType(LevelKind.Boss), new SetBackground(RacerPalette.Backgrounds[3]),
+            new SetLoopDistance(3), new SetFillMode(false), new AddRacer(RacerKind.Computer), new MoveBoardInChain(2, -2),
+            new SetRacer(0, editor.Level.Racers[0] with { Heading = 45, MaxSpeed = 5.1f }), new RemoveRacer(1), new RemoveBoard(1),
+            new SetName("Über \"quoted\" level"), new LayOutChain(),
+        ];
+        foreach (var c in commands)
+        {
+            editor.Do(c);
+            steps.Add(editor.Json);
+        }
+        Assert.Equal(steps.Count, steps.Distinct().Count());
+        for (var i = steps.Count - 2; i >= 0; i--)
+        {
+            Assert.True(editor.Undo());
+            Assert.Equal(steps[i], editor.Json);
+        }
+        Assert.False(editor.Undo());
+        for (var i = 1; i < steps.Count; i++)
+        {
+            Assert.True(editor.Redo());
+            Assert.Equal(steps[i], editor.Json);
+        }
+        Assert.False(editor.Redo());
+    }
+
+    [Fact]
+    public void The_steps_of_one_drag_are_one_step_of_the_history_and_a_new_change_drops_the_redo()
+    {
+        var editor = new LevelEditor();
+        var before = editor.Json;
+        var b = editor.Level.Boards[0];
+        for (var i = 1; i <= 5; i++) editor.Do(new SetBoard(0, b with { Offset = new Vector2(i, 0) }), "drag-1");
+        editor.EndGesture();
+        editor.Do(new SetBoard(0, editor.Level.Boards[0] with { BubblesNeed = 30 }));
+        Assert.True(editor.Undo());
+        Assert.Equal(new Vector2(5, 0), editor.Level.Boards[0].Offset);
+        Assert.True(editor.Undo());
+        Assert.Equal(before, editor.Json);
+        Assert.False(editor.CanUndo);
+
+        editor.Do(new SetName("Another"));
+        Assert.False(editor.CanRedo);
+        // A command that changes nothing is no step at all.
+        editor.Do(new SetName("Another"));
+        Assert.True(editor.Undo());
+        Assert.Equal(before, editor.Json);
+    }
+
+    [Fact]
+    public void Every_shipped_level_written_by_the_editor_reads_back_as_the_same_level_and_the_same_bytes()
+    {
+        var folder = Path.Combine(FixtureContent.ShippedRoot(), "levels");
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            var errors = new List<string>();
+            var level = LevelFileReader.ReadFile(file, GameLimits.MaxOpponents, errors)!;
+            var json = LevelJson.Write(level);
+            var again = LevelFileReader.Read(Path.GetFileName(file), json, GameLimits.MaxOpponents, errors);
+            Assert.True(again is not null, file + ": " + string.Join("\n", errors));
+            Assert.Equal(json, LevelJson.Write(again!));
+            Assert.Equal(level.Boards, again!.Boards);
+            Assert.Equal(level.Racers, again.Racers);
+            Assert.Equal((level.Name, level.Type, level.Background, level.DistanceToCloseLoop, level.FillLoopWithCenter),
+                (again.Name, again.Type, again.Background, again.DistanceToCloseLoop, again.FillLoopWithCenter));
+        }
+    }
+
+    [Theory]
+    [InlineData("a.json: boards[3].bubblesNeed: expected at most 9, got 12", ProblemPlace.Board, 3, "bubblesNeed: expected at most 9, got 12")]
+    [InlineData("a.json: racers[0].heading: expected a number", ProblemPlace.Racer, 0, "heading: expected a number")]
+    [InlineData("a.json: racers: expected exactly one racer of kind \"player\", got 0", ProblemPlace.Level, -1, "racers: expected exactly one racer of kind \"player\", got 0")]
+    [InlineData("a.json: boards: expected at most 30000 bubbles in the whole level, got 40000", ProblemPlace.Level, -1, "boards: expected at most 30000 bubbles in the whole level, got 40000")]
+    public void A_check_points_at_the_board_or_racer_it_is_about(string message, ProblemPlace place, int index, string text)
+    {
+        var p = LevelProblems.FromMessage(message, "a.json");
+        Assert.Equal((place, index, text), (p.Place, p.Index, p.Message));
+    }
+
+    [Fact]
+    public void Removing_the_player_is_reported_and_a_file_the_game_refuses_opens_no_editor()
+    {
+        var editor = new LevelEditor();
+        editor.Do(new RemoveRacer(0));
+        Assert.Contains(editor.Problems, p => p.Message.Contains("exactly one racer of kind \"player\""));
+
+        var dir = Scratch();
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var bad = Path.Combine(dir, "bad.json");
+            File.WriteAllText(bad, editor.Json.Replace("\"columns\": 14", "\"columns\": 0"));
+            var errors = new List<string>();
+            Assert.Null(LevelEditor.Open(bad, errors));
+            Assert.Contains(errors, e => e.Contains("boards[0].columns"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("My Level", "my-level")]
+    [InlineData("  Über/../../etc  ", "ber-etc")]
+    [InlineData("...", "my-level")]
+    [InlineData("Level_2 (hard)", "level_2-hard")]
+    public void A_level_name_gives_a_plain_file_name(string name, string id) => Assert.Equal(id, PlayerLevels.SafeId(name));
+
+    [Fact]
+    public void Saving_writes_a_whole_file_through_a_new_temporary_one_never_into_the_shipped_levels_or_through_a_link()
+    {
+        var dir = Scratch();
+        try
+        {
+            var folder = PlayerLevels.Folder(dir);
+            Directory.CreateDirectory(folder);
+            // A link planted at the level's name is replaced, not written through.
+            var elsewhere = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(elsewhere, "keep");
+            File.CreateSymbolicLink(Path.Combine(folder, "my-level.json"), elsewhere);
+            var editor = new LevelEditor();
+            var path = editor.Save(folder);
+            Assert.Equal("keep", File.ReadAllText(elsewhere));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Equal(editor.Json, File.ReadAllText(path));
+            Assert.Equal([path], Directory.GetFiles(folder));
+
+            Assert.Throws<IOException>(() => editor.Save(Path.Combine(Kelvra.ContentFolder.Root, "levels")));
+            var linked = Path.Combine(dir, "linked");
+            Directory.CreateSymbolicLink(linked, folder);
+            Assert.Throws<IOException>(() => editor.Save(linked));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
