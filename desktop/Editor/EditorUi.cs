@@ -22,12 +22,21 @@ sealed class EditorUi(FontLibrary fonts)
     /// <summary>The mouse press of this frame was taken by a widget.</summary>
     public bool Taken;
 
+    readonly HashSet<KeyboardKey> hits = [];
+
     public void BeginFrame()
     {
         Mouse = Raylib.GetMousePosition();
-        Pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        // A quick click or key (down and up between two frames) counts too.
+        Pressed = Desktop.Hosting.MouseClickHook.TakePress() | Raylib.IsMouseButtonPressed(MouseButton.Left);
         Taken = false;
+        hits.Clear();
+        KeyboardKey k;
+        while ((k = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null) hits.Add(k);
     }
+
+    /// <summary>True when <paramref name="key"/> was pressed since the last frame (or repeats while held).</summary>
+    public bool Hit(KeyboardKey key) => hits.Contains(key) || Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     public float Measure(string text, float size) => Raylib.MeasureTextEx(fonts.Font, text, size, 0f).X;
 

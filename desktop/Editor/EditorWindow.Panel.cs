@@ -138,10 +138,10 @@ sealed partial class EditorWindow
         int c;
         while ((c = Raylib.GetCharPressed()) > 0)
             if (nameDraft.Length < 60 && !char.IsControl((char)c)) nameDraft += char.ConvertFromUtf32(c);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && nameDraft.Length > 0)
+        if (ui.Hit(KeyboardKey.Backspace) && nameDraft.Length > 0)
             nameDraft = nameDraft[..^1];
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Tab)) CommitName();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) editingName = false;
+        if (ui.Hit(KeyboardKey.Enter) || ui.Hit(KeyboardKey.KpEnter) || ui.Hit(KeyboardKey.Tab)) CommitName();
+        if (ui.Hit(KeyboardKey.Escape)) editingName = false;
     }
 
     void CommitName()

@@ -97,6 +97,7 @@ sealed partial class EditorWindow(string levelsFolder)
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         GameIcon.SetOnWindow();
+        MouseClickHook.Install();
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         try
         {
@@ -134,7 +135,7 @@ sealed partial class EditorWindow(string levelsFolder)
                 Say("This level has changes that are not saved: Ctrl+S saves them; close again to leave without saving.", bad: true);
             }
             frame++;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (ui.Hit(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             ui.BeginFrame();
             PollRuns();
             if (editor.Version != builtVersion) Rebuild();
@@ -191,17 +192,17 @@ sealed partial class EditorWindow(string levelsFolder)
         if (editingName) { NameKeys(); return; }
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) { if (shift) DoRedo(); else DoUndo(); }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y)) DoRedo();
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S)) Save();
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D) && editor.Selection.Kind == ProblemPlace.Board) CopySelectedBoard();
-        if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.B)) AddBoardAtEnd();
-        if (!ctrl && Raylib.IsKeyPressed(KeyboardKey.F)) FitView();
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete)) RemoveSelected();
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) PickNext(shift ? -1 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) editor.Selection = EditorSelection.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.F5)) StartTestPlay();
-        if (Raylib.IsKeyPressed(KeyboardKey.F6)) StartSimulation();
+        if (ctrl && ui.Hit(KeyboardKey.Z)) { if (shift) DoRedo(); else DoUndo(); }
+        if (ctrl && ui.Hit(KeyboardKey.Y)) DoRedo();
+        if (ctrl && ui.Hit(KeyboardKey.S)) Save();
+        if (ctrl && ui.Hit(KeyboardKey.D) && editor.Selection.Kind == ProblemPlace.Board) CopySelectedBoard();
+        if (!ctrl && ui.Hit(KeyboardKey.B)) AddBoardAtEnd();
+        if (!ctrl && ui.Hit(KeyboardKey.F)) FitView();
+        if (ui.Hit(KeyboardKey.Delete)) RemoveSelected();
+        if (ui.Hit(KeyboardKey.Tab)) PickNext(shift ? -1 : 1);
+        if (ui.Hit(KeyboardKey.Escape)) editor.Selection = EditorSelection.None;
+        if (ui.Hit(KeyboardKey.F5)) StartTestPlay();
+        if (ui.Hit(KeyboardKey.F6)) StartSimulation();
         var step = shift ? 2f : 0.5f;
         var dx = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left);
         var dz = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down);
@@ -209,7 +210,7 @@ sealed partial class EditorWindow(string levelsFolder)
         else editor.EndGesture();
     }
 
-    static int Pressed(KeyboardKey k) => Raylib.IsKeyPressed(k) || Raylib.IsKeyPressedRepeat(k) ? 1 : 0;
+    int Pressed(KeyboardKey k) => ui.Hit(k) ? 1 : 0;
 
     void Nudge(float dx, float dz)
     {
