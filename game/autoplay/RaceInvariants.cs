@@ -30,6 +30,9 @@ public abstract class RaceRule
     public virtual void End() { }
 
     public abstract void Check(RaceWatch race);
+
+    /// <summary>Checked once after the race has ended (what must be gone with it), before <see cref="End"/>.</summary>
+    public virtual void AfterEnd(RaceWatch race) { }
 }
 
 /// <summary>The race under watch as a rule sees it: its racers and boards, the course's floor, and where to report.</summary>
@@ -124,12 +127,13 @@ public sealed class RaceWatch
         Elapsed = elapsed;
     }
 
-    internal void Run(RaceRule rule, bool begin)
+    internal void Run(RaceRule rule, bool begin, bool afterEnd = false)
     {
         current = rule;
         try
         {
             if (begin) rule.Begin(this);
+            else if (afterEnd) rule.AfterEnd(this);
             else rule.Check(this);
         }
         finally
@@ -156,11 +160,14 @@ public sealed class RaceInvariants : Behaviour
     public static List<RaceRule> CreateRules() =>
     [
         new StaysOnCourse(),
+        new LabelsEndInTime(),
+        new OverlayPiecesApart(),
     ];
 
     readonly RaceWatch watch = new();
     List<RaceRule> rules = CreateRules();
     bool racing;
+    bool ending;
     double startedAt;
 
     /// <summary>The rules checked; replace before a race to check others.</summary>
@@ -204,12 +211,18 @@ public sealed class RaceInvariants : Behaviour
         foreach (var rule in rules) watch.Run(rule, begin: true);
     }
 
-    void GameManager_OnGameEnd(bool success) => Stop();
+    // The race is over: what must end with it is looked at once more, after every part of the
+    // game has had the end (the next LateUpdate), then the rules let go.
+    void GameManager_OnGameEnd(bool success)
+    {
+        if (racing) ending = true;
+    }
 
     protected override void OnDestroy() => Stop();
 
     void Stop()
     {
+        ending = false;
         if (!racing) return;
         racing = false;
         foreach (var rule in rules) rule.End();
@@ -219,6 +232,13 @@ public sealed class RaceInvariants : Behaviour
     protected override void LateUpdate()
     {
         if (!racing) return;
+        if (ending)
+        {
+            if (Alive(watch.Manager))
+                foreach (var rule in rules) watch.Run(rule, begin: false, afterEnd: true);
+            Stop();
+            return;
+        }
         if (!Alive(watch.Manager))
         {
             Stop();

@@ -16,6 +16,9 @@ public sealed class GateCounters : Behaviour
     /// <summary>A digit's width in the counters' bold face (in font sizes), their outline, and the room kept between two counts.</summary>
     const float DigitAdvance = 0.7f, Outline = 10f, Spacing = 36f;
 
+    /// <summary>Room kept between a count's ink and the picture's side, in canvas units.</summary>
+    public const float EdgeGap = 16f;
+
     public Canvas? canvas;
     public readonly List<UIText> labels = [];
     readonly List<RectTransform> rects = [];
@@ -52,22 +55,29 @@ public sealed class GateCounters : Behaviour
             if (gate.character is null || !gate.bubbleTextParent.GameObject.ActiveInHierarchy || gate.countText.Text.Length == 0) continue;
             var front = RaceView.ToCanvas(camera, canvas, gate.bubbleTextParent.Position, out var pos);
             if (!front) pos = new Vector2(pos.X, 0f);   // behind the camera: pinned to the bottom edge
-            pos.X = Math.Clamp(pos.X, SideMargin, size.X - SideMargin);
-            pos.Y = Math.Clamp(pos.Y, BottomMargin, size.Y - TopReserve);
-            widths[n] = Width(gate.countText.Text.Length);
+            var s = gate.bubbleTextParent.LocalScale.X;
+            // The whole number stays inside the picture, however many digits it has and however it bounces.
+            widths[n] = Width(gate.countText.Text.Length) * MathF.Max(1f, s);
+            pos = KeepInside(pos, widths[n], size);
             placed[n] = Place(placed.AsSpan(0, n), widths.AsSpan(0, n), pos, widths[n], size.X);
             pos = placed[n];
             var label = labels[n];
             label.Text = gate.countText.Text;
             label.Color = gate.character.BubbleColor;
             rects[n].AnchoredPosition = pos;
-            var s = gate.bubbleTextParent.LocalScale.X;
             rects[n].Transform.LocalScale = new Vector3(s, s, 1f);
             label.GameObject.SetActive(true);
             n++;
         }
         Count = n;
         HideFrom(n);
+    }
+
+    /// <summary>Where a count of width <paramref name="width"/> wanted at <paramref name="pos"/> stands so that all of it is inside the free area of the picture.</summary>
+    public static Vector2 KeepInside(Vector2 pos, float width, Vector2 canvasSize)
+    {
+        var edge = MathF.Max(SideMargin, width * 0.5f + EdgeGap);
+        return new Vector2(Math.Clamp(pos.X, edge, canvasSize.X - edge), Math.Clamp(pos.Y, BottomMargin, canvasSize.Y - TopReserve));
     }
 
     /// <summary>How wide a count of <paramref name="digits"/> digits stands, outline included, in canvas units.</summary>
@@ -86,7 +96,8 @@ public sealed class GateCounters : Behaviour
             var need = (widths[k] + width) / 2 + Spacing;
             if (MathF.Abs(placed[k].X - pos.X) >= need || MathF.Abs(placed[k].Y - pos.Y) >= FontSize) continue;
             var x = placed[k].X + (pos.X >= placed[k].X ? need : -need);
-            if (x >= SideMargin && x <= canvasWidth - SideMargin) pos.X = x;
+            var edge = MathF.Max(SideMargin, width * 0.5f + EdgeGap);
+            if (x >= edge && x <= canvasWidth - edge) pos.X = x;
             else pos.Y = placed[k].Y - FontSize;
         }
         return pos;

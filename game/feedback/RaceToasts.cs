@@ -22,6 +22,7 @@ public sealed class RaceToasts : Behaviour
 
     readonly List<RectTransform> knockedOutRects = [];
     readonly FizzoCharacter?[] stunned = new FizzoCharacter?[KnockedOutLabels];
+    readonly double[] stunnedAt = new double[KnockedOutLabels];
     double flashUntil = double.NegativeInfinity, toastUntil = double.NegativeInfinity, bannerUntil = double.NegativeInfinity;
     string? knockedOutText;
     Action<FizzoCharacter, FizzoCharacter>? onCut;
@@ -34,6 +35,32 @@ public sealed class RaceToasts : Behaviour
 
     /// <summary>True while the "Trail cut!" toast is up.</summary>
     public bool TrailCutShowing => toast is not null && toast.GameObject.ActiveSelf;
+
+    /// <summary>
+    /// What is wrong with the announcements now, or null: "Trail cut!" or a finish banner up past
+    /// its time, "Knocked out!" over a racer that is up again.
+    /// </summary>
+    public string? Fault()
+    {
+        var now = Time.GameTime;
+        if (toast is not null && toast.GameObject.ActiveSelf && now > toastUntil + 1e-6) return $"\"{toast.Text}\" is still up {now - toastUntil:0.00} s after its time";
+        if (banner is not null && banner.GameObject.ActiveSelf && now > bannerUntil + 1e-6) return $"the banner \"{bannerText?.Text}\" is still up {now - bannerUntil:0.00} s after its time";
+        for (var i = 0; i < knockedOut.Count; i++)
+            if (knockedOut[i].GameObject.ActiveSelf && (i >= stunned.Length || stunned[i] is null || now - stunnedAt[i] > FizzoCharacter.KnockOutSeconds + 0.1))
+                return $"\"{knockedOut[i].Text}\" is still up {now - stunnedAt[i]:0.00} s after its racer was knocked out";
+        return null;
+    }
+
+    /// <summary>True while any announcement is up (the flash, the toast, the banner or a "Knocked out!").</summary>
+    public bool AnyShowing
+    {
+        get
+        {
+            if ((flash?.GameObject.ActiveSelf ?? false) || (toast?.GameObject.ActiveSelf ?? false) || (banner?.GameObject.ActiveSelf ?? false)) return true;
+            foreach (var k in knockedOut) if (k.GameObject.ActiveSelf) return true;
+            return false;
+        }
+    }
 
     protected override void Awake()
     {
@@ -92,6 +119,7 @@ public sealed class RaceToasts : Behaviour
             if (ReferenceEquals(stunned[i], victim) || (slot < 0 && stunned[i] is null)) slot = i;
         if (slot < 0 || slot >= knockedOut.Count) return;
         stunned[slot] = victim;
+        stunnedAt[slot] = now;
         knockedOut[slot].Text = knockedOutText ??= RaceTexts.Text(RaceTexts.KnockedOutText);
         knockedOut[slot].Color = victim.BubbleColor;
     }

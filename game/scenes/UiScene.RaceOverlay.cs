@@ -66,5 +66,12 @@ public static partial class UiScene
         toasts.toast.OutlineColor = Paper;
         toasts.toast.GameObject.SetActive(false);
         canvasGo.AddComponent(toasts);
+
+        // Last: moves the pieces that follow the world off the announcements and off each other.
+        var spacing = new OverlaySpacing { canvas = canvas, arrow = arrow, arrowShadow = shadow };
+        spacing.fixedPieces.AddRange([ribbon.GameObject, banner.GameObject, toasts.toast.GameObject]);
+        spacing.movableLabels.AddRange(counters.labels);
+        spacing.movableLabels.AddRange(toasts.knockedOut);
+        canvasGo.AddComponent(spacing);
     }
 }

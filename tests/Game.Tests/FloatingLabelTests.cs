@@ -51,5 +51,8 @@ public class FloatingLabelTests
         Assert.True(shownAny, $"level {level} seed {seed}: no capture label was ever shown, so nothing was checked");
         Assert.True(problems.Count == 0, $"level {level} seed {seed} skill {skill}: {string.Join("; ", problems.Take(3))}");
         Assert.True(ended, $"level {level} seed {seed}: the race did not end");
+        // The race's own rules watched the same labels, the announcements and their spacing.
+        var broken = g.World.FindObjectOfType<RaceInvariants>()!.Breaks.Where(b => b.Rule is LabelsEndInTime.RuleName or OverlayPiecesApart.RuleName).ToList();
+        Assert.True(broken.Count == 0, string.Join("; ", broken));
     }
 }

@@ -1,0 +1,75 @@
+using Engine;
+using Kelvra;
+using TestSupport;
+
+namespace Game.Tests;
+
+/// <summary>The race overlay stays readable: counts whole inside the picture, pieces that follow the world off the announcements.</summary>
+public class OverlaySpacingTests
+{
+    [Theory]
+    [InlineData(0f, 3)]       // level 12's "168" at a gate off the left edge
+    [InlineData(-400f, 4)]
+    [InlineData(1080f, 3)]
+    [InlineData(1200f, 2)]
+    [InlineData(40f, 1)]
+    public void A_gate_count_at_the_edge_is_drawn_whole(float wantedX, int digits)
+    {
+        var width = GateCounters.Width(digits);
+        var at = GateCounters.KeepInside(new Vector2(wantedX, 900f), width, new Vector2(1080f, 1920f));
+        Assert.InRange(at.X - width / 2, 0f, 1080f);
+        Assert.InRange(at.X + width / 2, 0f, 1080f);
+    }
+
+    // A banner (900 x 120) at y 1240 and a "Trail cut!"-sized piece near the bottom at y 200; where a
+    // label wanted at (x, y) goes.
+    public static TheoryData<string, float, float, string> Cases => new()
+    {
+        { "Knocked out!", 540f, 1240f, "below the banner" },
+        { "Knocked out!", 300f, 1290f, "below the banner" },
+        { "131", 540f, 1180f, "below the banner" },
+        { "Knocked out!", 540f, 200f, "above the low piece" },   // below would leave the picture
+        { "Knocked out!", 540f, 700f, "where wanted" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void A_label_that_follows_the_world_moves_off_the_announcements(string text, float x, float y, string expected)
+    {
+        StaticState.ResetAll();
+        using var host = new TestHost();
+        host.World.App.ScreenWidth = 1080;
+        host.World.App.ScreenHeight = 1920;
+        var canvasGo = new GameObject("Overlay");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        GameObject Piece(string name, Vector2 at, Vector2 size)
+        {
+            var go = canvasGo.AddChild(name);
+            var rt = go.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+            rt.SizeDelta = size;
+            rt.AnchoredPosition = at;
+            return go;
+        }
+        var banner = Piece("FinishBanner", new Vector2(540f, 1240f), new Vector2(900f, 120f));
+        var low = Piece("LowNote", new Vector2(540f, 200f), new Vector2(1000f, 170f));
+        var labelGo = Piece("KnockedOut0", new Vector2(x, y), new Vector2(520f, 80f));
+        var label = labelGo.AddComponent<UIText>();
+        label.Text = text;
+        label.FontSize = 54f;
+        label.OutlineWidth = 7f;
+        var spacing = new OverlaySpacing { canvas = canvas };
+        spacing.fixedPieces.AddRange([banner, low]);
+        spacing.movableLabels.Add(label);
+        canvasGo.AddComponent(spacing);
+
+        Assert.Equal(expected == "where wanted", spacing.FindOverlap() is null);
+        host.Frames(1);
+        Assert.Null(spacing.LastOverlap);
+        var at = labelGo.GetComponent<RectTransform>()!.AnchoredPosition;
+        var ink = OverlaySpacing.Footprint(labelGo);
+        var where = at == new Vector2(x, y) ? "where wanted"
+            : at.Y < y && ink.Y + ink.Height <= UILayout.WorldRect(banner).Y ? "below the banner"
+            : at.Y > y && ink.Y >= UILayout.WorldRect(low).Y + UILayout.WorldRect(low).Height ? "above the low piece" : $"moved to {at}";
+        Assert.Equal(expected, where);
+        Assert.Equal(x, at.X);
+    }
+}
