@@ -41,8 +41,15 @@ public static class Program
         }
         if (options.IconPath is { } icon)
         {
-            if (GameIcon.Write(icon)) return 0;
-            Console.Error.WriteLine($"FizzoRace: the icon could not be written to '{icon}'.");
+            try
+            {
+                if (GameIcon.Write(icon)) return 0;
+                Console.Error.WriteLine($"FizzoRace: the icon could not be written to '{icon}'.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"FizzoRace: the icon could not be written: {FileFault.Describe(e, icon)}.");
+            }
             return 1;
         }
         if (options.Bench) return Desktop.Bench.RenderBench.Run(Console.Out);
@@ -60,6 +67,13 @@ public static class Program
         catch (SettingsException e)
         {
             Console.Error.WriteLine($"FizzoRace: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (options.Command is "validate" or "sounds" && e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be read or written: said in one line, as for bad content.
+            var path = options.ValidateFolder ?? (options.Command == "sounds" ? "sounds" : ContentFolder.Root);
+            Console.Error.WriteLine($"FizzoRace: {options.Command}: {FileFault.Describe(e, path)}.");
             return 1;
         }
     }

@@ -63,7 +63,7 @@ public static class RegularFile
     public static string? WhyNotRegular(string path)
     {
         if (Directory.Exists(path)) return "it is a folder";
-        if (!File.Exists(path)) return "it does not exist";
+        if (!File.Exists(path)) return FileFault.WhyMissing(path);
         if (OperatingSystem.IsWindows() || nativeStatMissing) return null;
         var status = new byte[256];
         try

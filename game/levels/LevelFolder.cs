@@ -10,10 +10,20 @@ public static class LevelFolder
         var skipped = new List<string>();
         if (!Directory.Exists(folder))
         {
-            errors.Add($"{folder}: no such level folder");
+            var why = File.Exists(folder) ? "it is a file, not a folder" : Engine.FileFault.WhyMissing(folder);
+            errors.Add(why == "it does not exist" ? $"{folder}: no such level folder" : $"{folder}: the level folder cannot be read: {why}");
             return new Result(levels, errors, skipped);
         }
-        var files = Directory.GetFiles(folder, "*.json");
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.json");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add($"{folder}: the level folder cannot be read: {Engine.FileFault.Cause(e, folder)}");
+            return new Result(levels, errors, skipped);
+        }
         Array.Sort(files, StringComparer.Ordinal);
         if (files.Length == 0) errors.Add($"{folder}: no level files (*.json) in this folder");
         foreach (var path in files)

@@ -33,7 +33,12 @@ public static class SettingsFile
     {
         var path = ContentFolder.File(Path.Combine("settings", fileName), contentRoot);
         if (!System.IO.File.Exists(path))
-            throw new SettingsException($"The settings file '{path}' is missing.");
+        {
+            var why = System.IO.Directory.Exists(path) ? "it is a folder" : Engine.FileFault.WhyMissing(path);
+            throw new SettingsException(why == "it does not exist"
+                ? $"The settings file '{path}' is missing."
+                : $"The settings file '{path}' cannot be read: {why}.");
+        }
         var errors = new List<string>();
         var text = JsonFields.ReadText(path, path, errors) ?? throw new SettingsException(string.Join(Environment.NewLine, errors));
         return Parse<T>(text, path);

@@ -14,21 +14,21 @@ public class PlayerFolderTests
     /// <summary>The game's program, built next to these tests.</summary>
     static string Program => Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
 
-    static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, bool shell = false)
+    static Process Start(IEnumerable<string> args, Dictionary<string, string?>? env = null, bool shell = false, string? program = null)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(shell ? "bash" : dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!shell) info.ArgumentList.Add(Program);
+        var info = new ProcessStartInfo(program ?? (shell ? "bash" : dotnet)) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!shell && program is null) info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove(GameInfo.Identity.DataDirVariable!);
         foreach (var (k, v) in env ?? []) { if (v is null) info.Environment.Remove(k); else info.Environment[k] = v; }
         return Process.Start(info)!;
     }
 
-    static (int Exit, string Out, string Err, TimeSpan Took) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60, bool shell = false)
+    static (int Exit, string Out, string Err, TimeSpan Took) Run(IEnumerable<string> args, Dictionary<string, string?>? env = null, int timeoutSeconds = 60, bool shell = false, string? program = null)
     {
         var clock = Stopwatch.StartNew();
-        using var p = Start(args, env, shell);
+        using var p = Start(args, env, shell, program);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
@@ -153,6 +153,62 @@ public class PlayerFolderTests
     [InlineData("accents stay: é ü ß", "accents stay: é ü ß")]
     public void Printable_escapes_every_control_character_but_line_ends_and_tabs(string text, string shown) =>
         Assert.Equal(shown, StandardStreams.Printable(text));
+
+    [SkippableTheory]
+    [InlineData("sounds into a file", "'{file}' cannot be used: it is a file, not a folder", 1)]
+    [InlineData("sounds into a folder it may not write", "'{locked}' cannot be used: permission denied", 1)]
+    [InlineData("icon under a file", "'{file}' is a file, not a folder", 1)]
+    [InlineData("validate a folder it may not read", "{locked}: the level folder cannot be read: permission denied", 1)]
+    [InlineData("play with a levels folder it may not read", "levels: the level folder cannot be read: permission denied", 0)]
+    [InlineData("play with a content folder it may not read", "BuildSettings.json' cannot be read: permission denied", 1)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_folder_it_may_not_read_or_a_file_in_the_way_is_named_with_the_cause_in_one_message(string what, string expected, int exit)
+    {
+        Needs.Unix();
+        // Permissions bind everyone but root: as root the game runs as the nobody user.
+        var root = Environment.UserName == "root";
+        Needs.Require(!root || File.Exists("/usr/bin/setpriv"), "as root this test needs setpriv to run the game as another user");
+        var work = Scratch();
+        try
+        {
+            File.SetUnixFileMode(work, (UnixFileMode)0x1FF);
+            var file = Path.Combine(work, "file");
+            File.WriteAllText(file, "mine");
+            var locked = Path.Combine(work, "locked");
+            Directory.CreateDirectory(locked);
+            var content = Path.Combine(work, "content");
+            CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+            var data = Path.Combine(work, "data");
+            Directory.CreateDirectory(data);
+            File.SetUnixFileMode(data, (UnixFileMode)0x1FF);
+            string[] args = what switch
+            {
+                "sounds into a file" => ["sounds", file],
+                "sounds into a folder it may not write" => ["sounds", locked],
+                "icon under a file" => ["--write-icon", Path.Combine(file, "icon.png")],
+                "validate a folder it may not read" => ["validate", locked],
+                _ => ["--headless", "--frames", "5", "--data-dir", data],
+            };
+            File.SetUnixFileMode(locked, what.StartsWith("sounds") ? UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute : UnixFileMode.None);
+            if (what.Contains("levels folder")) File.SetUnixFileMode(Path.Combine(content, "levels"), UnixFileMode.None);
+            if (what.Contains("content folder")) File.SetUnixFileMode(content, UnixFileMode.None);
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+            var command = root ? ["--reuid=65534", "--regid=65534", "--clear-groups", dotnet, Program, .. args] : args;
+            var r = Run(command, new() { ["FIZZO_CONTENT_DIR"] = content, ["HOME"] = work }, program: root ? "/usr/bin/setpriv" : null);
+            var said = r.Out + r.Err;
+            Assert.True(r.Exit == exit, $"exit {r.Exit}: {said}");
+            Assert.Contains(expected.Replace("{file}", file).Replace("{locked}", locked), said);
+            Assert.DoesNotContain("   at ", said);
+            Assert.DoesNotContain("Unhandled", said);
+            Assert.Equal("mine", File.ReadAllText(file));
+        }
+        finally
+        {
+            foreach (var d in Directory.GetDirectories(work, "*", SearchOption.TopDirectoryOnly)) File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
+            if (Directory.Exists(Path.Combine(work, "content", "levels"))) File.SetUnixFileMode(Path.Combine(work, "content", "levels"), (UnixFileMode)0x1FF);
+            Directory.Delete(work, true);
+        }
+    }
 
     [Fact]
     public void The_flag_wins_over_the_variable_and_a_lock_left_by_a_killed_copy_does_not_block()
