@@ -232,6 +232,8 @@ public static class Program
         var replay = replayed is null ? null : new ReplayInput(replayed);
 
         var stats = o.Stats ? new RunStats() : null;
+        using var jit = stats is not null && JitWatch.Requested ? new JitWatch() : null;
+        if (stats is not null) stats.Jit = jit;
         var phase = o.Stats ? new RacePhase() : null;
         if (stats is not null)
         {
@@ -297,6 +299,7 @@ public static class Program
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
 
         if (report is not null) Console.WriteLine($"stats {report}");
+        foreach (var method in stats?.RaceCompiles ?? []) Console.Error.WriteLine($"compiled during a race: {method}");
 
         if (recorder is not null)
         {

@@ -156,6 +156,7 @@ public sealed class DesktopHost(HostOptions options)
             sprites = new SpriteLibrary(contentRoot);
             fonts = new FontLibrary(contentRoot);
             scene = new SceneRenderer(sprites, fonts);
+            CodeWarmup.Start(SceneRenderer.WarmupParts);
             ui = new UIRenderer(sprites, fonts);
             smooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
             smoothTexel = Raylib.GetShaderLocation(smooth, "texel");

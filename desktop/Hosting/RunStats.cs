@@ -12,8 +12,8 @@ namespace Desktop.Hosting;
 /// </summary>
 public sealed class RunStats
 {
-    double[] update = new double[4096];
-    double[] draw = new double[4096];
+    double[] update = new double[2048];
+    double[] draw = new double[2048];
     int raceFrames;
     long raceBytes;
     int gen0, gen1, gen2;
@@ -24,6 +24,8 @@ public sealed class RunStats
     long bytesAtStart;
     int gen0AtStart, gen1AtStart, gen2AtStart;
     double pendingBuildMs = -1;
+
+    public RunStats() => Grow();
 
     /// <summary>True while a race is on (read before and after each frame).</summary>
     public Func<bool>? Racing { get; set; }
@@ -38,6 +40,15 @@ public sealed class RunStats
     public Func<IReadOnlyList<PlayerResult>>? Players { get; set; }
     /// <summary>The last race a ghost ran in, read once at the end (none: <c>"ghost": null</c>).</summary>
     public Func<GhostReport?>? Ghost { get; set; }
+
+    /// <summary>Lists what the runtime compiles during race frames (null: nothing is watched).</summary>
+    public JitWatch? Jit { get; set; }
+
+    DateTime frameStartUtc;
+    IReadOnlyList<string>? raceCompiles;
+
+    /// <summary>The methods compiled on the game's thread during race frames (after <see cref="Json"/>; empty without <see cref="Jit"/>).</summary>
+    public IReadOnlyList<string> RaceCompiles => raceCompiles ?? [];
 
     /// <summary>Drawing times are part of the report (the window; headless runs draw nothing).</summary>
     public bool Window { get; set; }
@@ -54,6 +65,7 @@ public sealed class RunStats
         gen0AtStart = GC.CollectionCount(0);
         gen1AtStart = GC.CollectionCount(1);
         gen2AtStart = GC.CollectionCount(2);
+        if (Jit is not null) frameStartUtc = DateTime.UtcNow;
         bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -77,15 +89,12 @@ public sealed class RunStats
             return;
         }
         if (!racingAtStart || !racing) return;
-        if (raceFrames == update.Length)
-        {
-            Array.Resize(ref update, update.Length * 2);
-            Array.Resize(ref draw, draw.Length * 2);
-        }
+        if (raceFrames == update.Length) Grow();
         update[raceFrames] = updateMs;
         draw[raceFrames] = drawMs;
         raceFrames++;
         raceBytes += bytes;
+        Jit?.Watch(frameStartUtc, DateTime.UtcNow);
         gen0 += GC.CollectionCount(0) - gen0AtStart;
         gen1 += GC.CollectionCount(1) - gen1AtStart;
         gen2 += GC.CollectionCount(2) - gen2AtStart;
@@ -114,6 +123,11 @@ public sealed class RunStats
             w.WriteNumber("gen1", gen1);
             w.WriteNumber("gen2", gen2);
             w.WriteEndObject();
+            if (Jit is not null)
+            {
+                raceCompiles = Jit.CompiledInWindows();
+                w.WriteNumber("jit", raceCompiles.Count);
+            }
             w.WriteEndObject();
             w.WriteStartObject("level_build_ms");
             w.WriteNumber("first", Round(builds.Count == 0 ? 0 : builds[0], 2));
@@ -153,6 +167,13 @@ public sealed class RunStats
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // Called once at the start too, so growing during a race never waits for the compiler.
+    void Grow()
+    {
+        Array.Resize(ref update, update.Length * 2);
+        Array.Resize(ref draw, draw.Length * 2);
     }
 
     static void Percentiles(Utf8JsonWriter w, string name, double[] values, int count)

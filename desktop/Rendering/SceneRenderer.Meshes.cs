@@ -286,6 +286,27 @@ sealed unsafe partial class SceneRenderer
         }
     }
 
+    /// <summary>What drawing a race would otherwise compile at first use (see <see cref="CodeWarmup"/>).</summary>
+    public static IEnumerable<Action> WarmupParts =>
+    [
+        () =>
+        {
+            var some = new Single[8];
+            Array.Resize(ref some, 9);
+            for (var i = 0; i < some.Length; i++) some[i].Order = (i * 5) % 9;
+            some.AsSpan(0, 9).Sort(SingleOrder);
+            _ = some.AsSpan(1).Slice(1);
+            _ = some.AsSpan(1).Slice(1, 2);
+        },
+        // The runtime's inner helper of a translation, which the labels' placing calls without a precompiled copy.
+        () => typeof(Matrix4x4).GetNestedType("Impl", System.Reflection.BindingFlags.NonPublic)?
+            .GetMethod("CreateTranslation", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static, [typeof(Vector3).MakeByRefType()])?
+            .Invoke(null, [Vector3.One]),
+        // Every call into raylib goes through a marshalling stub made at its first call.
+        () => CodeWarmup.NativeCalls(typeof(Raylib)),
+        () => CodeWarmup.NativeCalls(typeof(Rlgl)),
+    ];
+
     static readonly Comparison<Single> SingleOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     // ---- culling ----

@@ -134,7 +134,8 @@ public sealed class RaceAutopilot
         if (rivalsOf != manager)
         {
             rivals.Clear();
-            rivals.AddRange(manager.GameObject.GetComponentsInChildren<FizzoIA>());
+            // The racers the gates were wired to: walking the boards' thousands of bubbles would hold up the first frame.
+            rivals.AddRange(manager.Opponents);
             rivalsOf = manager;
         }
         return Hand(Think(player, manager, now), now, dt);

@@ -23,6 +23,9 @@ public partial class BubblesManager
         OnTrailCut = null;
     }
 
+    /// <summary>The computer racers, in hierarchy order, as <see cref="WireGates"/> found them.</summary>
+    public IReadOnlyList<FizzoIA> Opponents { get; private set; } = [];
+
     /// <summary>
     /// Wires gate row i to board i and gate j to racer j (the player first, a duel's second player
     /// next, then the computer racers in hierarchy order), starts every count at 1 and shows board 0's labels.
@@ -35,6 +38,7 @@ public partial class BubblesManager
         var opponents = new List<FizzoIA>();
         CollectActive(Transform, rows, players, opponents);
         gateControllers = [.. rows];
+        Opponents = opponents;
 
         if (players.Count == 0) throw new InvalidOperationException("The level has no player racer: its gates cannot be wired.");
         var racers = new List<FizzoCharacter>(players.Count + opponents.Count) { players[0] };

@@ -30,6 +30,7 @@ public static class GameplayScene
     {
         new GameObject("Boot Redirect").AddComponent<BootRedirect>();
         new GameObject("GameManager").AddComponent<GameManager>();
+        new GameObject("Race Warmup").AddComponent<RaceWarmup>();
 
         var container = new GameObject("Game Container");
         new GameObject("LevelManager").AddComponent(new LevelManager { levelSettings = levels, gameContainer = container.Transform });

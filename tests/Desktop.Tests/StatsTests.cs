@@ -1,5 +1,7 @@
+using System.Reflection.PortableExecutable;
 using System.Text.Json;
 using Desktop.Hosting;
+using TestSupport;
 
 namespace Desktop.Tests;
 
@@ -121,5 +123,37 @@ public class StatsTests
         Assert.Equal(1, broken.ExitCode);
         Assert.Contains("short.json", broken.Output);
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>
+    /// The game as built in desktop/bin (the tests' own copies of the game's assemblies are not
+    /// precompiled): a race there finds every method ready, its own precompiled or compiled
+    /// ahead during the boot. A collection made for a new value type and used only in the race
+    /// shows here by name.
+    /// </summary>
+    [Fact]
+    public void A_race_on_the_stress_course_compiles_no_method_after_go()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var built = Path.Combine(RepoFiles.Root, "desktop", "bin", config.Parent!.Name, config.Name);
+        if (!File.Exists(Path.Combine(built, "Engine.dll")) || !Precompiled(Path.Combine(built, "Game.dll"))) return; // built without ReadyToRun: everything compiles at first use
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
+        var run = UiLoopWindowTests.RunGame(built, new Dictionary<string, string> { ["FIZZO_JIT_LOG"] = "1" }, Path.Combine(dir, "data"),
+            "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--stats", "--level-file", Path.Combine(RepoFiles.Root, "bench", "levels", "stress.json"));
+        Assert.True(run.ExitCode == 0, run.Output);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("stats ", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(line["stats ".Length..]);
+        var race = doc.RootElement.GetProperty("race");
+        Assert.True(race.GetProperty("frames").GetInt32() > 3000, line);
+        var compiled = run.Output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
+        Assert.True(compiled.Length == 0, string.Join('\n', compiled));
+        Assert.Equal(0, race.GetProperty("jit").GetInt32());
+        Directory.Delete(dir, true);
+    }
+
+    static bool Precompiled(string assembly)
+    {
+        using var pe = new PEReader(File.OpenRead(assembly));
+        return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size > 0;
     }
 }

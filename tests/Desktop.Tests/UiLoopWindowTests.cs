@@ -5,9 +5,12 @@ namespace Desktop.Tests;
 /// <summary>The real game in its window under Xvfb: the start screen's look and a whole level loop played by the autopilot.</summary>
 public class UiLoopWindowTests
 {
-    internal static WindowRunner.Result RunGame(string dataDir, params string[] args)
+    internal static WindowRunner.Result RunGame(string dataDir, params string[] args) => RunGame(AppContext.BaseDirectory, new Dictionary<string, string>(), dataDir, args);
+
+    /// <summary>The game in <paramref name="folder"/>, with <paramref name="environment"/> added to its environment.</summary>
+    internal static WindowRunner.Result RunGame(string folder, IReadOnlyDictionary<string, string> environment, string dataDir, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
+        var dll = Path.Combine(folder, "FizzoRace.dll");
         // The tests' shared display (the session's own, or one private Xvfb that does not reset
         // between windows): a display of its own per game raced with other Xvfb servers.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -15,6 +18,7 @@ public class UiLoopWindowTests
         psi.Environment["DISPLAY"] = WindowRunner.DisplayForChildren();
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["FIZZO_DATA_DIR"] = dataDir;
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

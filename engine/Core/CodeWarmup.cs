@@ -1,0 +1,143 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Compiles ahead, on a background thread, code that would otherwise be compiled at its first call
+/// in the middle of a race: the methods of .NET collections made for the game's own value types
+/// (a list of a struct, a dictionary keyed by a tuple), which the precompiled images cannot carry.
+/// Each layer names what it uses (<see cref="EngineParts"/> for the engine's own); the game starts
+/// the work as it boots (<see cref="Start"/>) and waits for it before a race begins
+/// (<see cref="Wait"/>), which in practice never waits: a few tens of milliseconds of work begun
+/// seconds before.
+/// <para>A collection is both prepared method by method and used once (<see cref="List{T}(T)"/>):
+/// the runtime's method preparation passes over some of the small members (Add, Count, the
+/// indexer) that only a real call compiles.</para>
+/// </summary>
+public static class CodeWarmup
+{
+    const DynamicallyAccessedMemberTypes Everything =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
+    static readonly object gate = new();
+    static readonly List<Task> work = [];
+
+    /// <summary>The engine's own: what physics, tweens and animators use every frame.</summary>
+    public static IEnumerable<Action> EngineParts =>
+    [
+        () => List(default(ControllerColliderHit)),
+        () => List(default(SequenceItem)),
+        () => Set(1L),
+        () => Dictionary("warm-up", 1f),
+    ];
+
+    /// <summary>Starts compiling <paramref name="parts"/> on a background thread (compiled code stays for the whole process: start each list once).</summary>
+    public static void Start(IEnumerable<Action> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var list = parts.ToArray();
+        lock (gate) work.Add(Task.Run(() => { foreach (var part in list) Run(part); }));
+    }
+
+    /// <summary>Waits until the work begun by <see cref="Start"/> is done (returns at once when it is, or none was started).</summary>
+    public static void Wait()
+    {
+        Task[] all;
+        lock (gate) all = [.. work];
+        Task.WaitAll(all);
+    }
+
+    // Compiling ahead only saves time: a part that fails leaves its code to be compiled at first use, as without it.
+    static void Run(Action part)
+    {
+        try
+        {
+            part();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Compiling ahead stopped on a part: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    /// <summary>Makes the marshalling stub of every native call <paramref name="type"/> declares (a call missing from the library is passed over).</summary>
+    public static void NativeCalls([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+            try { System.Runtime.InteropServices.Marshal.Prelink(m); }
+            catch (EntryPointNotFoundException) { }
+            catch (DllNotFoundException) { return; }
+        }
+    }
+
+    /// <summary>A list of <typeparamref name="T"/>: every method prepared, and the common ones used on <paramref name="sample"/>.</summary>
+    public static void List<T>(T sample)
+    {
+        Type(typeof(List<T>));
+        Type(typeof(List<T>.Enumerator));
+        var list = new List<T>(1) { sample, sample };
+        list[0] = list[list.Count - 1];
+        foreach (var _ in list) { }
+        _ = list.Contains(sample);
+        list.RemoveAt(1);
+        list.Remove(sample);
+        list.Clear();
+    }
+
+    /// <summary>A set of <typeparamref name="T"/>, as <see cref="List{T}(T)"/>.</summary>
+    public static void Set<T>(T sample)
+    {
+        Type(typeof(HashSet<T>));
+        Type(typeof(HashSet<T>.Enumerator));
+        var set = new HashSet<T> { sample };
+        foreach (var _ in set) { }
+        _ = set.Contains(sample);
+        set.Remove(sample);
+        set.Clear();
+    }
+
+    /// <summary>A dictionary from <typeparamref name="TKey"/> to <typeparamref name="TValue"/>, as <see cref="List{T}(T)"/>.</summary>
+    public static void Dictionary<TKey, TValue>(TKey key, TValue value) where TKey : notnull
+    {
+        Type(typeof(Dictionary<TKey, TValue>));
+        Type(typeof(Dictionary<TKey, TValue>.Enumerator));
+        var map = new Dictionary<TKey, TValue>(1) { [key] = value };
+        map[key] = map[key];
+        _ = map.TryGetValue(key, out _);
+        _ = map.ContainsKey(key);
+        _ = map.TryAdd(key, value);
+        foreach (var _ in map) { }
+        map.Remove(key);
+        map.Add(key, value);
+        map.Clear();
+    }
+
+    /// <summary>Compiles every method and constructor of <paramref name="type"/> (a closed type, for example <c>List&lt;Capture&gt;</c>).</summary>
+    public static void Type([DynamicallyAccessedMembers(Everything)] Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var instantiation = type.IsGenericType ? type.GetGenericArguments().Select(t => t.TypeHandle).ToArray() : null;
+        foreach (var m in type.GetMethods(all)) Prepare(m, instantiation);
+        foreach (var c in type.GetConstructors(all)) Prepare(c, instantiation);
+    }
+
+    static void Prepare(MethodBase m, RuntimeTypeHandle[]? instantiation)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters) return;
+        try
+        {
+            if (instantiation is null) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(m.MethodHandle, instantiation);
+        }
+        catch (ArgumentException) { }
+        catch (InvalidOperationException) { }
+        catch (NotSupportedException) { }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Engine.Tests;
+
+public class CodeWarmupTests
+{
+    [Fact]
+    public void A_part_that_fails_is_logged_and_never_reaches_the_frame_that_waits()
+    {
+        var seen = new List<string>();
+        void Sink(LogEntry e) { lock (seen) seen.Add(e.Message); }
+        Log.Written += Sink;
+        try
+        {
+            var after = false;
+            CodeWarmup.Start([() => throw new EntryPointNotFoundException("no such call"), () => after = true]);
+            CodeWarmup.Wait();
+            Assert.True(after, "the parts after a failed one still run");
+            lock (seen) Assert.Contains(seen, m => m.Contains("no such call", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Written -= Sink;
+        }
+    }
+
+    [Fact]
+    public void Native_calls_missing_from_their_library_are_passed_over()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        CodeWarmup.NativeCalls(typeof(Native));
+        Assert.Equal(Environment.ProcessId, Native.getpid());
+    }
+
+    static class Native
+    {
+        [DllImport("libc", EntryPoint = "fizzo_no_such_function")]
+        public static extern int Missing(int value);
+
+        [DllImport("libc")]
+        public static extern int getpid();
+    }
+}
