@@ -33,5 +33,15 @@ public sealed class RaceWarmup : Behaviour
 
     protected override void OnDisable() => GameManager.OnGameStart -= GameManager_OnGameStart;
 
-    static void GameManager_OnGameStart() => CodeWarmup.Wait();
+    static bool collected;
+
+    static void GameManager_OnGameStart()
+    {
+        CodeWarmup.Wait();
+        if (collected) return;
+        // The work's own leftovers (what looking up the methods made) are swept now, in GO's
+        // frame, not by a collection in the middle of the first race.
+        collected = true;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
 }
