@@ -72,6 +72,7 @@ public partial class BubblesManager
                     gate.arrivalObject?.SetActive(true);
                     gate.lastGroundBridge?.SetActive(false);
                 }
+                else PlaceExitOnNextBoard(gate, bubbleBoards[i + 1]);
             }
         }
 
@@ -95,6 +96,24 @@ public partial class BubblesManager
 
         gateControllers[0].SetCharacterEnterOnBoard();
         gateControllers[0].SetGatesCount();
+    }
+
+    /// <summary>
+    /// Moves the exit of a gate that leads on to another board onto that board's first rows,
+    /// straight ahead of the gate: a computer racer through the gate takes up its loops there
+    /// rather than turning about on the bridge, and a racer knocked out later reappears at the
+    /// start of the board it has reached.
+    /// </summary>
+    void PlaceExitOnNextBoard(FizzoGate gate, BubbleBoard next)
+    {
+        float nx = next.bubbleNumber.X, ny = next.bubbleNumber.Y;
+        var firstRow = next.bubblesOffset.Y - pitchZ * ny * 0.5f;
+        var left = next.bubblesOffset.X - pitchX * nx * 0.5f;
+        var right = left + pitchX * (MathF.Ceiling(nx) - 1f);
+        var at = gate.exit.Position;
+        var x = right - left >= 2f * pitchX ? Math.Clamp(at.X, left + pitchX, right - pitchX) : (left + right) * 0.5f;
+        var z = firstRow + pitchZ * Math.Min(1f, MathF.Ceiling(ny) - 1f);
+        gate.exit.Position = new Vector3(x, at.Y, Math.Max(at.Z, z));
     }
 
     /// <summary>

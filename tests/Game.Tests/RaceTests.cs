@@ -88,6 +88,9 @@ public sealed class RaceTests : IDisposable
             for (var r = 0; r < rivals.Count; r++)
             {
                 var z = rivals[r].Transform.Position.Z;
+                // A knock-out puts it back at its respawn point, which stays its start when another
+                // racer used up its gate's exit first: carried back, not walked back.
+                if (rivals[r].IsDefeated) passed[r] = rows.Count(row => rivals[r].respawnPoint.Z > row + 2.5f);
                 while (passed[r] < rows.Length && z > rows[passed[r]] + 2.5f) passed[r]++;
                 if (passed[r] > 0 && z < rows[passed[r] - 1] - 0.5f)
                     back.Add($"rival {r + 1} back before gate row {passed[r] - 1}");
@@ -98,7 +101,7 @@ public sealed class RaceTests : IDisposable
     }
 
     [Fact]
-    public void A_rival_knocked_out_behind_a_gate_it_passed_cannot_walk_back_through_it()
+    public void A_rival_knocked_out_behind_a_gate_it_passed_reappears_on_the_next_board_and_cannot_walk_back()
     {
         var t = LevelTemplates.TestLevel;
         // A fast rival: it meets the ledge before it has settled on the floor.
@@ -113,6 +116,10 @@ public sealed class RaceTests : IDisposable
         Assert.True(host.RunUntil(() => rival.IsApproachingGate, 10 * 60));
         Assert.True(host.RunUntil(() => !rival.IsApproachingGate, 20 * 60));
         Assert.Equal(manager.gateControllers[0].gates[1].exit.Position, rival.respawnPoint);
+        // It reappears on the next board's second row, not on the bridge; behind the last row the exit stays before the finish wall.
+        Assert.Equal(14f, rival.respawnPoint.Z, 3);
+        var lastRow = manager.gateControllers[1].Transform.Position.Z;
+        Assert.All(manager.gateControllers[1].gates, g => Assert.InRange(g.exit.Position.Z, lastRow, lastRow + GateTemplates.FinishLength));
 
         rival.Kill();   // back to the gate's exit, frozen, then on at once
         for (var frame = 0; frame < (FizzoCharacter.KnockOutSeconds + 3) * 60; frame++)
