@@ -196,6 +196,7 @@ public sealed class DesktopHost(HostOptions options)
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
             var frameStart = clock.Elapsed.TotalMilliseconds;
+            FollowViews();
             Resize(force: false);
             if (Options.WindowSettingsPath is not null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
@@ -235,9 +236,25 @@ public sealed class DesktopHost(HostOptions options)
         return 0;
     }
 
+    /// <summary>Views side by side: two in a couch duel (each player's), else one.</summary>
+    static int Views => Kelvra.Duel.IsOn ? 2 : 1;
+
+    int shownViews = 1;
+
+    /// <summary>A duel starting or ending widens or narrows the window by one view (not a fullscreen one).</summary>
+    void FollowViews()
+    {
+        var views = Views;
+        if (views == shownViews) return;
+        var width = Raylib.GetScreenWidth() / shownViews * views;
+        shownViews = views;
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MaximizedWindow))
+            Raylib.SetWindowSize(Math.Max(180, width), Raylib.GetScreenHeight());
+    }
+
     void Resize(bool force)
     {
-        var b = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Options.Width, Options.Height);
+        var b = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Options.Width, Options.Height, Views);
         if (!force && b == box) return;
         var sizeChanged = force || b.Width != box.Width || b.Height != box.Height;
         box = b;
@@ -251,7 +268,8 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.SetTextureWrap(sceneTarget.Texture, TextureWrap.Clamp);
         if (World is { } w)
         {
-            w.App.ScreenWidth = b.Width;
+            // The game sees one view: each of a duel's views is a whole picture of its own.
+            w.App.ScreenWidth = b.ViewWidth;
             w.App.ScreenHeight = b.Height;
         }
     }
@@ -277,7 +295,7 @@ public sealed class DesktopHost(HostOptions options)
         // picture, which then gets the smoothed 3D picture and the interface itself.
         smoothOnPresent = smoothing && Options.ScreenshotPath is null;
         Raylib.BeginTextureMode(smoothing ? sceneTarget : target);
-        scene!.Render(world, w, h);
+        RenderScene(world, w, h);
         if (smoothOnPresent)
         {
             Raylib.EndTextureMode();
@@ -294,9 +312,49 @@ public sealed class DesktopHost(HostOptions options)
             // Back to a flat projection for the interface.
             Raylib.BeginTextureMode(target);
         }
-        ui!.Render(world, w, h);
+        RenderInterface(world, 0, w, h);
         overlay.Draw(LastFrame, Raylib.GetTime(), h);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>The 3D picture: the main camera's, or in a duel each view's camera in its half.</summary>
+    void RenderScene(World world, int w, int h)
+    {
+        var rw = world.ExistingModule<RenderWorld>();
+        if (box.Views == 1 || rw?.SecondViewCamera is not { } second)
+        {
+            scene!.Render(world, w, h);
+            return;
+        }
+        var half = w / 2;
+        for (var v = 0; v < 2; v++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(v * half, 0, half, h);
+            Raylib.BeginScissorMode(v * half, 0, half, h);
+            scene!.Render(world, v == 0 ? rw.MainCamera : second, half, h);
+            Raylib.EndScissorMode();
+        }
+        Rlgl.Viewport(0, 0, w, h);
+    }
+
+    /// <summary>The interface over the picture at <paramref name="x"/>: whole, or in a duel once per view, each view's own branches in it.</summary>
+    void RenderInterface(World world, int x, int w, int h)
+    {
+        var views = box.Views;
+        var width = w / views;
+        for (var v = 0; v < views; v++)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(x + v * width, 0f, 0f);
+            var clip = UIRenderer.ClipOrigin;
+            UIRenderer.ClipOrigin = (clip.X + v * width, clip.Y);
+            ui!.Render(world, width, h, v + 1);
+            Rlgl.DrawRenderBatchActive();
+            UIRenderer.ClipOrigin = clip;
+            Rlgl.PopMatrix();
+        }
     }
 
     /// <summary>The 3D picture through the edge-smoothing shader, into <paramref name="to"/>.</summary>
@@ -324,7 +382,7 @@ public sealed class DesktopHost(HostOptions options)
             Rlgl.PushMatrix();
             Rlgl.Translatef(box.X, box.Y, 0f);
             UIRenderer.ClipOrigin = (box.X, box.Y);
-            ui!.Render(world, box.Width, box.Height);
+            RenderInterface(world, 0, box.Width, box.Height);
             overlay.Draw(LastFrame, Raylib.GetTime(), box.Height);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();

@@ -132,12 +132,14 @@ sealed unsafe partial class SceneRenderer : IDisposable
         return g;
     }
 
-    public void Render(World world, int width, int height)
+    public void Render(World world, int width, int height) => Render(world, world.ExistingModule<RenderWorld>()?.MainCamera, width, height);
+
+    /// <summary>The world seen through <paramref name="camera"/> (the main camera, or a second view's), into the current viewport.</summary>
+    public void Render(World world, Camera? camera, int width, int height)
     {
         frame++;
         Stats = default;
         var rw = world.ExistingModule<RenderWorld>();
-        var camera = rw?.MainCamera;
         if (rw is null || camera is null)
         {
             Raylib.ClearBackground(new Raylib_cs.Color(20, 24, 38, 255));

@@ -44,9 +44,13 @@ sealed unsafe class UIRenderer
         this.fonts = fonts;
     }
 
-    public void Render(World world, int width, int height)
+    int view = 1;
+
+    /// <param name="view">Which view of a split picture this is (1 or 2; 1 when it is not split): branches shown in another view only are left out.</param>
+    public void Render(World world, int width, int height, int view = 1)
     {
         this.height = height;
+        this.view = view;
         var events = world.ExistingModule<UIEventSystem>();
         if (events is null) return;
         Rlgl.DisableBackfaceCulling();
@@ -71,6 +75,7 @@ sealed unsafe class UIRenderer
             switch (comps[i])
             {
                 case Canvas when !isCanvas: return;   // a nested canvas draws in its own turn
+                case ViewOnly only when only.View != view: return;
                 case CanvasGroup { Enabled: true } g: alpha *= g.Alpha; break;
                 case UIButton { IsPressed: true, IsPointerOver: true }: pressed = true; break;
             }

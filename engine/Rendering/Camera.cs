@@ -9,6 +9,9 @@ public class Camera : Behaviour, IRegistered
 {
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>The tag of the camera of the picture's second view (a split screen), drawn beside the main camera's.</summary>
+    public const string SecondViewTag = "SecondViewCamera";
+
     int IRegistered.RegistrySlot { get; set; } = -1;
 
     /// <summary>The camera the game is seen through: the first enabled one tagged "MainCamera", else the first enabled one.</summary>

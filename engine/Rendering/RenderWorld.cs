@@ -40,6 +40,17 @@ public sealed class RenderWorld : WorldModule
         }
     }
 
+    /// <summary>The first enabled camera tagged "SecondViewCamera": the second view of a split picture, or none.</summary>
+    public Camera? SecondViewCamera
+    {
+        get
+        {
+            for (var i = 0; i < Cameras.Count; i++)
+                if (Cameras[i].CompareTag(Camera.SecondViewTag)) return Cameras[i];
+            return null;
+        }
+    }
+
     // Kept on the world: every renderer asks for it when enabled (thousands in a board's build).
     public static RenderWorld Of(World world) => world.RenderModule ??= world.Module<RenderWorld>();
 

@@ -7,6 +7,9 @@ using Engine;
 /// </summary>
 public sealed class GateArrow : Behaviour
 {
+    /// <summary>For a duel\'s second player (its view, its gate) instead of the player.</summary>
+    public bool secondPlayer;
+
     public const float Inset = 100f, ClosedAlpha = 0.75f;
 
     public Canvas? canvas;
@@ -29,8 +32,8 @@ public sealed class GateArrow : Behaviour
 
     protected override void LateUpdate()
     {
-        var camera = Camera.Main;
-        var gate = RaceView.PlayerGate(out _, out var player);
+        var camera = RaceView.ViewCamera(secondPlayer);
+        var gate = RaceView.PlayerGate(secondPlayer, out _, out var player);
         if (arrow is null || rect is null || camera is null || canvas is null || gate is null || player is null)
         {
             arrow?.GameObject.SetActive(false);

@@ -7,6 +7,9 @@ using Engine;
 /// </summary>
 public sealed class GateBeacon : Behaviour
 {
+    /// <summary>For a duel\'s second player (its view, its gate) instead of the player.</summary>
+    public bool secondPlayer;
+
     public const float ColumnHeight = 9f, PointerHeight = 5.2f;
     public const float ClosedAlpha = 0.16f, OpenAlpha = 0.34f;
 
@@ -34,7 +37,7 @@ public sealed class GateBeacon : Behaviour
 
     protected override void LateUpdate()
     {
-        var gate = RaceView.PlayerGate(out _, out var player);
+        var gate = RaceView.PlayerGate(secondPlayer, out _, out var player);
         Marked = gate;
         var show = gate is not null && player is not null;
         if (column is not null && column.GameObject.ActiveSelf != show) column.GameObject.SetActive(show);

@@ -8,6 +8,9 @@ using Engine;
 /// </summary>
 public sealed class GateCounters : Behaviour
 {
+    /// <summary>For a duel\'s second player (its view, its gate) instead of the player.</summary>
+    public bool secondPlayer;
+
     /// <summary>Room kept free at the top (the HUD), the sides and the bottom, in canvas units.</summary>
     public const float TopReserve = 430f, SideMargin = 70f, BottomMargin = 240f;
 
@@ -39,8 +42,8 @@ public sealed class GateCounters : Behaviour
     protected override void LateUpdate()
     {
         Count = 0;
-        var camera = Camera.Main;
-        var gate0 = RaceView.PlayerGate(out var manager, out var player);
+        var camera = RaceView.ViewCamera(secondPlayer);
+        var gate0 = RaceView.PlayerGate(secondPlayer, out var manager, out var player);
         if (camera is null || canvas is null || manager is null || gate0 is null)
         {
             HideFrom(0);

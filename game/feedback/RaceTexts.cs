@@ -71,6 +71,22 @@ public static class RaceTexts
         };
     }
 
+    public const int DuelAgainText = 43, FirstPlayerText = 44, SecondPlayerText = 45, DuelWinsText = 46, DuelEndEarlyText = 47, DuelNoFinishText = 48,
+        DuelProgressNoteText = 49, OnePlayerText = 50, TwoPlayersText = 51, DuelPlaceText = 52;
+
+    /// <summary>"Player 1", "Player 2"</summary>
+    public static string PlayerName(int player) => Text(player == 2 ? SecondPlayerText : FirstPlayerText);
+
+    /// <summary>"Player 2 wins!"</summary>
+    public static string DuelWins(int player) => Text(DuelWinsText).Replace("{0}", PlayerName(player));
+
+    /// <summary>"Player 1 is through! Enter ends the race"</summary>
+    public static string DuelEndEarly(int player) => Text(DuelEndEarlyText).Replace("{0}", PlayerName(player));
+
+    /// <summary>"Player 1: 2nd", "Player 2: did not finish"</summary>
+    public static string DuelPlace(int player, int place) =>
+        Text(DuelPlaceText).Replace("{0}", PlayerName(player)).Replace("{1}", place > 0 ? Place(place) : Text(DuelNoFinishText));
+
     /// <summary>Text <paramref name="id"/>, or "" when no table is loaded (tests without one).</summary>
     public static string Text(int id) => LanguageManager.Instance is null ? "" : LanguageManager.GetText(id);
 }

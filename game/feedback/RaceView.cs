@@ -22,16 +22,29 @@ public static class RaceView
     }
 
     /// <summary>The player's gate on the board it is on, or none while no level runs.</summary>
-    public static FizzoGate? PlayerGate(out BubblesManager? manager, out FizzoPlayer? player)
+    public static FizzoGate? PlayerGate(out BubblesManager? manager, out FizzoPlayer? player) => PlayerGate(false, out manager, out player);
+
+    /// <summary>
+    /// The gate of the player (or, with <paramref name="secondPlayer"/>, of a duel's second player)
+    /// on the board it is on, or none while no level runs (or no second player races).
+    /// </summary>
+    public static FizzoGate? PlayerGate(bool secondPlayer, out BubblesManager? manager, out FizzoPlayer? player)
     {
         manager = BubblesManager.Instance;
-        player = FizzoPlayer.Instance;
+        player = secondPlayer ? FizzoSecondPlayer.Instance : FizzoPlayer.Instance;
         if (manager is null || player is null || !EngineObject.Alive(manager) || !EngineObject.Alive(player)) return null;
         var rows = manager.gateControllers;
         if (rows.Length == 0) return null;
         var row = rows[CurrentBoard(manager, player.Transform.Position)];
-        return EngineObject.Alive(row) && row.gates.Length > 0 ? row.gates[0] : null;
+        if (!EngineObject.Alive(row) || row.gates.Length == 0) return null;
+        if (!secondPlayer) return row.gates[0];
+        foreach (var g in row.gates)
+            if (g.character == player) return g;
+        return null;
     }
+
+    /// <summary>The camera of the view that shows the player (the main one) or a duel's second player.</summary>
+    public static Camera? ViewCamera(bool secondPlayer) => secondPlayer ? RenderWorld.Of(World.Current).SecondViewCamera : Camera.Main;
 
     /// <summary>
     /// <paramref name="world"/> seen by <paramref name="camera"/>, in units of <paramref name="canvas"/>

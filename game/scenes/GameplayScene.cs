@@ -62,6 +62,9 @@ public static class GameplayScene
         // The player's best race on this level, run again from GO.
         EngineObject.Instantiate(RaceGhost.Template);
         EngineObject.Instantiate(RaceCameras.Template(() => FizzoPlayer.Instance is { } p && EngineObject.Alive(p) ? p.Transform : null));
+        // A duel's second view, and the beacon on the second player's gate.
+        EngineObject.Instantiate(DuelCamera.Template);
+        EngineObject.Instantiate(GateBeacon.Template).GetComponent<GateBeacon>()!.secondPlayer = true;
 
         var sun = new GameObject("Directional Light");
         sun.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(-30f * Mathf.Deg2Rad, 50f * Mathf.Deg2Rad, 0);

@@ -18,15 +18,23 @@ public static partial class UiScene
         var place = Label(panel, "Place", "", 64, Ink, Centre, new Vector2(0, 92), new Vector2(700, 80));
         panel.AddComponent(new EndPlace { label = place });
 
-        Localized(panel, "RewardLabel", RewardText, 52, Grey, Centre, new Vector2(0, 20), new Vector2(600, 70));
+        var rewardLabel = Localized(panel, "RewardLabel", RewardText, 52, Grey, Centre, new Vector2(0, 20), new Vector2(600, 70));
         var rewardRow = Picture(panel, "RewardBack", "pill", Color.FromBytes(0xF1, 0xF4, 0xFA), Centre, new Vector2(0, -100), new Vector2(420, 140));
         Picture(rewardRow.GameObject, "Coin", "coin", Paper, Centre, new Vector2(-120, 0), new Vector2(120, 120));
         screen.collectedCoinsText = Label(rewardRow.GameObject, "Reward", "0", 96, Ink, Centre, new Vector2(50, 0), new Vector2(240, 120));
+
+        // A duel's end: who won, both places, and no reward.
+        var places = Label(panel, "DuelPlaces", "", 60, Ink, Centre, new Vector2(0, 50), new Vector2(760, 170));
+        var note = Label(panel, "DuelNote", "", 44, Grey, Centre, new Vector2(0, -120), new Vector2(760, 120));
+        places.GameObject.SetActive(false);
+        note.GameObject.SetActive(false);
+        var duelEnd = panel.AddComponent(new DuelEnd { title = screen.titleText, places = places, note = note, reward = [rewardLabel.GameObject, rewardRow.GameObject], alonePlace = place.GameObject });
 
         var collect = RaisedButton(panel, "CollectButton", Green, Centre, new Vector2(0, -330), new Vector2(560, 170),
             () => UIManager.Instance?.endScreen?.OnClickCollectEndScreen());
         screen.buttonText = Label(collect.GameObject, "ButtonText", "", 70, Paper, Centre, Vector2.Zero, new Vector2(520, 120), outline: 6);
         screen.collectBtn = collect;
+        duelEnd.button = screen.buttonText;
         handles.CollectButton = collect;
         screen.bouncyButtons = [collect.Transform];
         return screen;

@@ -16,6 +16,8 @@ public static partial class UiScene
         var canvasGo = new GameObject("RaceOverlay");
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortOrder = RaceOverlayOrder;
+        // In a duel's split picture, the player's view.
+        canvasGo.AddComponent(new ViewOnly { View = 1 });
 
         var flash = Fill(canvasGo, "TrailCutFlash").AddComponent<UIImage>();
         flash.Color = Red.WithAlpha(0f);

@@ -64,6 +64,7 @@ public static partial class UiScene
         Fade();
         DebugConsolePanel(handles);
         RaceOverlay();
+        DuelOverlay(high.GameObject);
         Last = handles;
     }
 

@@ -152,7 +152,8 @@ public class UIManager : Behaviour
     public IEnumerator CollectEndScreenCoroutine(bool success)
     {
         if (endScreen is not null) StartRoutine(endScreen.CollectCoinsCoutdownEnd());
-        if (hudLowScreen is not null) yield return StartRoutine(hudLowScreen.CoinMoveAnimation());
+        // A duel rewards no coins: none fly.
+        if (hudLowScreen is not null && !Duel.IsOn) yield return StartRoutine(hudLowScreen.CoinMoveAnimation());
         yield return new WaitForSeconds(0.5f);
         if (fadeScreen is not null) yield return fadeScreen.FadeOut(0.5f, Color.Black);
         GameManager.Instance?.ResetGame(success);

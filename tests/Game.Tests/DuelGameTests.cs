@@ -50,4 +50,19 @@ public class DuelGameTests
         Assert.Equal((3, 0L), (SaveManager.saveContainer.progression.level, SaveManager.saveContainer.progression.coins));
         Assert.NotNull(FizzoSecondPlayer.Instance);   // the next race is a duel again
     }
+
+    [Fact]
+    public void Once_one_person_is_through_Enter_ends_the_race_for_the_other()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = true, Players = 2 }, seed: 1);
+        g.Boot();
+        var ends = new List<bool>();
+        GameManager.OnGameEnd += ends.Add;
+        Assert.True(g.RunUntil(() => FizzoLevel.Instance is { PlayersArrived: 1 }, 240 * 60), "nobody got through");
+        Assert.Empty(ends);
+        g.Host.Input.Tap(Key.Enter);
+        g.Frames(2);
+        Assert.Single(ends);
+        Assert.Equal(1, FizzoLevel.Instance!.PlayersArrived);
+    }
 }
