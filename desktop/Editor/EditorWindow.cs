@@ -138,7 +138,8 @@ sealed partial class EditorWindow(string levelsFolder)
             if (ui.Hit(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             ui.BeginFrame();
             PollRuns();
-            if (editor.Version != builtVersion) Rebuild();
+            // While a drag goes on the outlines follow the mouse at once and the built course a few times a second.
+            if (editor.Version != builtVersion && (drag == DragKind.None || Raylib.GetTime() - builtAt > 0.12)) Rebuild();
             var layout = Layout.Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var captured = false;
             if (!Running)
@@ -168,8 +169,11 @@ sealed partial class EditorWindow(string levelsFolder)
         return shotFailed ? 1 : 0;
     }
 
+    double builtAt;
+
     void Rebuild()
     {
+        builtAt = Raylib.GetTime();
         builtVersion = editor.Version;
         buildProblem = preview.Rebuild(editor.Level);
         topDirty = raceDirty = true;

@@ -17,7 +17,8 @@ public sealed record LevelProblem(ProblemPlace Place, int Index, string Message)
 
 /// <summary>
 /// The checks the editor shows beside the course: exactly what <c>validate</c> says of the level
-/// file it would save, each message pointed at its board or racer.
+/// file it would save (the file's rules, then the layout checks of a level the game can build:
+/// open edges and the rest of <see cref="LevelChecks"/>), each message pointed at its board or racer.
 /// </summary>
 public static partial class LevelProblems
 {
@@ -26,8 +27,13 @@ public static partial class LevelProblems
         ArgumentNullException.ThrowIfNull(level);
         var problems = new List<LevelProblem>();
         var errors = new List<string>();
-        LevelFileReader.Read(fileName, LevelJson.Write(level), GameLimits.MaxOpponents, errors);
+        var read = LevelFileReader.Read(fileName, LevelJson.Write(level), GameLimits.MaxOpponents, errors);
         foreach (var e in errors) problems.Add(FromMessage(e, fileName));
+        if (read is not null)
+            foreach (var f in LevelChecks.Of(read))
+                problems.Add(f.BoardIndex >= 0
+                    ? new LevelProblem(ProblemPlace.Board, f.BoardIndex, $"{f.Place}: {f.Problem}")
+                    : new LevelProblem(ProblemPlace.Level, -1, $"{f.Place}: {f.Problem}"));
         return problems;
     }
 

@@ -122,6 +122,21 @@ public class LevelEditorTests
         }
     }
 
+    [Fact]
+    public void A_board_moved_off_the_chain_shows_the_open_edge_at_its_board_and_laying_the_chain_out_mends_it()
+    {
+        var editor = new LevelEditor();
+        editor.Do(new AddBoard());
+        Assert.Empty(editor.Problems);
+        var second = editor.Level.Boards[1];
+        editor.Do(new SetBoard(1, second with { Offset = second.Offset + new Vector2(0, 6) }));
+        var open = editor.Problems.Where(p => p.Message.Contains(CourseCheck.OpenEdge)).ToList();
+        Assert.NotEmpty(open);
+        Assert.All(open, p => Assert.Equal(ProblemPlace.Board, p.Place));
+        editor.Do(new LayOutChain());
+        Assert.Empty(editor.Problems);
+    }
+
     [Theory]
     [InlineData("a.json: boards[3].bubblesNeed: expected at most 9, got 12", ProblemPlace.Board, 3, "bubblesNeed: expected at most 9, got 12")]
     [InlineData("a.json: racers[0].heading: expected a number", ProblemPlace.Racer, 0, "heading: expected a number")]
