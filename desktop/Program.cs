@@ -285,7 +285,11 @@ public static class Program
             _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, TestPlay = o.TestPlay, Phase = phase, Players = players }, autopilot, keyboard.Finger, secondAutopilot),
         };
         var host = new DesktopHost(hostOptions);
-        var exit = host.Run(buildList);
+        // "Make a level" on the start screen's "Your levels" opens the editor beside the game, on the same data folder.
+        var exit = host.Run(buildList, world =>
+        {
+            if (dataDir is not null && !o.Headless) world.Services.Set<ILevelEditorLauncher>(new Desktop.Editor.EditorLauncher(dataDir));
+        });
         if (quit.Requested)
         {
             Log.Info($"Stopped by {quit.SignalName}: the game closes as if its window were closed.");

@@ -35,6 +35,11 @@ sealed class EditorUi(FontLibrary fonts)
         while ((k = (KeyboardKey)Raylib.GetKeyPressed()) != KeyboardKey.Null) hits.Add(k);
     }
 
+    /// <summary>Control is held, or was pressed with a key that came and went since the last frame.</summary>
+    public bool Ctrl => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) || hits.Contains(KeyboardKey.LeftControl) || hits.Contains(KeyboardKey.RightControl);
+
+    public bool Shift => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) || hits.Contains(KeyboardKey.LeftShift) || hits.Contains(KeyboardKey.RightShift);
+
     /// <summary>True when <paramref name="key"/> was pressed since the last frame (or repeats while held).</summary>
     public bool Hit(KeyboardKey key) => hits.Contains(key) || Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 

@@ -165,7 +165,7 @@ sealed partial class EditorWindow
             var b = level.Boards[i];
             ui.Section(x, y, w, $"Board {i + 1}");
             y += 30;
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 5 : 1;
+            var shift = ui.Shift ? 5 : 1;
             int d;
             if ((d = ui.Stepper(x, y, w, "Columns", N(b.Columns), Bad(i, "columns"))) != 0) editor.Do(new SetBoard(i, b with { Columns = Math.Clamp(MathF.Ceiling(b.Columns) + d * shift, 1, LevelFileReader.MaxBoardSide) }));
             y += 30;
@@ -186,7 +186,7 @@ sealed partial class EditorWindow
             var r = level.Racers[i];
             ui.Section(x, y, w, $"Racer {i + 1}");
             y += 30;
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) ? 5 : 1;
+            var shift = ui.Shift ? 5 : 1;
             int d;
             if (ui.Stepper(x, y, w, "Kind", r.Kind == RacerKind.Player ? "player" : "computer") != 0)
                 editor.Do(new SetRacer(i, r with { Kind = r.Kind == RacerKind.Player ? RacerKind.Computer : RacerKind.Player }));

@@ -37,7 +37,7 @@ sealed partial class EditorWindow
     }
 
     /// <summary>This program again, with <paramref name="args"/>.</summary>
-    static ProcessStartInfo Self(IEnumerable<string> args)
+    internal static ProcessStartInfo Self(IEnumerable<string> args)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(self) { UseShellExecute = false };

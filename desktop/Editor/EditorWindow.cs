@@ -194,8 +194,8 @@ sealed partial class EditorWindow(string levelsFolder)
     void Keys()
     {
         if (editingName) { NameKeys(); return; }
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var ctrl = ui.Ctrl;
+        var shift = ui.Shift;
         if (ctrl && ui.Hit(KeyboardKey.Z)) { if (shift) DoRedo(); else DoUndo(); }
         if (ctrl && ui.Hit(KeyboardKey.Y)) DoRedo();
         if (ctrl && ui.Hit(KeyboardKey.S)) Save();

@@ -69,7 +69,8 @@ public static partial class UiScene
             () => UIManager.Instance?.ShowScreen(SettingsScreenName));
         Picture(settings.GameObject, "Gear", "gear", Blue, new Vector2(84, 84));
         handles.SettingsButton = settings;
-        screen.bouncyButtons = [settings.Transform, gameTitle.Transform];
+        var yourLevels = YourLevelsButton(content);
+        screen.bouncyButtons = [settings.Transform, yourLevels.Transform, gameTitle.Transform];
 
         var debug = Box(content, "DebugButton", Top, new Vector2(0, -60), new Vector2(320, 120)).AddComponent<UIButton>();
         debug.OnClick += () => handles.Console.OnDebugConsoleButtonPress();

@@ -59,7 +59,8 @@ public static partial class UiScene
         var pause = PauseScreen(root, handles);
         var settings = SettingsScreen(root, store, manager, handles);
         var notation = NotationScreen(root, settings);
-        manager.screens = [start, high, low, end, pause, settings, notation];
+        var yourLevels = YourLevelsScreen(root, manager);
+        manager.screens = [start, high, low, end, pause, settings, notation, yourLevels];
 
         Fade();
         DebugConsolePanel(handles);

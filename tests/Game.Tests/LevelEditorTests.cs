@@ -208,3 +208,51 @@ public class LevelEditorTests
         }
     }
 }
+
+/// <summary>The start screen's "Your levels": the player's own level files, played in place of the campaign.</summary>
+public class YourLevelsTests
+{
+    [Fact]
+    public void A_level_saved_by_the_editor_is_listed_played_to_its_end_without_moving_the_campaign_on_and_the_campaign_comes_back()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-your-levels-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var editor = new LevelEditor();
+            editor.Do(new SetName("Three Ponds"));
+            editor.Do(new AddBoard());
+            editor.Do(new AddBoard());
+            editor.Save(PlayerLevels.Folder(dir));
+            File.WriteAllText(Path.Combine(PlayerLevels.Folder(dir), "broken.json"), "{ }");
+
+            using var game = new HeadlessGame(new GameOptions { Autoplay = true, AutoplaySkill = 1f }, seed: 4, dir);
+            game.Boot();
+            Assert.True(game.RunUntil(() => BubblesManager.Instance is not null && UiScene.Last is not null, 600));
+            var campaignBoards = BubblesManager.Instance!.bubbleBoards.Length;
+            var screen = game.World.FindObjectOfType<YourLevelsScreen>()!;
+            screen.ShowScreen(true);
+            // Sorted by file name: the broken file first, shown but not playable.
+            Assert.Equal(["broken (has errors)", "Three Ponds"], screen.captions.Take(2).Select(c => c.Text));
+            Assert.False(screen.entries[0].Interactable);
+            Assert.False(screen.entries[2].GameObject.ActiveSelf);
+
+            screen.Choose(1);
+            game.Frames(1);
+            Assert.Equal("three-ponds", screen.Playing);
+            Assert.Equal(3, BubblesManager.Instance!.bubbleBoards.Length);
+            Assert.True(game.RunRace(SimulateCommand.RaceTimeout, out var won), "the race on the player's level did not end");
+            // A win moves the campaign on; on a player's level it stays where it was.
+            Assert.True(won);
+            Assert.Equal(1, Kelvra.SaveManager.saveContainer.progression.level);
+
+            screen.BackToCampaign();
+            game.Frames(1);
+            Assert.Null(screen.Playing);
+            Assert.Equal(campaignBoards, BubblesManager.Instance!.bubbleBoards.Length);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}

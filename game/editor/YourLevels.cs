@@ -1,0 +1,142 @@
+using Engine;
+using Kelvra;
+
+/// <summary>Opens the level editor beside the game (the desktop starts it as a window of its own).</summary>
+public interface ILevelEditorLauncher
+{
+    /// <summary>Starts the editor on <paramref name="file"/> (a new level when null); false, with a reason, when it cannot.</summary>
+    bool Open(string? file, out string? problem);
+}
+
+/// <summary>
+/// The "Your levels" pop-up of the start screen: the levels the player made in the editor (the
+/// level files of the data folder's "levels"), one button each, and the way back to the
+/// campaign. Choosing one plays it in place of the campaign until the player goes back; a race on
+/// a player's level leaves the campaign's level number as it was.
+/// </summary>
+public sealed class YourLevelsScreen : ScreenUI
+{
+    public const string ScreenName = "YourLevelsScreen";
+
+    /// <summary>The list's buttons and their captions, filled each time the pop-up opens.</summary>
+    public UIButton[] entries = [];
+    public UIText[] captions = [];
+    public UIText? emptyText;
+    public UIButton? campaignButton;
+    public UIText? campaignCaption;
+    public UIText? messageText;
+
+    readonly List<string> files = [];
+    List<LevelSettings.SubLevel>? campaignSimple;
+    List<LevelSettings.WorldLevel>? campaignWorlds;
+    int campaignLevel;
+
+    /// <summary>The player's level on the course now (null: the campaign).</summary>
+    public string? Playing { get; private set; }
+
+    public static string Folder => PlayerLevels.Folder(Application.PersistentDataPath);
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        GameManager.OnGameEnd += GameManager_OnGameEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnGameEnd -= GameManager_OnGameEnd;
+        base.OnDisable();
+    }
+
+    public override void ShowScreen(bool show)
+    {
+        if (show) Refresh();
+        base.ShowScreen(show);
+    }
+
+    /// <summary>Reads the folder again: a level saved in the editor a moment ago is in the list.</summary>
+    public void Refresh()
+    {
+        files.Clear();
+        files.AddRange(PlayerLevels.List(Folder));
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var shown = i < files.Count;
+            entries[i].GameObject.SetActive(shown);
+            if (!shown) continue;
+            var errors = new List<string>();
+            var data = LevelFileReader.ReadFile(files[i], GameLimits.MaxOpponents, errors);
+            captions[i].Text = data is null ? $"{Path.GetFileNameWithoutExtension(files[i])} (has errors)" : data.Name;
+            entries[i].Interactable = data is not null;
+        }
+        if (emptyText is not null)
+            emptyText.Text = files.Count == 0 ? "No levels yet.\nMake one in the level editor." : files.Count > entries.Length ? $"and {files.Count - entries.Length} more in {Folder}" : "";
+        campaignButton?.GameObject.SetActive(Playing is not null);
+        if (messageText is not null) messageText.Text = "";
+    }
+
+    /// <summary>Plays the level of list entry <paramref name="index"/> in place of the campaign.</summary>
+    public void Choose(int index)
+    {
+        if (index < 0 || index >= files.Count) return;
+        var errors = new List<string>();
+        var data = LevelFileReader.ReadFile(files[index], GameLimits.MaxOpponents, errors);
+        if (data is null || LevelManager.Instance is not { } manager)
+        {
+            Say(errors.Count > 0 ? errors[0] : "The level cannot be played now.");
+            return;
+        }
+        var levels = manager.levelSettings;
+        if (Playing is null)
+        {
+            campaignSimple = levels.simpleLevels;
+            campaignWorlds = levels.worldLevels;
+            campaignLevel = SaveManager.HasRecord ? SaveManager.saveContainer.progression.level : 1;
+        }
+        var entry = new LevelSettings.SubLevel(LevelTemplates.FromData(data), LevelCatalogue.TypeOf(data.Type), data.Background);
+        levels.simpleLevels = [entry];
+        levels.worldLevels = [new LevelSettings.WorldLevel([entry])];
+        Playing = data.Id;
+        Log.Info($"Playing your level '{data.Id}' ({files[index]}).");
+        UIManager.Instance?.HideScreen(ScreenName);
+        manager.CreateCurrentLevel(false);
+    }
+
+    /// <summary>Puts the campaign back on the course, at the level it was at.</summary>
+    public void BackToCampaign()
+    {
+        if (Playing is null || LevelManager.Instance is not { } manager) return;
+        manager.levelSettings.simpleLevels = campaignSimple!;
+        manager.levelSettings.worldLevels = campaignWorlds!;
+        Playing = null;
+        UIManager.Instance?.HideScreen(ScreenName);
+        manager.CreateCurrentLevel(false);
+    }
+
+    /// <summary>Opens the level editor beside the game.</summary>
+    public void MakeLevel()
+    {
+        if (!World.Current.Services.TryGet<ILevelEditorLauncher>(out var launcher))
+        {
+            Say("The level editor opens with: FizzoRace editor");
+            return;
+        }
+        Say(launcher.Open(null, out var problem) ? "The editor opens in a window of its own." : problem ?? "The editor could not be opened.");
+    }
+
+    void Say(string text)
+    {
+        if (messageText is not null) messageText.Text = text;
+        Log.Info(text);
+    }
+
+    // Runs after the level manager's own handler, which moved the level number on after a win.
+    void GameManager_OnGameEnd(bool success)
+    {
+        if (Playing is null || !SaveManager.HasRecord) return;
+        var progression = SaveManager.saveContainer.progression;
+        if (progression.level == campaignLevel) return;
+        progression.level = campaignLevel;
+        SaveManager.Save(true);
+    }
+}
