@@ -16,7 +16,8 @@ public sealed class LaunchOptions
           simulate --level N --runs K [--seed S] [--autoplay-skill X] [--jobs J] [--json] [--level-file FILE]
                                       run K headless races of level N with the player autoplayed, in J worker
                                       processes (default: one per core, at most K); the same seed gives the same
-                                      result with any J; Ctrl-C prints what finished
+                                      result with any J; Ctrl-C prints what finished; exits 1 when a race
+                                      did not finish or broke a race rule (both listed with the table)
 
         Options:
           --level N                   start at level N (1-based; the save keeps its own progress otherwise)

@@ -118,7 +118,7 @@ public static class Program
             Console.Error.WriteLine($"FizzoRace: simulate interrupted by {quit.SignalName}: {summary.RunCount} of {o.Runs} runs finished.");
             return quit.ExitCode ?? 1;
         }
-        return summary.Unfinished > 0 ? 1 : 0;
+        return SimulateCommand.ExitCode(summary);
     }
 
     /// <summary>This program again, as a simulate worker of the same level and skill.</summary>

@@ -321,6 +321,9 @@ public static class SimulateCommand
         return string.Join(Environment.NewLine, lines);
     }
 
+    /// <summary>1 when a race did not finish or broke a race rule, else 0: a script sees at once that something is wrong.</summary>
+    public static int ExitCode(Summary s) => s.Unfinished > 0 || s.BrokenRules > 0 ? 1 : 0;
+
     public static string Json(Summary s) => JsonSerializer.Serialize(s, SummaryJson.Default.Summary);
 }
 

@@ -51,6 +51,10 @@ public class RaceInvariantsTests
         var summary = SimulateCommand.Summarize(20, 2, carried, interrupted: false);
         Assert.Equal([new(UnfinishedReasons.FellOff, 1), new(UnfinishedReasons.TimeLimit, 2)], summary.UnfinishedWhy.ToList());
         Assert.Equal(2, summary.BrokenRules);
+        Assert.Equal(1, SimulateCommand.ExitCode(summary));
+        var rivalOnly = SimulateCommand.Summarize(20, 2, [carried[1] with { Ended = true, Unfinished = null }, carried[3]], interrupted: false);
+        Assert.Equal((0, 1, 1), (rivalOnly.Unfinished, rivalOnly.BrokenRules, SimulateCommand.ExitCode(rivalOnly)));
+        Assert.Equal(0, SimulateCommand.ExitCode(SimulateCommand.Summarize(20, 5, [carried[3]], interrupted: false)));
         var table = SimulateCommand.Table(summary);
         Assert.Contains("3 unfinished (1 fell off the course, 2 time limit)", table);
         Assert.Contains(fell.ToString(), table);
