@@ -22,8 +22,11 @@ public sealed class StaysOnCourse : RaceRule
 
     public override void Check(RaceWatch race)
     {
-        foreach (var racer in race.Racers)
+        // By index: a race frame allocates nothing.
+        var racers = race.Racers;
+        for (var i = 0; i < racers.Count; i++)
         {
+            var racer = racers[i];
             if (!EngineObject.Alive(racer) || race.HasBroken(this, racer)) continue;
             var p = racer.Transform.Position;
             var outside = race.Floor.DistanceOutside(p.X, p.Z);
