@@ -27,7 +27,7 @@ sealed unsafe class SpriteLibrary : IDisposable
     public static readonly string[] BuiltInNames =
     [
         "square", "round", "bar", "pill", "circle", "ring", "glow", "shadow", "coin", "star", "pin", "hand", "lock",
-        "head", "arrow", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart",
+        "head", "arrow", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart", "ghost",
     ];
 
     /// <summary>Largest picture file read from content/sprites.</summary>
@@ -137,6 +137,17 @@ sealed unsafe class SpriteLibrary : IDisposable
             case "crown":
                 return Paint(p => MathF.Min(Polygon(p, [new(-0.85f, -0.55f), new(-0.9f, 0.5f), new(-0.45f, 0.05f), new(0f, 0.7f), new(0.45f, 0.05f), new(0.9f, 0.5f), new(0.85f, -0.55f)]),
                     MathF.Min(Circle(p - new Vector2(-0.9f, 0.55f), 0.11f), MathF.Min(Circle(p - new Vector2(0f, 0.75f), 0.11f), Circle(p - new Vector2(0.9f, 0.55f), 0.11f)))), Color.White);
+            case "ghost":
+                return Paint(p =>
+                {
+                    // A round head over a body whose hem waves three times, with two eyes cut out.
+                    var head = Circle(p - new Vector2(0, 0.15f), 0.62f);
+                    var body = RoundBox(p - new Vector2(0, -0.3f), new Vector2(0.62f, 0.45f), 0.02f);
+                    var hem = p.Y - (-0.72f + 0.12f * MathF.Cos((p.X + 0.62f) / 1.24f * 3f * 2f * MathF.PI));
+                    var shape = MathF.Max(MathF.Min(head, body), -hem);
+                    var eyes = MathF.Min(Circle(p - new Vector2(-0.24f, 0.2f), 0.13f), Circle(p - new Vector2(0.24f, 0.2f), 0.13f));
+                    return MathF.Max(shape, -eyes);
+                }, Color.White);
             case "heart":
                 return Paint(p =>
                 {

@@ -21,7 +21,7 @@ public sealed class RaceGhost : Behaviour
     const string WalkingParameter = "isWalking", SpeedParameter = "walkingSpeed";
 
     /// <summary>How see-through the figure is.</summary>
-    public const float FigureAlpha = 0.42f;
+    public const float FigureAlpha = 0.55f;
 
     static GhostReport? lastRace;
 

@@ -30,6 +30,10 @@ public static partial class UiScene
         note.GameObject.SetActive(false);
         var duelEnd = panel.AddComponent(new DuelEnd { title = screen.titleText, places = places, note = note, reward = [rewardLabel.GameObject, rewardRow.GameObject], alonePlace = place.GameObject });
 
+        // This race's time beside the level's best (none in a duel).
+        var time = Label(panel, "RaceTime", "", 44, Ink, Centre, new Vector2(0, -207), new Vector2(780, 60));
+        panel.AddComponent(new EndRaceTime { label = time });
+
         var collect = RaisedButton(panel, "CollectButton", Green, Centre, new Vector2(0, -330), new Vector2(560, 170),
             () => UIManager.Instance?.endScreen?.OnClickCollectEndScreen());
         screen.buttonText = Label(collect.GameObject, "ButtonText", "", 70, Paper, Centre, Vector2.Zero, new Vector2(520, 120), outline: 6);

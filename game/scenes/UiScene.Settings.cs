@@ -14,15 +14,21 @@ public static partial class UiScene
         var banner = Picture(panel, "Banner", "round", Blue, Centre, new Vector2(0, 400), new Vector2(700, 150));
         Localized(banner.GameObject, "Title", SettingsText, 70, Paper, Centre, Vector2.Zero, new Vector2(640, 110), outline: 5);
 
-        Picture(panel, "SoundIcon", "sound", Blue, Centre, new Vector2(-290, 170), new Vector2(100, 100));
-        Localized(panel, "SoundLabel", SoundText, 58, Ink, Centre, new Vector2(-60, 170), new Vector2(340, 90)).Align = TextAlign.Left;
-        screen.toggleSound = Switch(panel, "SoundToggle", Centre, new Vector2(250, 170));
+        Picture(panel, "SoundIcon", "sound", Blue, Centre, new Vector2(-290, 210), new Vector2(100, 100));
+        Localized(panel, "SoundLabel", SoundText, 58, Ink, Centre, new Vector2(-60, 210), new Vector2(340, 90)).Align = TextAlign.Left;
+        screen.toggleSound = Switch(panel, "SoundToggle", Centre, new Vector2(250, 210));
 
-        Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 10), new Vector2(100, 100));
-        Localized(panel, "VibrationLabel", VibrationsText, 58, Ink, Centre, new Vector2(-60, 10), new Vector2(340, 90)).Align = TextAlign.Left;
-        screen.toggleVibration = Switch(panel, "VibrationToggle", Centre, new Vector2(250, 10));
+        Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 70), new Vector2(100, 100));
+        Localized(panel, "VibrationLabel", VibrationsText, 58, Ink, Centre, new Vector2(-60, 70), new Vector2(340, 90)).Align = TextAlign.Left;
+        screen.toggleVibration = Switch(panel, "VibrationToggle", Centre, new Vector2(250, 70));
 
-        var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -220), new Vector2(520, 150), () => screen.DisplayPopupNotation(true));
+        // The ghost of the player's best race, kept apart from the save.
+        Picture(panel, "GhostIcon", "ghost", Blue, Centre, new Vector2(-290, -70), new Vector2(100, 100));
+        Localized(panel, "GhostLabel", GhostText, 58, Ink, Centre, new Vector2(-60, -70), new Vector2(340, 90)).Align = TextAlign.Left;
+        var ghost = Switch(panel, "GhostToggle", Centre, new Vector2(250, -70));
+        ghost.GameObject.AddComponent(new GhostSwitch { toggle = ghost });
+
+        var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -250), new Vector2(520, 150), () => screen.DisplayPopupNotation(true));
         Picture(rate.GameObject, "Star", "star", Paper, Centre, new Vector2(-180, 0), new Vector2(80, 80));
         Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, new Vector2(30, 0), new Vector2(380, 100), outline: 5);
 

@@ -18,7 +18,7 @@ public static partial class UiScene
 
     // Text numbers of the localization table used by the scene's labels.
     const int TapToPlayText = 1, SwerveText = 2, HoldText = 3, SlideText = 4, StickText = 5, SettingsText = 6,
-        SoundText = 7, VibrationsText = 8, RateUsText = 9, RewardText = 18, ThanksText = 34;
+        SoundText = 7, VibrationsText = 8, RateUsText = 9, RewardText = 18, ThanksText = 34, GhostText = 100;
 
     /// <summary>The recipe; settings are read from <paramref name="contentRoot"/> (default: the game's content folder).</summary>
     public static SceneRecipe Create(string? contentRoot = null) => new(Name, _ => Build(contentRoot));

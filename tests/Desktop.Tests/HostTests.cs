@@ -64,3 +64,28 @@ public class HostTests
         Assert.True(seen.Camera && seen.Headless && seen.Particles > 0);
     }
 }
+
+/// <summary>Tests that run a whole headless game in this process: it resets the game's statics, so they take turns.</summary>
+public static class HeadlessGames
+{
+    public const string Name = "Headless games";
+}
+
+/// <summary>The pictures the game's screens name are ones the window can draw.</summary>
+[Collection(HeadlessGames.Name)]
+public class SpriteNameTests
+{
+    [Fact]
+    public void Every_picture_the_screens_name_is_drawn_in_code_or_shipped_in_content()
+    {
+        using var game = new HeadlessGame(new GameOptions { Level = 1 });
+        game.Boot();
+        game.Frames(2);
+        var shipped = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "sprites"), "*.png").Select(Path.GetFileNameWithoutExtension);
+        var known = Desktop.Rendering.SpriteLibrary.BuiltInNames.Concat(shipped).ToHashSet(StringComparer.Ordinal);
+        var images = game.World.FindObjectsOfType<UIImage>(includeInactive: true).Where(i => !string.IsNullOrEmpty(i.Sprite)).ToList();
+        Assert.NotEmpty(images);
+        var unknown = images.Where(i => !known.Contains(i.Sprite!)).Select(i => $"{i.GameObject.Name}: {i.Sprite}").ToList();
+        Assert.True(unknown.Count == 0, $"drawn as plain rectangles: {string.Join(", ", unknown)}");
+    }
+}

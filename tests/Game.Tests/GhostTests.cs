@@ -71,8 +71,15 @@ public class GhostTests
         Assert.Equal(storedSeconds, ghost.Best?.FinishSeconds);
         Assert.True(run.Game!.RunRace(120, out var won) && won == true, "the autopilot did not win level 1");
 
+        var arrivedAt = FizzoPlayer.Instance!.Transform.Position;
         var result = ghost.Result!.Value;
         Assert.Equal((storedSeconds, true, replaced), (result.BestBefore, result.Won, result.NewBest));
+        // The end screen shows this race's time beside the best.
+        run.Game.Frames(30);
+        var line = run.Game.World.FindObjectsOfType<EndRaceTime>().Single().label!;
+        Assert.True(line.GameObject.ActiveInHierarchy, "the end screen shows no race time");
+        var time = $"Time {EndRaceTime.Clock(result.Seconds)}";
+        Assert.Equal(replaced ? $"{time}   New best!" : $"{time}   Best 0:00.50", line.Text);
         if (!replaced)
         {
             Assert.Equal(before, File.ReadAllBytes(run.GhostPath));
@@ -87,7 +94,7 @@ public class GhostTests
         Assert.InRange(kept.Samples.Length, due - 1, due);
         Assert.Equal(1f / 30f, kept.Interval);
         // It ends where the player arrived, and no file but the ghost is left in its folder.
-        Assert.True(Vector3.Distance(kept.Samples[^1].Position, FizzoPlayer.Instance!.Transform.Position) < 1f);
+        Assert.True(Vector3.Distance(kept.Samples[^1].Position, arrivedAt) < 0.2f);
         Assert.Equal([run.GhostPath], Directory.GetFiles(Path.GetDirectoryName(run.GhostPath)!));
     }
 
@@ -136,6 +143,8 @@ public class GhostTests
         var ghost = run.Boot(players: 2);
         Assert.Null(ghost.Best);
         Assert.True(run.Game!.RunRace(240, out _), "the duel did not end");
+        run.Game.Frames(30);
+        Assert.False(run.Game.World.FindObjectsOfType<EndRaceTime>().Single().label!.GameObject.ActiveInHierarchy, "a duel's end screen shows a race time");
         Assert.False(ghost.figure!.ActiveSelf);
         Assert.Null(RaceGhost.LastRace);
         Assert.Equal(before, File.ReadAllBytes(run.GhostPath));
@@ -207,6 +216,15 @@ public class GhostTests
         var turn = new GhostRun("x", "x", "x", 1f, 1f, [new(Vector3.Zero, 170f), new(Vector3.Zero, -170f)]);
         Assert.Equal(180f, Math.Abs(turn.At(0.5f).Heading), 3);
     }
+
+    [Theory]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(7.934f, "0:07.93")]
+    [InlineData(59.999f, "1:00.00")]
+    [InlineData(61.234f, "1:01.23")]
+    [InlineData(600f, "10:00.00")]
+    public void A_race_time_reads_in_minutes_seconds_and_hundredths(float seconds, string shown) =>
+        Assert.Equal(shown, EndRaceTime.Clock(seconds));
 
     [Theory]
     [InlineData(null, true, false)]
