@@ -58,7 +58,9 @@ public static class GameBoot
         {
             // Before the first level is made, which has the second player in a duel.
             if (options.Players is { } players) Duel.Players = players;
-            if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
+            // A duel's level is its own: naming one does not move the campaign there.
+            if (options.Level is { } duelLevel && Duel.IsOn) Duel.Level = duelLevel;
+            else if (options.Level is { } level) new GameObject("Level Override").AddComponent(new LevelOverride { level = level });
             if (options.Autoplay) new GameObject("Autopilot").AddComponent(new Autopilot { Finger = autopilotFinger, Skill = options.AutoplaySkill });
             if (options.Autoplay && secondAutopilotFinger is not null)
                 new GameObject("Second Autopilot").AddComponent(new Autopilot { Finger = secondAutopilotFinger, Skill = options.AutoplaySkill, secondPlayer = true });

@@ -17,7 +17,7 @@ public sealed class HudRaceInfo : Behaviour
 
     protected override void LateUpdate()
     {
-        var level = SaveManager.saveContainer?.progression.level ?? 0;
+        var level = Duel.IsOn ? DuelChoice.DuelLevel : SaveManager.saveContainer?.progression.level ?? 0;
         if (level != shownLevel && levelLabel is not null)
         {
             shownLevel = level;

@@ -64,6 +64,19 @@ public static partial class UiScene
         var timer = Label(content, "Countdown", "3", 260, Yellow, Bottom, new Vector2(0, 1000), new Vector2(900, 300), outline: 14);
         screen.startTimerText = timer;
 
+        // One or two people (Tab), and in a duel the level raced on (Left, Right); over the tap button.
+        var choice = content.AddComponent(new DuelChoice { screen = screen });
+        var players = RaisedButton(content, "PlayersButton", Pink, Bottom, new Vector2(-250, 1080), new Vector2(400, 110), () => choice.TogglePlayers());
+        choice.playersLabel = Label(players.GameObject, "PlayersText", "", 56, Paper, Centre, Vector2.Zero, new Vector2(370, 90), outline: 5);
+        var picker = Box(content, "DuelLevel", Bottom, new Vector2(240, 1080), new Vector2(460, 110));
+        RaisedButton(picker, "PreviousLevel", Blue, Centre, new Vector2(-175, 0), new Vector2(100, 100), () => choice.StepLevel(-1));
+        Picture(picker.Transform.GetChild(0).GameObject, "Arrow", "chevron", Paper, new Vector2(60, 60)).GameObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        RaisedButton(picker, "NextLevel", Blue, Centre, new Vector2(175, 0), new Vector2(100, 100), () => choice.StepLevel(1));
+        Picture(picker.Transform.GetChild(1).GameObject, "Arrow", "chevron", Paper, new Vector2(60, 60));
+        choice.levelLabel = Label(picker, "DuelLevelText", "", 54, Paper, Centre, Vector2.Zero, new Vector2(240, 90), outline: 5);
+        choice.levelPicker = picker;
+        picker.SetActive(false);
+
         // Settings and the hidden debug button sit over the tap button.
         var settings = RaisedButton(content, "SettingsButton", Paper, TopLeft, new Vector2(110, -110), new Vector2(130, 130),
             () => UIManager.Instance?.ShowScreen(SettingsScreenName));

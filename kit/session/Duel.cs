@@ -12,8 +12,23 @@ public static class Duel
     public const int FirstFingerId = 20, LastFingerId = 29;
 
     static int players = 1;
+    static int? level;
 
-    static Duel() => StaticState.Register(static () => players = 1);
+    static Duel() => StaticState.Register(static () =>
+    {
+        players = 1;
+        level = null;
+    });
+
+    /// <summary>
+    /// The level a duel is raced on (1-based), any one the campaign has reached; none: the
+    /// campaign's current level. The campaign's own level number is never changed by it.
+    /// </summary>
+    public static int? Level
+    {
+        get => level;
+        set => level = value is { } n ? Math.Max(1, n) : null;
+    }
 
     /// <summary>1 or 2; anything else is refused.</summary>
     public static int Players

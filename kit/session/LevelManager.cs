@@ -66,7 +66,10 @@ public class LevelManager : Behaviour
         }
         var container = gameContainer ?? Transform;
         for (var i = container.ChildCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).GameObject);
-        var template = settings.GetLevel();
+        // A duel may be raced on any level already reached, without moving the campaign there.
+        var template = Duel.IsOn && Duel.Level is { } duelLevel ? settings.EntryFor(duelLevel)?.level : settings.GetLevel();
+        if (Duel.IsOn && Duel.Level is { } shown && settings.hasChangingBackgrounds && Camera.Main is { } camera && settings.EntryFor(shown) is { } entry)
+            camera.BackgroundColor = entry.backGroundColor;
         if (template is null)
         {
             Log.Error("The current level's catalogue entry has no level template: no level is created.");

@@ -47,7 +47,9 @@ public class DuelGameTests
 
         var created = phase.LevelsCreated;
         Assert.True(g.RunUntil(() => phase.LevelsCreated > created, 60 * 20), "the end screen was never collected");
-        Assert.Equal((3, 0L), (SaveManager.saveContainer.progression.level, SaveManager.saveContainer.progression.coins));
+        // Raced on level 3, named on the command line: the campaign stays on its first level.
+        Assert.Equal((1, 0L), (SaveManager.saveContainer.progression.level, SaveManager.saveContainer.progression.coins));
+        Assert.Equal("Level level03", LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name);
         Assert.NotNull(FizzoSecondPlayer.Instance);   // the next race is a duel again
     }
 
@@ -64,5 +66,38 @@ public class DuelGameTests
         g.Frames(2);
         Assert.Single(ends);
         Assert.Equal(1, FizzoLevel.Instance!.PlayersArrived);
+    }
+
+    [Fact]
+    public void On_the_start_screen_Tab_and_the_button_switch_people_and_the_arrows_pick_a_level_reached()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 5 }, seed: 1);
+        g.Boot();
+        string Built() => LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name;
+        Assert.True(g.RunUntil(() => FizzoLevel.Instance is not null && UIManager.Instance?.startScreen?.ParentObject is { ActiveSelf: true }, 600));
+        g.Frames(5);
+        Assert.Null(FizzoSecondPlayer.Instance);
+
+        g.Host.Input.Tap(Key.Tab);
+        g.Frames(3);
+        Assert.True(Duel.IsOn);
+        Assert.NotNull(FizzoSecondPlayer.Instance);
+        Assert.Equal("Level level05", Built());
+
+        foreach (var (key, level) in new[] { (Key.Right, 5), (Key.Left, 4), (Key.Left, 3), (Key.Right, 4) })
+        {
+            g.Host.Input.Tap(key);
+            g.Frames(3);
+            Assert.Equal($"Level level{level:00}", Built());
+        }
+        Assert.Equal(5, SaveManager.saveContainer.progression.level);
+
+        var button = UIManager.Instance!.startScreen!.GetComponentInChildren<DuelChoice>()!.playersLabel!.GameObject.Transform.Parent!.GameObject;
+        var canvas = UILayout.CanvasOf(button)!;
+        g.Finger.Tap(canvas.CanvasToScreen(UILayout.WorldRect(button).Center));
+        g.Frames(4);
+        Assert.False(Duel.IsOn);
+        Assert.Null(FizzoSecondPlayer.Instance);
+        Assert.Equal("Level level05", Built());
     }
 }
