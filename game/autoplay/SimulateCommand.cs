@@ -229,9 +229,11 @@ public static class SimulateCommand
             GameManager.OnGameEnd += OnEnd;
             try
             {
-                var rules = game.World.FindObjectOfType<RaceInvariants>();
-                // A player who can never arrive (it fell off the course) ends the run at once.
-                game.RunUntil(() => result is not null || (stop?.Invoke() ?? false) || rules is { PlayerStranded: true }, (int)((RaceTimeout + 10) * 60));
+                // A player who can never arrive (it fell off the course) ends the run at once. The
+                // rules come with the race's scene, after the boot: they are looked for until found.
+                RaceInvariants? rules = null;
+                bool Stranded() => (rules ??= game.World.FindObjectOfType<RaceInvariants>()) is { PlayerStranded: true };
+                game.RunUntil(() => result is not null || (stop?.Invoke() ?? false) || Stranded(), (int)((RaceTimeout + 10) * 60));
             }
             finally
             {

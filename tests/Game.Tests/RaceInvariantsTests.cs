@@ -32,6 +32,32 @@ public class RaceInvariantsTests
     }
 
     [Fact]
+    public void A_simulated_player_who_walks_off_a_bridge_into_a_gap_ends_its_run_at_once_as_fallen_off_the_course()
+    {
+        // The second board lies 6 units further on than the bridge reaches.
+        var content = FixtureContent.WithLevels(("gap", """
+            {
+              "background": "#304578",
+              "boards": [ { "columns": 10, "rows": 10, "offset": [0, 0], "bubblesNeed": 3 }, { "columns": 10, "rows": 10, "offset": [0, 24], "bubblesNeed": 3 } ],
+              "racers": [ { "kind": "player", "position": [0, 0, -4.5], "color": "#FFEB04", "maxSpeed": 4.5, "rotationSpeed": 8 } ]
+            }
+            """));
+        try
+        {
+            var frames = 0;
+            var run = SimulateCommand.RunOne(1, 4, content, stop: () => ++frames < 0);
+            Assert.False(run.Ended);
+            Assert.Equal(UnfinishedReasons.FellOff, run.Unfinished);
+            var b = Assert.Single(run.Broken);
+            Assert.Equal((StaysOnCourse.RuleName, "player"), (b.Rule, b.Racer));
+            // Ended when it fell, long before the time limit.
+            Assert.InRange(b.Frame, 1, 60 * 60);
+            Assert.InRange(frames, b.Frame, b.Frame + 60 * 30);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
+    [Fact]
     public void Unfinished_runs_keep_their_reason_through_a_worker_and_are_counted_by_reason()
     {
         var fell = new InvariantBreak(StaysOnCourse.RuleName, 20, 2, 1282, "player", "fell below the floor");
