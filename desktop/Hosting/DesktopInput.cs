@@ -24,6 +24,13 @@ interface IDeviceReader
     float GamepadAxis(GamepadAxis axis);
 
     bool GamepadButtonDown(GamepadButton button);
+
+    /// <summary>A second gamepad (a couch duel's second player's when both are there).</summary>
+    bool SecondGamepadAvailable => false;
+
+    float SecondGamepadAxis(GamepadAxis axis) => 0f;
+
+    bool SecondGamepadButtonDown(GamepadButton button) => false;
 }
 
 /// <summary>raylib's devices.</summary>
@@ -37,6 +44,9 @@ sealed class RaylibDevices : IDeviceReader
     public bool GamepadAvailable => Raylib.IsGamepadAvailable(0);
     public float GamepadAxis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
     public bool GamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
+    public bool SecondGamepadAvailable => Raylib.IsGamepadAvailable(1);
+    public float SecondGamepadAxis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(1, axis);
+    public bool SecondGamepadButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(1, button);
 }
 
 /// <summary>
@@ -48,6 +58,9 @@ sealed class RaylibDevices : IDeviceReader
 /// <para>Gamepad: the left stick steers a finger of its own (past a dead zone), A is Space (the
 /// start screen's tap, the end screen's button), Start is Esc (pause), the D-pad's left and
 /// right or the shoulder buttons step through the cameras (keys 1-3).</para>
+/// <para>In a couch duel each pad is a person: with one pad the second player steers on it (the
+/// player keeps the keyboard and mouse), with two the first pad is the player's and the second
+/// the second player's; either pad's A and Start work.</para>
 /// </summary>
 sealed class DesktopInput(Func<Letterbox> box, IDeviceReader? devices = null) : IInputSource
 {
@@ -57,11 +70,15 @@ sealed class DesktopInput(Func<Letterbox> box, IDeviceReader? devices = null) : 
     /// <summary>The gamepad stick's finger, apart from the mouse's 0 and the keyboard's.</summary>
     public const int GamepadFingerId = VirtualFinger.DefaultFingerId + 2;
 
+    /// <summary>The second player's gamepad finger in a duel, one of the second player's own.</summary>
+    public const int SecondGamepadFingerId = Kelvra.Duel.FirstFingerId + 1;
+
     static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeys();
     static readonly Key[] CameraKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
     readonly IDeviceReader dev = devices ?? new RaylibDevices();
     readonly FingerTracker fingers = new();
     readonly VirtualFinger stick = new(GamepadFingerId);
+    readonly VirtualFinger secondStick = new(SecondGamepadFingerId);
     readonly bool[] pressedNow = new bool[400];
     readonly bool[] tapped = new bool[Keys.Length];
     bool mouseTapped;
@@ -79,9 +96,26 @@ sealed class DesktopInput(Func<Letterbox> box, IDeviceReader? devices = null) : 
         SampleMouse();
         fingers.Write(state);
         SampleKeys(state);
-        if (dev.GamepadAvailable) SampleGamepad(state);
-        else stick.Lift();
+        var duel = Kelvra.Duel.IsOn;
+        bool first = dev.GamepadAvailable, second = dev.SecondGamepadAvailable;
+        // Alone: the first pad is the player's. In a duel: one pad is the second player's, two are one each.
+        var firstTarget = duel && !second ? secondStick : stick;
+        bool stickUsed = false, secondUsed = false;
+        if (first)
+        {
+            SampleGamepad(state, firstTarget, pad: 0, cameras: true);
+            if (firstTarget == stick) stickUsed = true;
+            else secondUsed = true;
+        }
+        if (duel && second)
+        {
+            SampleGamepad(state, secondStick, pad: 1, cameras: false);
+            secondUsed = true;
+        }
+        if (!stickUsed) stick.Lift();
+        if (!secondUsed) secondStick.Lift();
         stick.Sample(state);
+        secondStick.Sample(state);
     }
 
     void SampleMouse()
@@ -123,15 +157,20 @@ sealed class DesktopInput(Func<Letterbox> box, IDeviceReader? devices = null) : 
         }
     }
 
-    void SampleGamepad(InputState state)
+    float Axis(int pad, GamepadAxis axis) => pad == 0 ? dev.GamepadAxis(axis) : dev.SecondGamepadAxis(axis);
+
+    bool Down(int pad, GamepadButton button) => pad == 0 ? dev.GamepadButtonDown(button) : dev.SecondGamepadButtonDown(button);
+
+    void SampleGamepad(InputState state, VirtualFinger target, int pad, bool cameras)
     {
-        var v = new Vector2(dev.GamepadAxis(GamepadAxis.LeftX), -dev.GamepadAxis(GamepadAxis.LeftY));
-        if (v.Length() > StickDeadZone) stick.Steer(v);
-        else stick.Lift();
-        if (dev.GamepadButtonDown(GamepadButton.RightFaceDown)) state.SetKey(Key.Space, true);
-        if (dev.GamepadButtonDown(GamepadButton.MiddleRight)) state.SetKey(Key.Escape, true);
-        var previous = dev.GamepadButtonDown(GamepadButton.LeftFaceLeft) || dev.GamepadButtonDown(GamepadButton.LeftTrigger1);
-        var next = dev.GamepadButtonDown(GamepadButton.LeftFaceRight) || dev.GamepadButtonDown(GamepadButton.RightTrigger1);
+        var v = new Vector2(Axis(pad, GamepadAxis.LeftX), -Axis(pad, GamepadAxis.LeftY));
+        if (v.Length() > StickDeadZone) target.Steer(v);
+        else target.Lift();
+        if (Down(pad, GamepadButton.RightFaceDown)) state.SetKey(Key.Space, true);
+        if (Down(pad, GamepadButton.MiddleRight)) state.SetKey(Key.Escape, true);
+        if (!cameras) return;
+        var previous = Down(pad, GamepadButton.LeftFaceLeft) || Down(pad, GamepadButton.LeftTrigger1);
+        var next = Down(pad, GamepadButton.LeftFaceRight) || Down(pad, GamepadButton.RightTrigger1);
         if (previous && !padPrevious) camera = (camera + CameraKeys.Length - 1) % CameraKeys.Length;
         if (next && !padNext) camera = (camera + 1) % CameraKeys.Length;
         if (previous || next) state.SetKey(CameraKeys[camera], true);

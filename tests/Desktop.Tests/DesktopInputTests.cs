@@ -28,6 +28,11 @@ sealed class ScriptedDevices : IDeviceReader
     public KeyboardKey NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : KeyboardKey.Null;
     public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
     public bool GamepadButtonDown(GamepadButton button) => Buttons.Contains(button);
+    public bool SecondGamepadAvailable { get; set; }
+    public Dictionary<GamepadAxis, float> SecondAxes { get; } = [];
+    public HashSet<GamepadButton> SecondButtons { get; } = [];
+    public float SecondGamepadAxis(GamepadAxis axis) => SecondAxes.GetValueOrDefault(axis);
+    public bool SecondGamepadButtonDown(GamepadButton button) => SecondButtons.Contains(button);
 }
 
 public class DesktopInputTests
@@ -144,6 +149,36 @@ public class GamepadTests
         dev.Axes.Clear();
         world.Step(1 / 60.0);
         Assert.Equal(TouchPhase.Ended, world.Input.Touches.Single(t => t.FingerId == DesktopInput.GamepadFingerId).Phase);
+    }
+
+    // Players, pads plugged in -> the finger each pad's stick leans (0: none).
+    [Theory]
+    [InlineData(1, 1, DesktopInput.GamepadFingerId, 0)]                          // alone: the pad is the player's
+    [InlineData(1, 2, DesktopInput.GamepadFingerId, 0)]                          // alone, a second pad does nothing
+    [InlineData(2, 1, DesktopInput.SecondGamepadFingerId, 0)]                    // a duel with one pad: the second player's
+    [InlineData(2, 2, DesktopInput.GamepadFingerId, DesktopInput.SecondGamepadFingerId)]   // two pads: one each
+    public void In_a_duel_each_pad_is_a_person(int players, int pads, int firstPadFinger, int secondPadFinger)
+    {
+        StaticState.ResetAll();
+        Duel.Players = players;
+        try
+        {
+            var world = NewWorld(out var dev, out _);
+            dev.SecondGamepadAvailable = pads == 2;
+            dev.Axes[GamepadAxis.LeftX] = 1f;
+            dev.SecondAxes[GamepadAxis.LeftY] = -1f;
+            world.Step(1 / 60.0);
+            world.Step(1 / 60.0);
+            var fingers = world.Input.Touches.Select(t => t.FingerId).Order().ToArray();
+            Assert.Equal(new[] { firstPadFinger, secondPadFinger }.Where(f => f != 0).Order(), fingers);
+            Assert.All(fingers, f => Assert.Equal(players == 2 && f != DesktopInput.GamepadFingerId, Duel.IsSecondPlayerFinger(f)));
+
+            // Either pad's Start pauses.
+            dev.SecondButtons.Add(GamepadButton.MiddleRight);
+            world.Step(1 / 60.0);
+            Assert.Equal(players == 2 && pads == 2, world.Input.GetKey(Key.Escape));
+        }
+        finally { StaticState.ResetAll(); }
     }
 
     [Fact]
