@@ -8,7 +8,7 @@ namespace Desktop.Editor;
 sealed partial class EditorWindow
 {
     bool editingName;
-    string nameDraft = "";
+    readonly TextField nameDraft = new();
 
     static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
@@ -42,12 +42,15 @@ sealed partial class EditorWindow
         var box = new Rectangle(x + 70, y, w - 70, 26);
         Raylib.DrawRectangleRec(box, editingName ? new RColor(50, 56, 80, 255) : new RColor(40, 45, 64, 255));
         Raylib.DrawRectangleLinesEx(box, 1f, editingName ? EditorUi.Accent : EditorUi.PanelLine);
-        var shown = editingName ? nameDraft + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : level.Name;
+        if (editingName && nameDraft.AllSelected)
+            Raylib.DrawRectangle((int)box.X + 5, (int)box.Y + 4, (int)Math.Min(ui.Measure(nameDraft.Text, 16) + 2, box.Width - 10), 18, new RColor(60, 90, 160, 255));
+        var shown = editingName ? nameDraft.Text + (!nameDraft.AllSelected && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : level.Name;
         ui.LabelFit(box.X + 6, box.Y + 4, box.Width - 12, shown, 16);
         if (ui.Pressed && !ui.Taken)
         {
-            if (ui.Inside(box) && !editingName) { editingName = true; nameDraft = level.Name; ui.Taken = true; }
-            else if (editingName && !ui.Inside(box)) CommitName();
+            if (ui.Inside(box) && !editingName) { editingName = true; nameDraft.Begin(level.Name); ui.Taken = true; }
+            else if (ui.Inside(box)) { nameDraft.Deselect(); ui.Taken = true; }
+            else if (editingName) CommitName();
         }
         y += 32;
         var t = ui.Stepper(x, y, w, "Type", KindName(level.Type));
@@ -136,10 +139,9 @@ sealed partial class EditorWindow
     void NameKeys()
     {
         int c;
-        while ((c = Raylib.GetCharPressed()) > 0)
-            if (nameDraft.Length < 60 && !char.IsControl((char)c)) nameDraft += char.ConvertFromUtf32(c);
-        if (ui.Hit(KeyboardKey.Backspace) && nameDraft.Length > 0)
-            nameDraft = nameDraft[..^1];
+        while ((c = Raylib.GetCharPressed()) > 0) nameDraft.Type(char.ConvertFromUtf32(c));
+        if (ui.Hit(KeyboardKey.Backspace)) nameDraft.Backspace();
+        if (ui.Hit(KeyboardKey.Left) || ui.Hit(KeyboardKey.Right) || ui.Hit(KeyboardKey.End)) nameDraft.Deselect();
         if (ui.Hit(KeyboardKey.Enter) || ui.Hit(KeyboardKey.KpEnter) || ui.Hit(KeyboardKey.Tab)) CommitName();
         if (ui.Hit(KeyboardKey.Escape)) editingName = false;
     }
@@ -147,7 +149,7 @@ sealed partial class EditorWindow
     void CommitName()
     {
         editingName = false;
-        if (nameDraft.Trim().Length > 0) editor.Do(new SetName(nameDraft.Trim()));
+        if (nameDraft.Text.Trim().Length > 0) editor.Do(new SetName(nameDraft.Text.Trim()));
     }
 
     /// <summary>The right side under the race view: the picked item's fields, the checks, the simulation.</summary>

@@ -301,6 +301,8 @@ sealed partial class EditorWindow
         var tex = raceTarget.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0f, RColor.White);
         Raylib.DrawRectangleLinesEx(r, 1f, EditorUi.PanelLine);
-        ui.Label(r.X + 8, r.Y + 6, player is null ? "Race view: no player racer" : "Race view (the player's start)", 14, EditorUi.Text);
+        var caption = player is null ? "Race view: no player racer" : "Race view (the player's start)";
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)ui.Measure(caption, 14) + 16, 24, new RColor(18, 20, 30, 200));
+        ui.Label(r.X + 8, r.Y + 5, caption, 14, EditorUi.Text);
     }
 }
