@@ -11,7 +11,7 @@ sealed partial class EditorWindow
     bool fitPending = true;
     Rectangle lastTop;
 
-    enum DragKind { None, Pan, MoveBoard, Columns, Rows, Corner, MoveRacer, Turn }
+    internal enum DragKind { None, Pan, MoveBoard, Columns, Rows, Corner, MoveRacer, Turn }
 
     DragKind drag;
     int dragIndex;
@@ -146,6 +146,15 @@ sealed partial class EditorWindow
         yield return (DragKind.Corner, new Rectangle(b.X + b.Width - s / 2, b.Y - s / 2, s, s));
     }
 
+    /// <summary>The picked board's edge under the mouse: its right edge pulls columns, its far edge rows, their corner both.</summary>
+    internal static DragKind? EdgeAt(Rectangle b, Vector2 mouse)
+    {
+        const float reach = 9f;
+        var nearRight = MathF.Abs(mouse.X - (b.X + b.Width)) <= reach && mouse.Y >= b.Y - reach && mouse.Y <= b.Y + b.Height;
+        var nearFar = MathF.Abs(mouse.Y - b.Y) <= reach && mouse.X >= b.X && mouse.X <= b.X + b.Width + reach;
+        return nearRight && nearFar ? DragKind.Corner : nearRight ? DragKind.Columns : nearFar ? DragKind.Rows : null;
+    }
+
     void TopInput(Rectangle r)
     {
         var mouse = ui.Mouse;
@@ -198,14 +207,13 @@ sealed partial class EditorWindow
         if (editor.Selection.Kind == ProblemPlace.Board)
         {
             var i = editor.Selection.Index;
-            foreach (var h in Handles(BoardRect(r, level.Boards[i])))
-                if (Raylib.CheckCollisionPointRec(mouse, Grow(h.Rect, 4)))
-                {
-                    drag = h.Kind;
-                    dragIndex = i;
-                    dragBoard = level.Boards[i];
-                    return;
-                }
+            if (EdgeAt(BoardRect(r, level.Boards[i]), mouse) is { } edge)
+            {
+                drag = edge;
+                dragIndex = i;
+                dragBoard = level.Boards[i];
+                return;
+            }
         }
         for (var i = level.Racers.Count - 1; i >= 0; i--)
         {

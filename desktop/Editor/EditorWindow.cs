@@ -210,11 +210,24 @@ sealed partial class EditorWindow(string levelsFolder)
         var step = shift ? 2f : 0.5f;
         var dx = Pressed(KeyboardKey.Right) - Pressed(KeyboardKey.Left);
         var dz = Pressed(KeyboardKey.Up) - Pressed(KeyboardKey.Down);
-        if (dx != 0 || dz != 0) Nudge(dx * step, dz * step);
-        else editor.EndGesture();
+        if (dx != 0 || dz != 0)
+        {
+            Nudge(dx * step, dz * step);
+            nudging = true;
+        }
+        else if (nudging && !ArrowHeld())
+        {
+            // A held arrow is one step of the history; the next press is another.
+            editor.EndGesture();
+            nudging = false;
+        }
     }
 
     int Pressed(KeyboardKey k) => ui.Hit(k) ? 1 : 0;
+
+    bool nudging;
+
+    static bool ArrowHeld() => Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.Up) || Raylib.IsKeyDown(KeyboardKey.Down);
 
     void Nudge(float dx, float dz)
     {

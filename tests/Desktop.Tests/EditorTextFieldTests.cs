@@ -25,3 +25,23 @@ public class EditorTextFieldTests
         Assert.Equal(expected, field.Text);
     }
 }
+
+/// <summary>Which edge of the picked board a press in the top view takes hold of.</summary>
+public class EditorBoardEdgeTests
+{
+    [Theory]
+    [InlineData(300, 200, "Columns")]   // on the right edge, halfway up
+    [InlineData(307, 350, "Columns")]   // a little outside it, near the near end
+    [InlineData(200, 100, "Rows")]      // on the far (top) edge
+    [InlineData(200, 93, "Rows")]
+    [InlineData(301, 99, "Corner")]     // where the two meet
+    [InlineData(200, 200, null)]        // inside: the board itself is moved
+    [InlineData(100, 200, null)]        // the left edge stays where it is
+    [InlineData(200, 400, null)]        // and so does the near edge
+    [InlineData(320, 200, null)]        // too far out
+    public void A_press_near_the_right_or_far_edge_resizes_the_board(float x, float y, string? edge)
+    {
+        var board = new Raylib_cs.Rectangle(100, 100, 200, 300);
+        Assert.Equal(edge, Desktop.Editor.EditorWindow.EdgeAt(board, new System.Numerics.Vector2(x, y))?.ToString());
+    }
+}
