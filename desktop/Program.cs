@@ -279,11 +279,14 @@ public static class Program
             if (replay is not null && replay.Finished && frame > replayed!.Frames.Count + 1) World.Current.App.QuitRequested = true;
         };
 
-        List<SceneRecipe> buildList = o.Demo switch
+        // The content is read on another thread while the window opens (a window run takes the
+        // scenes only once it is open); a content error still stops the start with its message.
+        var reading = Task.Run(() => o.Demo switch
         {
             "runner" => RunnerDemoScene.BuildList(),
             _ => GameBoot.CreateBuildList(new GameOptions { Level = level, Autoplay = o.Autoplay, AutoplaySkill = o.AutoplaySkill, LevelFile = o.LevelFile, TestPlay = o.TestPlay, Phase = phase, Players = players }, autopilot, keyboard.Finger, secondAutopilot),
-        };
+        });
+        var buildList = WhenRead(reading);
         var host = new DesktopHost(hostOptions);
         // "Make a level" on the start screen's "Your levels" opens the editor beside the game, on the same data folder.
         var exit = host.Run(buildList, world =>
@@ -323,6 +326,12 @@ public static class Program
             }
         }
         return exit;
+    }
+
+    /// <summary>The scenes, once <paramref name="reading"/> has read them (its error, as it was thrown).</summary>
+    static IEnumerable<SceneRecipe> WhenRead(Task<List<SceneRecipe>> reading)
+    {
+        foreach (var recipe in reading.GetAwaiter().GetResult()) yield return recipe;
     }
 
     /// <summary>Why <paramref name="r"/> cannot be replayed as asked (another level than the one it was recorded on); null when it can.</summary>

@@ -101,9 +101,14 @@ public sealed class DesktopHost(HostOptions options)
             Log.Error(reason);
             return NoDisplayExitCode;
         }
+        // The pictures and the font's glyphs are made on other threads while the window opens.
+        var contentRoot = Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        var saved = Options.WindowSettingsPath is { } settingsPath ? WindowSettings.Load(settingsPath) : null;
+        windowed = saved is { } w0 ? (w0.OpeningSize.Width, w0.OpeningSize.Height, w0.X, w0.Y) : (Options.Width, Options.Height, null, null);
+        var painting = SpriteLibrary.PaintAhead(contentRoot);
+        var glyphs = FontLibrary.RasterizeAhead(contentRoot, Letterbox.Fit(windowed.Width, windowed.Height, Options.Width, Options.Height).Height / 10);
         var world = new World(Options.Seed);
         World = world;
-        world.BuildList.AddRange(buildList);
         Prepare(world, headless: false);
         var mouse = new DesktopInput(() => box);
         world.Input.Source = Options.InputFilter is { } filter ? filter(mouse) : mouse;
@@ -120,8 +125,6 @@ public sealed class DesktopHost(HostOptions options)
             Log.Error(reason);
             return NoDisplayExitCode;
         }
-        var saved = Options.WindowSettingsPath is { } settingsPath ? WindowSettings.Load(settingsPath) : null;
-        windowed = saved is { } w0 ? (w0.OpeningSize.Width, w0.OpeningSize.Height, w0.X, w0.Y) : (Options.Width, Options.Height, null, null);
         Raylib.InitWindow(windowed.Width, windowed.Height, Options.Title ?? world.App.ProductName);
         Display.Release(hold);
         if (!Raylib.IsWindowReady())
@@ -149,12 +152,11 @@ public sealed class DesktopHost(HostOptions options)
         var audio = Options.Audio ? RaylibAudioOutput.Open() : new SilentAudioOutput();
         if (world.Services.Get<IAudioOutput>() is null) world.Services.Set(audio);
         if (world.Services.Get<ILinkOpener>() is null) world.Services.Set<ILinkOpener>(new BrowserLinkOpener());
-        var contentRoot = Options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         var exit = 0;
         try
         {
-            sprites = new SpriteLibrary(contentRoot);
-            fonts = new FontLibrary(contentRoot);
+            sprites = new SpriteLibrary(contentRoot, painting);
+            fonts = new FontLibrary(contentRoot, glyphs);
             scene = new SceneRenderer(sprites, fonts);
             CodeWarmup.Start(SceneRenderer.WarmupParts);
             ui = new UIRenderer(sprites, fonts);
@@ -163,6 +165,8 @@ public sealed class DesktopHost(HostOptions options)
             Resize(force: true);
             var previousHook = world.RenderHook;
             world.RenderHook = () => { previousHook?.Invoke(); RenderFrame(world); };
+            // Taken only now: the launch may still be reading the content while the window opened.
+            world.BuildList.AddRange(buildList);
             world.MakeCurrent();
             SceneManager.LoadScene(0);
             exit = Loop(world);
@@ -397,7 +401,7 @@ public sealed class DesktopHost(HostOptions options)
         Raylib.EndDrawing();
     }
 
-    bool SaveScreenshot(string path)
+    unsafe bool SaveScreenshot(string path)
     {
         try
         {
@@ -405,13 +409,19 @@ public sealed class DesktopHost(HostOptions options)
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            var ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
-            if (!ok)
+            try
             {
-                Log.Error($"The screenshot could not be written to {full}.");
-                return false;
+                if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+                {
+                    Log.Error($"The screenshot could not be written to {full}: the picture could not be read back.");
+                    return false;
+                }
+                // A render texture's rows are read bottom first.
+                PngFile.Write(full, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height, bottomUp: true);
+            }
+            finally
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
             }
             Log.Info($"Screenshot saved to {full}");
             return true;

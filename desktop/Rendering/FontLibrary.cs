@@ -1,14 +1,17 @@
 using Engine;
+using Kelvra;
 using Raylib_cs;
 
 namespace Desktop.Rendering;
 
 /// <summary>
 /// The game's TrueType font, rasterised at a size that suits the window (it is loaded again when
-/// the window grows or shrinks a lot, so text stays crisp) with every glyph the texts need:
-/// ASCII, Latin-1 and Latin Extended-A (accents), common punctuation, and every character found
-/// in the localization files. Falls back to raylib's built-in font, with a warning, when no font
-/// file can be read.
+/// the window grows or shrinks a lot, so text stays crisp) with the glyphs the texts need: ASCII,
+/// common punctuation, and every character of the localization table. Falls back to raylib's
+/// built-in font, with a warning, when no font file can be read.
+/// <para>The glyphs are rasterised and packed into the atlas, with its smaller copies, on the
+/// processor: <see cref="RasterizeAhead"/> does it on another thread while the window opens,
+/// and only the upload waits for the window.</para>
 /// </summary>
 sealed unsafe class FontLibrary : IDisposable
 {
@@ -17,12 +20,15 @@ sealed unsafe class FontLibrary : IDisposable
 
     readonly string? path;
     readonly int[] codepoints;
+    Task<FontAtlas?>? ahead;
     bool loaded;
 
-    public FontLibrary(string contentRoot)
+    /// <param name="ahead">An atlas started by <see cref="RasterizeAhead"/> for the size the window is expected to ask for.</param>
+    public FontLibrary(string contentRoot, Task<FontAtlas?>? ahead = null)
     {
         path = FindFontFile(contentRoot);
         codepoints = Codepoints(contentRoot);
+        this.ahead = ahead;
         if (path is null) Log.Warning($"No font file found (looked for content/fonts/{BundledFont} and {SystemFont}): using the built-in pixel font.");
     }
 
@@ -35,29 +41,44 @@ sealed unsafe class FontLibrary : IDisposable
 
     public string? FontPath => path;
 
+    /// <summary>The size <see cref="EnsureSize"/> rasterises at for letters about <paramref name="pixels"/> tall.</summary>
+    public static int SizeFor(int pixels) => Math.Clamp(pixels, 32, 160);
+
+    /// <summary>Starts rasterising the font at <see cref="SizeFor"/>(<paramref name="pixels"/>) on another thread (null when there is no font file).</summary>
+    public static Task<FontAtlas?> RasterizeAhead(string contentRoot, int pixels) =>
+        Task.Run(() => FindFontFile(contentRoot) is { } file ? FontAtlas.Rasterize(file, SizeFor(pixels), Codepoints(contentRoot)) : null);
+
     /// <summary>Loads (or reloads) the font for letters about <paramref name="pixels"/> tall at most.</summary>
     public void EnsureSize(int pixels)
     {
-        pixels = Math.Clamp(pixels, 32, 160);
+        pixels = SizeFor(pixels);
         if (loaded && (path is null || Math.Abs(pixels - Font.BaseSize) <= Font.BaseSize / 5)) return;
         if (loaded && path is not null) Raylib.UnloadFont(Font);
         loaded = true;
         Version++;
         if (path is not null)
         {
-            var f = Raylib.LoadFontEx(path, pixels, codepoints, codepoints.Length);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            var atlas = TakeAhead(pixels) ?? FontAtlas.Rasterize(path, pixels, codepoints);
+            if (atlas?.Upload() is { } font)
             {
-                var tex = f.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                f.Texture = tex;
-                Font = f;
+                Font = font;
                 return;
             }
             Log.Warning($"The font {path} could not be loaded: using the built-in pixel font.");
         }
         Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The atlas made ahead, when it was made at a size that fits <paramref name="pixels"/> (once; otherwise it is dropped).</summary>
+    FontAtlas? TakeAhead(int pixels)
+    {
+        if (ahead is null) return null;
+        var atlas = ahead.GetAwaiter().GetResult();
+        ahead = null;
+        if (atlas is null) return null;
+        if (Math.Abs(pixels - atlas.Size) <= atlas.Size / 5 && atlas.Count == codepoints.Length) return atlas;
+        atlas.Dispose();
+        return null;
     }
 
     static string? FindFontFile(string contentRoot)
@@ -67,29 +88,30 @@ sealed unsafe class FontLibrary : IDisposable
         return File.Exists(SystemFont) ? SystemFont : null;
     }
 
-    static int[] Codepoints(string contentRoot)
+    /// <summary>ASCII, the punctuation and symbols the game's texts may use, and every character of the localization table (one file, or a folder of them).</summary>
+    internal static int[] Codepoints(string contentRoot)
     {
         var set = new SortedSet<int>();
         for (var c = 32; c <= 126; c++) set.Add(c);
-        for (var c = 160; c <= 383; c++) set.Add(c);
         foreach (var c in "‘’‚“”„…–—•·€×÷✓✔★☆♥→←↑↓") set.Add(c);
-        var loc = Path.Combine(contentRoot, "localization");
-        if (Directory.Exists(loc))
+        var files = new List<string>();
+        var table = Path.Combine(contentRoot, LocalizationTable.FileName);
+        if (File.Exists(table)) files.Add(table);
+        var folder = Path.Combine(contentRoot, "localization");
+        if (Directory.Exists(folder)) files.AddRange(Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories));
+        foreach (var file in files)
         {
-            foreach (var file in Directory.EnumerateFiles(loc, "*", SearchOption.AllDirectories))
+            try
             {
-                try
+                var text = RegularFile.ReadAllText(file, 4 * 1024 * 1024);
+                for (var i = 0; i < text.Length; i++)
                 {
-                    var text = RegularFile.ReadAllText(file, 4 * 1024 * 1024);
-                    for (var i = 0; i < text.Length; i++)
-                    {
-                        if (char.IsSurrogate(text[i])) continue;
-                        if (text[i] >= 32) set.Add(text[i]);
-                    }
+                    if (char.IsSurrogate(text[i])) continue;
+                    if (text[i] >= 32 && text[i] != 127) set.Add(text[i]);
                 }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
             }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
         return [.. set];
     }
@@ -98,5 +120,108 @@ sealed unsafe class FontLibrary : IDisposable
     {
         if (loaded && path is not null && Font.Texture.Id != 0) Raylib.UnloadFont(Font);
         loaded = false;
+        if (ahead is { IsCompletedSuccessfully: true } made && made.Result is { } unused) unused.Dispose();
+        ahead = null;
+    }
+}
+
+/// <summary>
+/// A font rasterised on the processor: the glyphs (raylib's own records, freed with the font) and
+/// the packed atlas (grey and alpha, two bytes a pixel) with its chain of smaller copies. Made on
+/// any thread; <see cref="Upload"/> needs the window's.
+/// </summary>
+sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Pixels around each glyph in the atlas (as raylib packs a TrueType font).</summary>
+    const int GlyphPadding = 4;
+
+    GlyphInfo* glyphs;
+    Rectangle* recs;
+    readonly byte[] levels;
+    readonly int width, height, mipmaps;
+
+    FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int size, byte[] levels, int width, int height, int mipmaps)
+    {
+        this.glyphs = glyphs;
+        this.recs = recs;
+        Count = count;
+        Size = size;
+        this.levels = levels;
+        this.width = width;
+        this.height = height;
+        this.mipmaps = mipmaps;
+    }
+
+    /// <summary>Glyphs in the atlas.</summary>
+    public int Count { get; }
+
+    /// <summary>The size the glyphs were rasterised at (the font's base size).</summary>
+    public int Size { get; }
+
+    /// <summary>The font file's glyphs for <paramref name="codepoints"/> at <paramref name="size"/> pixels; null when the file cannot be read as a font.</summary>
+    public static FontAtlas? Rasterize(string file, int size, int[] codepoints)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (data.Length == 0) return null;
+        fixed (byte* bytes = data)
+        fixed (int* points = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data == null || recs == null)
+            {
+                Raylib.UnloadFontData(glyphs, codepoints.Length);
+                if (recs != null) Raylib.MemFree(recs);
+                if (atlas.Data != null) Raylib.UnloadImage(atlas);
+                return null;
+            }
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var top = new byte[atlas.Width * atlas.Height * 2];
+            new ReadOnlySpan<byte>(atlas.Data, top.Length).CopyTo(top);
+            var (levels, count) = Mipmaps.Chain(top, atlas.Width, atlas.Height, 2);
+            var made = new FontAtlas(glyphs, recs, codepoints.Length, size, levels, atlas.Width, atlas.Height, count);
+            Raylib.UnloadImage(atlas);
+            return made;
+        }
+    }
+
+    /// <summary>The font on the graphics card, drawn smoothly at any smaller size; it owns the glyphs from now on (null when the upload failed).</summary>
+    public Font? Upload()
+    {
+        if (glyphs == null) return null;
+        Texture2D tex;
+        fixed (byte* data = levels)
+        {
+            var image = new Image { Width = width, Height = height, Mipmaps = mipmaps, Format = PixelFormat.UncompressedGrayAlpha, Data = data };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (tex.Id == 0)
+        {
+            Dispose();
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var font = new Font { BaseSize = Size, GlyphCount = Count, GlyphPadding = GlyphPadding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        glyphs = null;
+        recs = null;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (glyphs != null) Raylib.UnloadFontData(glyphs, Count);
+        if (recs != null) Raylib.MemFree(recs);
+        glyphs = null;
+        recs = null;
     }
 }

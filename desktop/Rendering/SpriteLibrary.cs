@@ -33,23 +33,73 @@ sealed unsafe class SpriteLibrary : IDisposable
     /// <summary>Largest picture file read from content/sprites.</summary>
     public const long MaxPictureBytes = 16 * 1024 * 1024;
 
-    public SpriteLibrary(string contentRoot)
+    /// <param name="painted">The pictures made ahead by <see cref="PaintAhead"/> (null: made here, now).</param>
+    public SpriteLibrary(string contentRoot, Task<PaintedSprites>? painted = null)
     {
-        foreach (var name in BuiltInNames) sprites[name] = Make(name);
+        var made = painted is null ? Paint(contentRoot) : painted.GetAwaiter().GetResult();
+        foreach (var warning in made.Warnings) Log.Warning(warning);
+        foreach (var picture in made.Pictures)
+        {
+            var tex = Upload(picture);
+            if (tex.Id == 0) { Log.Warning($"Sprite {picture.Name} could not be uploaded; it is skipped."); continue; }
+            if (sprites.TryGetValue(picture.Name, out var old)) Raylib.UnloadTexture(old.Texture);
+            sprites[picture.Name] = new SpriteTexture(tex, picture.Corner, picture.FullyRound);
+        }
+    }
+
+    /// <summary>
+    /// Starts making every picture's pixels on other threads (the built-in ones painted side by
+    /// side, the content's PNG files read), each with its chain of smaller copies, while the
+    /// window opens; the library's constructor then only uploads them.
+    /// </summary>
+    public static Task<PaintedSprites> PaintAhead(string contentRoot) => Task.Run(() => Paint(contentRoot));
+
+    /// <summary>Pixels ready to upload, in the order they are added (a file after the built-in of its name replaces it), and what was skipped.</summary>
+    internal sealed record PaintedSprites(List<SpritePixels> Pictures, List<string> Warnings);
+
+    /// <summary>A picture's pixels (RGBA) followed by each of its smaller copies, every one half the one before, down to one pixel.</summary>
+    internal sealed record SpritePixels(string Name, int Width, int Height, int Mipmaps, byte[] Levels, int Corner, bool FullyRound, bool Clamp);
+
+    static PaintedSprites Paint(string contentRoot)
+    {
+        var builtIn = new SpritePixels[BuiltInNames.Length];
+        Parallel.For(0, BuiltInNames.Length, i => builtIn[i] = Make(BuiltInNames[i]));
+        var result = new PaintedSprites([.. builtIn], []);
         var folder = Path.Combine(contentRoot, "sprites");
-        if (!Directory.Exists(folder)) return;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.png"))
+        if (!Directory.Exists(folder)) return result;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.png").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(file);
             // Only plain pictures of a sane size are handed to the image loader (a pipe would hang it).
-            if (RegularFile.WhyNotRegular(file) is { } why) { Log.Warning($"Sprite {file} is skipped: {why}."); continue; }
-            if (new FileInfo(file).Length > MaxPictureBytes) { Log.Warning($"Sprite {file} is skipped: it is larger than {MaxPictureBytes} bytes."); continue; }
-            var tex = Raylib.LoadTexture(file);
-            if (tex.Id == 0) { Log.Warning($"Sprite {file} could not be read; it is skipped."); continue; }
-            Raylib.GenTextureMipmaps(ref tex);
+            if (RegularFile.WhyNotRegular(file) is { } why) { result.Warnings.Add($"Sprite {file} is skipped: {why}."); continue; }
+            if (new FileInfo(file).Length > MaxPictureBytes) { result.Warnings.Add($"Sprite {file} is skipped: it is larger than {MaxPictureBytes} bytes."); continue; }
+            var image = Raylib.LoadImage(file);
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                if (image.Data != null) Raylib.UnloadImage(image);
+                result.Warnings.Add($"Sprite {file} could not be read; it is skipped.");
+                continue;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var top = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, top.Length).CopyTo(top);
+            var (levels, count) = Mipmaps.Chain(top, image.Width, image.Height, 4);
+            result.Pictures.Add(new SpritePixels(name, image.Width, image.Height, count, levels, 0, false, false));
+            Raylib.UnloadImage(image);
+        }
+        return result;
+    }
+
+    static Texture2D Upload(SpritePixels p)
+    {
+        fixed (byte* data = p.Levels)
+        {
+            var image = new Image { Width = p.Width, Height = p.Height, Mipmaps = p.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8, Data = data };
+            var tex = Raylib.LoadTextureFromImage(image);
+            if (tex.Id == 0) return tex;
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            if (sprites.TryGetValue(name, out var old)) Raylib.UnloadTexture(old.Texture);
-            sprites[name] = new SpriteTexture(tex, 0, false);
+            if (p.Clamp) Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
         }
     }
 
@@ -70,30 +120,30 @@ sealed unsafe class SpriteLibrary : IDisposable
 
     delegate float Shape(Vector2 p);
 
-    static SpriteTexture Make(string name)
+    static SpritePixels Make(string name)
     {
         switch (name)
         {
-            case "square": return Paint(_ => -1f, Color.White, false, 0);
-            case "round": return Paint(p => RoundBox(p, new Vector2(1f, 1f), 0.5f), Color.White, false, Size / 4);
+            case "square": return Paint(name, _ => -1f, Color.White, false, 0);
+            case "round": return Paint(name, p => RoundBox(p, new Vector2(1f, 1f), 0.5f), Color.White, false, Size / 4);
             case "bar":
-            case "pill": return new SpriteTexture(Paint(p => Circle(p, 1f), Color.White, false, 0).Texture, Size / 2, true);
-            case "circle": return Paint(p => Circle(p, 0.96f), Color.White);
-            case "ring": return Paint(p => MathF.Abs(Circle(p, 0.84f)) - 0.12f, Color.White);
-            case "glow": return Gradient(r => MathF.Pow(Mathf.Clamp01(1f - r), 2f));
-            case "shadow": return Gradient(r => 0.55f * Mathf.Clamp01((1f - r) * 1.6f));
-            case "coin": return Coin();
-            case "star": return Paint(p => Polygon(p, Star(5, 0.95f, 0.42f, 0f)), Color.White);
+            case "pill": return Paint(name, p => Circle(p, 1f), Color.White, true, Size / 2);
+            case "circle": return Paint(name, p => Circle(p, 0.96f), Color.White);
+            case "ring": return Paint(name, p => MathF.Abs(Circle(p, 0.84f)) - 0.12f, Color.White);
+            case "glow": return Gradient(name, r => MathF.Pow(Mathf.Clamp01(1f - r), 2f));
+            case "shadow": return Gradient(name, r => 0.55f * Mathf.Clamp01((1f - r) * 1.6f));
+            case "coin": return Coin(name);
+            case "star": return Paint(name, p => Polygon(p, Star(5, 0.95f, 0.42f, 0f)), Color.White);
             case "pin":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var head = Circle(p - new Vector2(0, 0.3f), 0.6f);
                     var tip = Polygon(p, [new(-0.52f, 0.0f), new(0.52f, 0.0f), new(0f, -0.95f)]);
                     return MathF.Max(MathF.Min(head, tip), -Circle(p - new Vector2(0, 0.3f), 0.24f));
                 }, Color.White);
-            case "hand": return Paint(Hand, Color.White);
+            case "hand": return Paint(name, Hand, Color.White);
             case "lock":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var body = RoundBox(p - new Vector2(0, -0.35f), new Vector2(0.72f, 0.55f), 0.14f);
                     var shackle = MathF.Max(MathF.Abs(Circle(p - new Vector2(0, 0.25f), 0.42f)) - 0.11f, -(p.Y - 0.2f));
@@ -102,32 +152,32 @@ sealed unsafe class SpriteLibrary : IDisposable
                     return MathF.Max(MathF.Min(body, MathF.Min(shackle, legs)), -hole);
                 }, Color.White);
             case "head":
-                return Paint(p => MathF.Min(Circle(p - new Vector2(0, 0.35f), 0.45f),
+                return Paint(name, p => MathF.Min(Circle(p - new Vector2(0, 0.35f), 0.45f),
                     MathF.Max(Circle(p - new Vector2(0, -0.95f), 0.85f), p.Y - (-0.05f) > 0 ? 1f : -1f)), Color.White);
             case "arrow":
-                return Paint(p => MathF.Min(Polygon(p, [new(0f, 0.95f), new(0.8f, 0.1f), new(-0.8f, 0.1f)]),
+                return Paint(name, p => MathF.Min(Polygon(p, [new(0f, 0.95f), new(0.8f, 0.1f), new(-0.8f, 0.1f)]),
                     RoundBox(p - new Vector2(0, -0.4f), new Vector2(0.3f, 0.55f), 0.05f)), Color.White);
             case "chevron":
-                return Paint(p => MathF.Min(Segment(p, new(-0.35f, 0.7f), new(0.35f, 0f)), Segment(p, new(0.35f, 0f), new(-0.35f, -0.7f))) - 0.17f, Color.White);
+                return Paint(name, p => MathF.Min(Segment(p, new(-0.35f, 0.7f), new(0.35f, 0f)), Segment(p, new(0.35f, 0f), new(-0.35f, -0.7f))) - 0.17f, Color.White);
             case "check":
-                return Paint(p => MathF.Min(Segment(p, new(-0.7f, 0.05f), new(-0.2f, -0.5f)), Segment(p, new(-0.2f, -0.5f), new(0.75f, 0.6f))) - 0.16f, Color.White);
+                return Paint(name, p => MathF.Min(Segment(p, new(-0.7f, 0.05f), new(-0.2f, -0.5f)), Segment(p, new(-0.2f, -0.5f), new(0.75f, 0.6f))) - 0.16f, Color.White);
             case "cross":
-                return Paint(p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.16f, Color.White);
-            case "play": return Paint(p => Polygon(p, [new(-0.55f, 0.75f), new(0.8f, 0f), new(-0.55f, -0.75f)]), Color.White);
+                return Paint(name, p => MathF.Min(Segment(p, new(-0.6f, -0.6f), new(0.6f, 0.6f)), Segment(p, new(-0.6f, 0.6f), new(0.6f, -0.6f))) - 0.16f, Color.White);
+            case "play": return Paint(name, p => Polygon(p, [new(-0.55f, 0.75f), new(0.8f, 0f), new(-0.55f, -0.75f)]), Color.White);
             case "pause":
-                return Paint(p => MathF.Min(RoundBox(p - new Vector2(-0.35f, 0), new Vector2(0.2f, 0.75f), 0.06f), RoundBox(p - new Vector2(0.35f, 0), new Vector2(0.2f, 0.75f), 0.06f)), Color.White);
+                return Paint(name, p => MathF.Min(RoundBox(p - new Vector2(-0.35f, 0), new Vector2(0.2f, 0.75f), 0.06f), RoundBox(p - new Vector2(0.35f, 0), new Vector2(0.2f, 0.75f), 0.06f)), Color.White);
             case "gear":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var a = MathF.Atan2(p.Y, p.X);
                     var teeth = 0.78f + 0.14f * MathF.Sign(MathF.Cos(a * 8f)) * MathF.Min(1f, MathF.Abs(MathF.Cos(a * 8f)) * 3f);
                     return MathF.Max(p.Length() - teeth, -Circle(p, 0.3f));
                 }, Color.White);
-            case "sound": return Paint(p => MathF.Min(Speaker(p), Waves(p)), Color.White);
+            case "sound": return Paint(name, p => MathF.Min(Speaker(p), Waves(p)), Color.White);
             case "sound_off":
-                return Paint(p => MathF.Min(Speaker(p), MathF.Min(Segment(p, new(0.25f, -0.35f), new(0.85f, 0.35f)), Segment(p, new(0.25f, 0.35f), new(0.85f, -0.35f))) - 0.09f), Color.White);
+                return Paint(name, p => MathF.Min(Speaker(p), MathF.Min(Segment(p, new(0.25f, -0.35f), new(0.85f, 0.35f)), Segment(p, new(0.25f, 0.35f), new(0.85f, -0.35f))) - 0.09f), Color.White);
             case "vibrate":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var phone = MathF.Max(RoundBox(p, new Vector2(0.36f, 0.7f), 0.12f), -RoundBox(p - new Vector2(0, 0.05f), new Vector2(0.24f, 0.5f), 0.04f));
                     var left = MathF.Min(Segment(p, new(-0.6f, 0.35f), new(-0.6f, -0.35f)), Segment(p, new(-0.82f, 0.22f), new(-0.82f, -0.22f))) - 0.06f;
@@ -135,10 +185,10 @@ sealed unsafe class SpriteLibrary : IDisposable
                     return MathF.Min(phone, MathF.Min(left, right));
                 }, Color.White);
             case "crown":
-                return Paint(p => MathF.Min(Polygon(p, [new(-0.85f, -0.55f), new(-0.9f, 0.5f), new(-0.45f, 0.05f), new(0f, 0.7f), new(0.45f, 0.05f), new(0.9f, 0.5f), new(0.85f, -0.55f)]),
+                return Paint(name, p => MathF.Min(Polygon(p, [new(-0.85f, -0.55f), new(-0.9f, 0.5f), new(-0.45f, 0.05f), new(0f, 0.7f), new(0.45f, 0.05f), new(0.9f, 0.5f), new(0.85f, -0.55f)]),
                     MathF.Min(Circle(p - new Vector2(-0.9f, 0.55f), 0.11f), MathF.Min(Circle(p - new Vector2(0f, 0.75f), 0.11f), Circle(p - new Vector2(0.9f, 0.55f), 0.11f)))), Color.White);
             case "ghost":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     // A round head over a body whose hem waves three times, with two eyes cut out.
                     var head = Circle(p - new Vector2(0, 0.15f), 0.62f);
@@ -149,14 +199,14 @@ sealed unsafe class SpriteLibrary : IDisposable
                     return MathF.Max(shape, -eyes);
                 }, Color.White);
             case "heart":
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var l = Circle(p - new Vector2(-0.42f, 0.28f), 0.46f);
                     var r = Circle(p - new Vector2(0.42f, 0.28f), 0.46f);
                     var v = Polygon(p, [new(-0.84f, 0.15f), new(0.84f, 0.15f), new(0f, -0.85f)]);
                     return MathF.Min(MathF.Min(l, r), v);
                 }, Color.White);
-            default: return Paint(_ => -1f, Color.White);
+            default: return Paint(name, _ => -1f, Color.White);
         }
     }
 
@@ -182,13 +232,13 @@ sealed unsafe class SpriteLibrary : IDisposable
         return MathF.Min(MathF.Min(palm, finger), MathF.Min(knuckles, thumb));
     }
 
-    static SpriteTexture Coin()
+    static SpritePixels Coin(string name)
     {
         var rim = new Color(0.82f, 0.55f, 0.05f);
         var face = new Color(1f, 0.78f, 0.15f);
         var shine = new Color(1f, 0.9f, 0.45f);
         var star = Star(5, 0.5f, 0.22f, 0f);
-        return PaintColored(p =>
+        return PaintColored(name, p =>
         {
             var outer = Circle(p, 0.96f);
             if (outer > 0f) return (outer, rim);
@@ -247,25 +297,17 @@ sealed unsafe class SpriteLibrary : IDisposable
         return s * MathF.Sqrt(d);
     }
 
-    static SpriteTexture Paint(Shape shape, Color color, bool round = false, int corner = 0) =>
-        new(Upload((p) => (shape(p), color)), corner, round);
+    static SpritePixels Paint(string name, Shape shape, Color color, bool round = false, int corner = 0) =>
+        Pixels(name, p => (shape(p), color), corner, round);
 
-    static SpriteTexture PaintColored(Func<Vector2, (float, Color)> shade) => new(Upload(shade), 0, false);
+    static SpritePixels PaintColored(string name, Func<Vector2, (float, Color)> shade) => Pixels(name, shade, 0, false);
 
-    static SpriteTexture Gradient(Func<float, float> alphaAtRadius) =>
-        new(Upload(p => (0f, Color.White.WithAlpha(alphaAtRadius(p.Length())))), 0, false);
+    static SpritePixels Gradient(string name, Func<float, float> alphaAtRadius) =>
+        Pixels(name, p => (0f, Color.White.WithAlpha(alphaAtRadius(p.Length()))), 0, false);
 
-    static Texture2D Upload(Func<Vector2, (float Distance, Color Color)> shade)
+    static SpritePixels Pixels(string name, Func<Vector2, (float Distance, Color Color)> shade, int corner, bool round)
     {
-        var image = new Image
-        {
-            Width = Size,
-            Height = Size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-            Data = Raylib.MemAlloc((uint)(Size * Size * 4)),
-        };
-        var px = (byte*)image.Data;
+        var px = new byte[Size * Size * 4];
         const float pixel = 2f / Size;
         for (var y = 0; y < Size; y++)
             for (var x = 0; x < Size; x++)
@@ -281,12 +323,8 @@ sealed unsafe class SpriteLibrary : IDisposable
                 px[o + 2] = (byte)(Mathf.Clamp01(c.B) * 255f + 0.5f);
                 px[o + 3] = (byte)(a * 255f + 0.5f);
             }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
+        var (levels, count) = Mipmaps.Chain(px, Size, Size, 4);
+        return new SpritePixels(name, Size, Size, count, levels, corner, round, Clamp: true);
     }
 
     public void Dispose()
