@@ -21,7 +21,11 @@ public static class RaceCameras
     public const float FieldOfView = 60f;
 
     public static readonly Vector3 OverviewOffset = new(0f, 22f, -6f);
-    public static readonly Vector3 SideOffset = new(12f, 5f, 0f);
+    /// <summary>The side view: beside and above the player, high enough to look over the board's wall, and turned to the player itself.</summary>
+    public static readonly Vector3 SideOffset = new(9f, 8f, -3f);
+
+    /// <summary>Where the side view looks, from the player: its middle.</summary>
+    public static readonly Vector3 SideLookAt = new(0f, 1f, 0f);
 
     /// <summary>Half the width of ground the follow camera shows at the player's depth, in world units.</summary>
     public const float ViewHalfWidth = 6.4f;
@@ -55,9 +59,26 @@ public static class RaceCameras
         var keys = new KeyCam();
         keys.Add(Key.Digit1, root.AddChild("Follow Camera", c => c.AddComponent(new VirtualCamera { FollowOffset = FollowOffset, FieldOfView = FieldOfView })));
         keys.Add(Key.Digit2, root.AddChild("Overview Camera", c => c.AddComponent(new VirtualCamera { FollowOffset = OverviewOffset, FollowDamping = 0.3f, FieldOfView = FieldOfView })));
-        keys.Add(Key.Digit3, root.AddChild("Side Camera", c => c.AddComponent(new VirtualCamera { FollowOffset = SideOffset, FollowDamping = 0.2f, FieldOfView = FieldOfView })));
+        var self = root.AddChild("Player Middle", t => t.AddComponent(new TargetProxy { Source = player, Offset = SideLookAt }));
+        keys.Add(Key.Digit3, root.AddChild("Side Camera", c =>
+        {
+            c.AddComponent(new VirtualCamera { FollowOffset = SideOffset, FollowDamping = 0.2f, FieldOfView = FieldOfView });
+            // Looking ahead as the others do would turn the narrow portrait view off the player.
+            c.AddComponent(new LookAtOwnTarget { Target = self.Transform });
+        }));
         keys[1].Value.SetActive(false);
         keys[2].Value.SetActive(false);
         root.AddComponent(new Cameras { KeyCameras = keys, FollowTarget = target.Transform, LookAtTarget = ahead.Transform });
     });
+}
+
+/// <summary>Points its camera at a target of its own each time the camera is switched on (after the switcher gave every camera the shared one).</summary>
+public sealed class LookAtOwnTarget : Behaviour
+{
+    public Transform? Target { get; set; }
+
+    protected override void OnEnable()
+    {
+        if (Target is not null && GetComponent<VirtualCamera>() is { } camera) camera.LookAt = Target;
+    }
 }

@@ -66,7 +66,13 @@ public class RunnerCamerasTests : IDisposable
         host.Input.Tap(Key.Digit3);
         host.Frames(2);
         Assert.Equal(player.Transform.Position + RaceCameras.SideOffset, main.Transform.Position);
-        var toward = Vector3.Normalize(player.Transform.Position + RaceCameras.LookAhead - main.Transform.Position);
+        // The side view looks at the player itself: it stands in the middle of the picture.
+        var toward = Vector3.Normalize(player.Transform.Position + RaceCameras.SideLookAt - main.Transform.Position);
         Assert.True(Vector3.Dot(main.Transform.Forward, toward) > 0.999f);
+        foreach (var part in new[] { 0f, 1f, 2f })
+        {
+            var v = main.WorldToViewportPoint(player.Transform.Position + new Vector3(0, part, 0));
+            Assert.True(v.X is > 0.2f and < 0.8f && v.Y is > 0.2f and < 0.8f, $"the player's body at height {part} is at {v} in the side view");
+        }
     }
 }
