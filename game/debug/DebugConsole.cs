@@ -4,9 +4,10 @@ using Kelvra;
 
 /// <summary>
 /// A hidden panel for testers: opened by pressing its button more than ten times, it shows the
-/// saved level and coins, changes them, and can clear the save record. Its edits act on the save
-/// only; the level on screen changes with the next level created. The screens that show the
-/// saved coins and level (the coin counter, the level numbers) show an edit at once.
+/// saved level and coins, changes them, and can clear the save record. The screens that show the
+/// saved coins and level (the coin counter, the level numbers) show an edit at once, and closing
+/// the console after the saved level changed builds that level in place of the one on screen, so
+/// the board played, the HUD and the analytics all name the same level.
 /// </summary>
 public class DebugConsole : Behaviour
 {
@@ -14,6 +15,7 @@ public class DebugConsole : Behaviour
     public const int PressesBeforeOpening = 10;
 
     int nbrOfDebugPresses;
+    int levelOnScreen;
     internal UIText? levelText;
     internal UIText? coinsText;
 
@@ -23,6 +25,7 @@ public class DebugConsole : Behaviour
     {
         nbrOfDebugPresses++;
         if (nbrOfDebugPresses <= PressesBeforeOpening) return;
+        if (!GameObject.ActiveSelf) levelOnScreen = SaveManager.saveContainer?.progression.level ?? 0;
         GameObject.SetActive(true);
         UpdateDebugUI();
     }
@@ -44,7 +47,15 @@ public class DebugConsole : Behaviour
         ui.hudHighScreen?.progressionBar.RefreshLevelNumbers();
     }
 
-    public void OnPressClose() => GameObject.SetActive(false);
+    public void OnPressClose()
+    {
+        GameObject.SetActive(false);
+        // The console is opened from the start screen: the level waiting there becomes the saved one.
+        var level = SaveManager.saveContainer?.progression.level ?? 0;
+        if (level == levelOnScreen || LevelManager.Instance is not { } levels || !Alive(levels)) return;
+        levelOnScreen = level;
+        levels.CreateCurrentLevel(false);
+    }
 
     public void SetNextLevel(bool up)
     {

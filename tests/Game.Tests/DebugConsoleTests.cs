@@ -76,3 +76,57 @@ public class DebugConsoleTests
         Assert.Contains("<coins>0</coins>", File.ReadAllText(SaveManager.SavePath));
     }
 }
+
+/// <summary>The console on the real start screen: the level it sets is the level then played.</summary>
+public class DebugConsoleGameTests
+{
+    static string LevelOnScreen() => LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name;
+
+    [Fact]
+    public void Closing_the_console_after_a_level_change_builds_that_level_and_the_race_reports_it()
+    {
+        string expected;
+        using (var five = new HeadlessGame(new GameOptions { Level = 5 }, seed: 3))
+        {
+            var built = 0;
+            five.Boot();
+            GameManager.OnLevelCreated += () => built++;
+            Assert.True(five.RunUntil(() => built >= 1, 600));
+            expected = LevelOnScreen();
+        }
+
+        using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, keyboard: new KeyboardFinger());
+        var levels = 0;
+        var started = false;
+        g.Boot();
+        GameManager.OnLevelCreated += () => levels++;
+        GameManager.OnGameStart += () => started = true;
+        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+        var first = LevelOnScreen();
+        Assert.NotEqual(expected, first);
+        var console = UiScene.Last!.Console;
+        for (var i = 0; i <= DebugConsole.PressesBeforeOpening; i++) console.OnDebugConsoleButtonPress();
+        for (var i = 0; i < 4; i++) console.SetNextLevel(true);
+        g.Frames(2);
+        Assert.Equal(first, LevelOnScreen());             // still the console: nothing rebuilt under it yet
+        console.OnPressClose();
+        g.Frames(2);
+        Assert.Equal(expected, LevelOnScreen());
+        Assert.Equal(5, SaveManager.saveContainer.progression.level);
+
+        g.Frames(60);
+        g.Host.Input.Tap(Key.Space);
+        Assert.True(g.RunUntil(() => started, 60 * 6), "the race did not start");
+        g.Frames(2);
+        var events = File.ReadAllText(Path.Combine(g.DataDir, "analytics.jsonl"));
+        Assert.Contains("Level5", events);
+        Assert.DoesNotContain("Level1", events);
+
+        // Opened and closed without a change, it leaves the level alone.
+        var before = levels;
+        console.OnDebugConsoleButtonPress();
+        console.OnPressClose();
+        g.Frames(2);
+        Assert.Equal(before, levels);
+    }
+}
