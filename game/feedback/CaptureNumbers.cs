@@ -200,12 +200,16 @@ public sealed class CaptureNumbers : Behaviour
             var visible = RaceView.ToCanvas(camera, canvas, n.World, out var pos);
             n.Rect.GameObject.SetActive(visible);
             if (!visible) continue;
+            // A capture at the picture's side keeps its whole number inside the picture.
+            var pop0 = n.Counting ? 1f : 1f + 0.25f * MathF.Max(0f, 1f - age * 5f);
+            var half = (n.Text.Text.Length * n.Text.FontSize * OverlaySpacing.CharAdvance * 0.5f + n.Text.OutlineWidth) * pop0;
+            var width = canvas.Size.X;
+            pos.X = half * 2f >= width ? width * 0.5f : Math.Clamp(pos.X, half, width - half);
             n.Rect.AnchoredPosition = pos + new Vector2(0f, 40f + RiseUnits * Ease(age));
             var alpha = age < 0.6f ? 1f : 1f - (age - 0.6f) / 0.4f;
             n.Text.Color = n.Text.Color.WithAlpha(Mathf.Clamp01(alpha));
             n.Text.OutlineColor = outline.WithAlpha(Mathf.Clamp01(alpha) * outline.A);
-            var pop = n.Counting ? 1f : 1f + 0.25f * MathF.Max(0f, 1f - age * 5f);
-            n.Rect.Transform.LocalScale = new Vector3(pop, pop, 1f);
+            n.Rect.Transform.LocalScale = new Vector3(pop0, pop0, 1f);
         }
     }
 

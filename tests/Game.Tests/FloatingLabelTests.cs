@@ -39,6 +39,8 @@ public class FloatingLabelTests
             {
                 if (!labels[i].GameObject.ActiveSelf) { since[i] = now; continue; }
                 shownAny = true;
+                var ink = OverlaySpacing.Footprint(labels[i].GameObject);
+                if (ink.X < -1f || ink.X + ink.Width > numbers.canvas!.Size.X + 1f) problems.Add($"\"{labels[i].Text}\" runs off the picture's side ({ink.X:0} to {ink.X + ink.Width:0})");
                 if (ended) problems.Add($"\"{labels[i].Text}\" still shown after the race ended");
                 else if (now - since[i] > CaptureNumbers.Lifetime + 0.05) problems.Add($"\"{labels[i].Text}\" on screen for {now - since[i]:0.0} s");
                 for (var j = 0; j < i; j++)
