@@ -13,6 +13,7 @@ public interface IInputSource
 public sealed class InputState
 {
     readonly List<Touch> touches = [];
+    readonly HashSet<int> steering = [];
     readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] wasHeld = new bool[Enum.GetValues<Key>().Length];
 
@@ -24,10 +25,20 @@ public sealed class InputState
     {
         Array.Copy(held, wasHeld, held.Length);
         touches.Clear();
+        steering.Clear();
         Source?.Sample(this);
     }
 
     public void AddTouch(Touch touch) => touches.Add(touch);
+
+    /// <summary>
+    /// Marks this frame's touch of <paramref name="finger"/> as steering (a key or stick held, the
+    /// autopilot): it drives the racer but never presses a button it happens to pass over.
+    /// </summary>
+    public void MarkSteering(int finger) => steering.Add(finger);
+
+    /// <summary>True when this frame's touch of <paramref name="finger"/> steers and must not press the interface.</summary>
+    public bool IsSteering(int finger) => steering.Contains(finger);
 
     /// <summary>Counts <see cref="CancelTouches"/> calls; sources that move fingers of their own compare it between frames.</summary>
     public int CancelCount { get; private set; }

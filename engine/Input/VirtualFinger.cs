@@ -56,6 +56,7 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
     public void Sample(InputState state)
     {
         var size = ScreenSize?.Invoke() ?? new Vector2(World.Current.App.ScreenWidth, World.Current.App.ScreenHeight);
+        var wasSteering = steering;
         var cancelled = state.CancelCount != cancels;
         cancels = state.CancelCount;
         if (cancelled && steering && tapAt is null)
@@ -80,6 +81,8 @@ public sealed class VirtualFinger(int fingerId = VirtualFinger.DefaultFingerId) 
             tracker.Hold(fingerId, steering ? anchor + direction * Reach * size : anchor);
             steering = true;
         }
+        // A steering gesture (its press, its moves and its lift) never presses the interface.
+        if (steering || wasSteering) state.MarkSteering(fingerId);
         tracker.Write(state);
     }
 }

@@ -135,6 +135,7 @@ public sealed class UIEventSystem : WorldModule
 
     void Begin(Touch touch)
     {
+        if (World.Input.IsSteering(touch.FingerId)) return;
         var hit = HitTest(touch.Position);
         if (hit is null) return;
         fingersOnUI.Add(touch.FingerId);

@@ -175,4 +175,27 @@ public class UIInputTests
         t.Frame();
         Assert.Equal(0, clicks);
     }
+
+    [Theory]
+    [InlineData("a steering key held over the button, then let go", true, 0)]
+    [InlineData("a tap of the same finger on the button", false, 1)]
+    public void A_steering_finger_never_presses_the_interface_but_its_taps_do(string name, bool steer, int expected)
+    {
+        var (t, canvas) = Screen();
+        using var _ = t;
+        var clicks = 0;
+        Centred<UIButton>(canvas, "Quit").OnClick += () => clicks++;
+        // The finger's stick centre lies on the button (pixel 270, 480).
+        var finger = new VirtualFinger { Anchor = new Vector2(0.5f, 0.5f), Reach = 0.01f };
+        t.World.Input.Source = finger;
+        if (steer)
+        {
+            finger.Steer(new Vector2(1, 0));
+            t.Frames(5);
+            finger.Lift();
+        }
+        else finger.Tap(new Vector2(270, 480));
+        t.Frames(3);
+        Assert.True(expected == clicks, $"{name}: {clicks} click(s)");
+    }
 }
