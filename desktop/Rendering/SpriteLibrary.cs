@@ -157,6 +157,14 @@ sealed unsafe class SpriteLibrary : IDisposable
             case "arrow":
                 return Paint(name, p => MathF.Min(Polygon(p, [new(0f, 0.95f), new(0.8f, 0.1f), new(-0.8f, 0.1f)]),
                     RoundBox(p - new Vector2(0, -0.4f), new Vector2(0.3f, 0.55f), 0.05f)), Color.White);
+            case "restart":
+                // A ring open at the top right, its end an arrowhead turning into the gap.
+                return Paint(p =>
+                {
+                    var a = MathF.Atan2(p.Y, p.X);
+                    var ring = a > 0.9f && a < 1.9f ? 1f : MathF.Abs(p.Length() - 0.55f) - 0.13f;
+                    return MathF.Min(ring, Polygon(p, [new(0.08f, 0.66f), new(0.55f, 0.68f), new(0.17f, 0.2f)]));
+                }, Color.White);
             case "chevron":
                 return Paint(name, p => MathF.Min(Segment(p, new(-0.35f, 0.7f), new(0.35f, 0f)), Segment(p, new(0.35f, 0f), new(-0.35f, -0.7f))) - 0.17f, Color.White);
             case "check":

@@ -4,7 +4,10 @@ using Kelvra;
 /// <summary>The pause screen of the "UI" scene: a title and four stacked buttons over the frozen race.</summary>
 public static partial class UiScene
 {
-    const int PausedText = 96, ResumeText = 97, RestartText = 98, QuitText = 99;
+    const int PausedText = 96, ResumeText = 97, RestartText = 98, QuitText = 99, QuitQuestionText = 104, CancelText = 105;
+
+    /// <summary>One size for every caption of the pause screen's buttons.</summary>
+    const float PauseCaptionSize = 62f;
 
     static ScreenPause PauseScreen(GameObject root, Handles handles)
     {
@@ -16,9 +19,19 @@ public static partial class UiScene
         Localized(banner.GameObject, "Title", PausedText, 74, Paper, Centre, new Vector2(30, 0), new Vector2(460, 110), outline: 5);
 
         var resume = PauseButton(panel, "ResumeButton", Green, "play", ResumeText, 180, 180, screen.Resume);
-        var restart = PauseButton(panel, "RestartButton", Yellow, "arrow", RestartText, -10, 150, screen.RestartLevel);
+        var restart = PauseButton(panel, "RestartButton", Yellow, "restart", RestartText, -10, 150, screen.RestartLevel);
         var settings = PauseButton(panel, "SettingsButton", Blue, "gear", SettingsText, -180, 150, screen.OpenSettings);
         var quit = PauseButton(panel, "QuitButton", Red, "cross", QuitText, -350, 150, screen.Quit);
+        // "Quit the game?" over the panel: Quit closes the game, Cancel goes back.
+        var question = Fill(content, "QuitQuestion");
+        question.AddComponent<UIImage>().Color = Shade;
+        question.GetComponent<UIImage>()!.RaycastTarget = true;
+        var box = Panel(question, new Vector2(0, 40), new Vector2(760, 520));
+        Localized(box, "Question", QuitQuestionText, 70, Ink, Centre, new Vector2(0, 130), new Vector2(700, 110));
+        handles.QuitConfirmButton = PauseButton(box, "ConfirmQuit", Red, "cross", QuitText, -20, 150, screen.ConfirmQuit);
+        handles.QuitCancelButton = PauseButton(box, "CancelQuit", Green, "play", CancelText, -190, 150, screen.CancelQuit);
+        question.SetActive(false);
+        screen.quitQuestion = question;
         handles.Pause = screen;
         handles.ResumeButton = resume;
         handles.RestartButton = restart;
@@ -31,7 +44,7 @@ public static partial class UiScene
     {
         var button = RaisedButton(panel, name, color, Centre, new Vector2(0, y), new Vector2(600, height), onClick);
         Picture(button.GameObject, "Icon", icon, Paper, Centre, new Vector2(-220, 0), new Vector2(height * 0.45f, height * 0.45f));
-        Localized(button.GameObject, "Caption", text, height > 160 ? 68 : 56, Paper, Centre, new Vector2(40, 0), new Vector2(440, 100), outline: 5);
+        Localized(button.GameObject, "Caption", text, PauseCaptionSize, Paper, Centre, new Vector2(40, 0), new Vector2(440, 100), outline: 5);
         return button;
     }
 }

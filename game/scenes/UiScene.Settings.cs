@@ -14,9 +14,10 @@ public static partial class UiScene
         var banner = Picture(panel, "Banner", "round", Blue, Centre, new Vector2(0, 400), new Vector2(700, 150));
         Localized(banner.GameObject, "Title", SettingsText, 70, Paper, Centre, Vector2.Zero, new Vector2(640, 110), outline: 5);
 
-        Picture(panel, "SoundIcon", "sound", Blue, Centre, new Vector2(-290, 210), new Vector2(100, 100));
+        var soundIcon = Picture(panel, "SoundIcon", "sound", Blue, Centre, new Vector2(-290, 210), new Vector2(100, 100));
         Localized(panel, "SoundLabel", SoundText, 58, Ink, Centre, new Vector2(-60, 210), new Vector2(340, 90)).Align = TextAlign.Left;
         screen.toggleSound = Switch(panel, "SoundToggle", Centre, new Vector2(250, 210));
+        soundIcon.GameObject.AddComponent(new ToggleIcon { toggle = screen.toggleSound, image = soundIcon, on = "sound", off = "sound_off" });
 
         Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 70), new Vector2(100, 100));
         Localized(panel, "VibrationLabel", VibrationsText, 58, Ink, Centre, new Vector2(-60, 70), new Vector2(340, 90)).Align = TextAlign.Left;

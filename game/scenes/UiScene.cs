@@ -28,6 +28,7 @@ public static partial class UiScene
     {
         public UIManager Manager = null!;
         public UIButton StartButton = null!, SettingsButton = null!, DebugButton = null!, CollectButton = null!;
+        public UIButton QuitConfirmButton = null!, QuitCancelButton = null!;
         public ScreenSettings Settings = null!;
         public ScreenPause Pause = null!;
         public UIButton ResumeButton = null!, RestartButton = null!, PauseSettingsButton = null!, QuitButton = null!;

@@ -8,7 +8,8 @@ namespace Kelvra;
 /// scale 0, no new sounds, the race's touch input off) behind a small screen with Resume,
 /// Restart level, Settings and Quit. Esc or P again resumes, and so do Space and Enter. Only a race in progress pauses: the
 /// start screen's tap and countdown and the end screen's reward and collection run as always.
-/// A focus loss during the countdown pauses the race as soon as it starts.
+/// A focus loss during the countdown pauses the race as soon as it starts. Quit asks first: a
+/// small question over the screen, whose Quit closes the game and whose Cancel (or Esc) goes back.
 /// </summary>
 public class ScreenPause : ScreenUI
 {
@@ -16,6 +17,9 @@ public class ScreenPause : ScreenUI
 
     /// <summary>The settings screen shown over this one by the Settings button.</summary>
     public string settingsScreenName = "";
+
+    /// <summary>The "Quit the game?" question shown by Quit (none: Quit closes at once).</summary>
+    public GameObject? quitQuestion;
 
     bool racing;
     bool paused;
@@ -25,6 +29,9 @@ public class ScreenPause : ScreenUI
     Controller? controller;
 
     public bool IsPaused => paused;
+
+    /// <summary>True while the "Quit the game?" question is up.</summary>
+    public bool IsAskingToQuit => quitQuestion is not null && quitQuestion.ActiveSelf;
 
     /// <summary>A race is in progress (between the start tap and the end).</summary>
     public bool IsRacing => racing;
@@ -64,7 +71,12 @@ public class ScreenPause : ScreenUI
         {
             // Esc closes the settings first, then resumes; Space or Enter (a gamepad's A) presses Resume.
             var settingsShown = IsSettingsShown();
-            if (key && settingsShown) UIManager.StaticShowScreen(false, settingsScreenName);
+            if (IsAskingToQuit)
+            {
+                // Esc (or P) takes the question back; Enter or Space answer nothing by themselves.
+                if (key) CancelQuit();
+            }
+            else if (key && settingsShown) UIManager.StaticShowScreen(false, settingsScreenName);
             else if (key || (!settingsShown && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))) Resume();
         }
         else if (racing && (key || lostFocus))
@@ -110,6 +122,7 @@ public class ScreenPause : ScreenUI
     void Unfreeze()
     {
         paused = false;
+        quitQuestion?.SetActive(false);
         if (controller is not null && Alive(controller)) controller.Enabled = true;
         else controller = null;
         Time.TimeScale = timeScaleBefore;
@@ -149,10 +162,21 @@ public class ScreenPause : ScreenUI
         if (paused && settingsScreenName.Length > 0) UIManager.StaticShowScreen(true, settingsScreenName);
     }
 
-    /// <summary>Closes the game (the save is written on the way out).</summary>
+    /// <summary>Asks whether to close the game (at once when there is no question to ask).</summary>
     public void Quit()
+    {
+        if (!paused) return;
+        if (quitQuestion is null) Application.Quit();
+        else quitQuestion.SetActive(true);
+    }
+
+    /// <summary>The question's Quit: closes the game (the save is written on the way out).</summary>
+    public void ConfirmQuit()
     {
         if (!paused) return;
         Application.Quit();
     }
+
+    /// <summary>The question's Cancel: back to the pause screen.</summary>
+    public void CancelQuit() => quitQuestion?.SetActive(false);
 }

@@ -143,4 +143,64 @@ public class PauseTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void Quit_asks_first_cancel_and_esc_go_back_and_every_caption_reads_the_same_size()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-pause", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (g, ui) = StartRace(dir);
+            using var _ = g;
+            var pause = ui.Pause;
+            g.Host.Input.Tap(Key.Escape);
+            g.Frames(1);
+            Press(g, ui.QuitButton);
+            Assert.False(g.World.App.QuitRequested, "Quit closed the game without asking");
+            Assert.True(pause.IsAskingToQuit && pause.IsPaused);
+            Press(g, ui.QuitCancelButton);
+            Assert.False(pause.IsAskingToQuit || g.World.App.QuitRequested);
+            Assert.True(pause.IsPaused);
+            Press(g, ui.QuitButton);
+            g.Host.Input.Tap(Key.Escape);                     // Esc takes the question back, the race stays paused
+            g.Frames(1);
+            Assert.False(pause.IsAskingToQuit);
+            Assert.True(pause.IsPaused);
+            Press(g, ui.QuitButton);
+            Press(g, ui.QuitConfirmButton);
+            Assert.True(g.World.App.QuitRequested);
+
+            // The buttons' captions are one size, and Restart level shows the restart sign.
+            var captions = new[] { ui.ResumeButton, ui.RestartButton, ui.PauseSettingsButton, ui.QuitButton, ui.QuitConfirmButton, ui.QuitCancelButton }
+                .Select(b => b.GameObject.GetComponentsInChildren<UIText>(true).Single().FontSize).Distinct().ToList();
+            Assert.Single(captions);
+            Assert.Equal("restart", ui.RestartButton.GameObject.GetComponentsInChildren<UIImage>(true).Single(i => i.GameObject.Name == "Icon").Sprite);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_sound_icon_shows_whether_sound_is_on()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-pause", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir);
+            var levels = 0;
+            g.Boot();
+            GameManager.OnLevelCreated += () => levels++;
+            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var settings = UiScene.Last!.Settings;
+            var icon = settings.ParentObject.GetComponentsInChildren<UIImage>(true).Single(i => i.GameObject.Name == "SoundIcon");
+            g.Frames(2);
+            Assert.Equal("sound", icon.Sprite);
+            settings.toggleSound!.IsOn = false;
+            g.Frames(1);
+            Assert.Equal("sound_off", icon.Sprite);
+            settings.toggleSound.IsOn = true;
+            g.Frames(1);
+            Assert.Equal("sound", icon.Sprite);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
