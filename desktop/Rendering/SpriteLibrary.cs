@@ -14,7 +14,7 @@ readonly record struct SpriteTexture(Texture2D Texture, int Corner, bool FullyRo
 /// <para>Built-in names: "square" (plain), "round" (rounded box, nine-slice), "bar" and "pill"
 /// (box with fully round ends, nine-slice), "circle", "ring", "glow" (soft dot), "shadow" (soft
 /// dark blot), "coin" (gold, not tinted white), "star", "pin", "hand" (pointing hand), "lock",
-/// "head" (head and shoulders), "arrow" (pointing up), "chevron" (pointing right), "check",
+/// "head" (head and shoulders), "arrow" (pointing up), "restart" (a ring ending in an arrow), "chevron" (pointing right), "check",
 /// "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart".</para>
 /// An unknown name draws a plain rectangle and is reported once.
 /// </summary>
@@ -27,7 +27,7 @@ sealed unsafe class SpriteLibrary : IDisposable
     public static readonly string[] BuiltInNames =
     [
         "square", "round", "bar", "pill", "circle", "ring", "glow", "shadow", "coin", "star", "pin", "hand", "lock",
-        "head", "arrow", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart", "ghost",
+        "head", "arrow", "restart", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart", "ghost",
     ];
 
     /// <summary>Largest picture file read from content/sprites.</summary>
