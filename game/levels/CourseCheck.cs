@@ -52,7 +52,37 @@ public static class CourseCheck
         foreach (var piece in layout.Floors)
             foreach (var edge in Edges(piece.Area))
                 OpenStretches(layout, reach, piece, edge, faults, data.Id);
+        GatesInReach(data, reach, faults);
         return faults;
+    }
+
+    public const string GateOffCourse = "no racer can walk up to this gate: its lane lies outside the floor between the rails";
+
+    /// <summary>
+    /// Every gate of every row can be walked up to from the board before it: a row wider than its
+    /// board puts its outer gates behind the rails, and the racer whose gate it is can never pass.
+    /// </summary>
+    static void GatesInReach(LevelData data, Reach reach, List<LevelFault> faults)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var opponents = data.OpponentCount;
+        var half = GateTemplates.RowWidth(opponents) * 0.5f;
+        for (var i = 0; i < data.Boards.Count; i++)
+        {
+            var board = data.Boards[i];
+            var g = CourseLayout.GroundOf(board, i == data.Boards.Count - 1);
+            // A board no racer reaches at all is the fault of what lies before it, named there.
+            if (!reach.AnyIn(new GroundArea(g.Left, g.Back, g.Right, g.RowZ))) continue;
+            for (var j = 0; j <= opponents; j++)
+            {
+                var x = board.Offset.X - half + GateTemplates.GateSpacing * (j + 0.5f);
+                if (reach.Reached(x, g.RowZ - 0.9f)) continue;
+                var whose = j == 0 ? "the player's" : $"rival {j}'s";
+                var place = string.Format(c, "board {0}, gate {1} ({2}), x {3:0.0}..{4:0.0} at z {5:0.0}", i + 1, j + 1, whose,
+                    x - GateTemplates.GateSpacing * 0.5f, x + GateTemplates.GateSpacing * 0.5f, g.RowZ);
+                faults.Add(new LevelFault(data.Id, i, place, GateOffCourse));
+            }
+        }
     }
 
     readonly record struct Edge(string Name, float X0, float Z0, float X1, float Z1, float NormalX, float NormalZ)
@@ -80,6 +110,7 @@ public static class CourseCheck
             var x = edge.AlongX ? edge.X0 + t : edge.X0;
             var z = edge.AlongX ? edge.Z0 : edge.Z0 + t;
             var open = !OnFloor(layout, x + edge.NormalX * 0.05f, z + edge.NormalZ * 0.05f)
+                && !OnBiggerPiece(layout, piece, x - edge.NormalX * 0.05f, z - edge.NormalZ * 0.05f)
                 && !Walled(layout, x, z)
                 && reach.Reached(x - edge.NormalX * (Clearance + 0.1f), z - edge.NormalZ * (Clearance + 0.1f));
             var along = edge.AlongX ? x : z;
@@ -112,6 +143,20 @@ public static class CourseCheck
             if (f.Area.Contains(x, z)) return true;
         return false;
     }
+
+    /// <summary>
+    /// True when the floor just inside the edge also belongs to a bigger piece (a gate's bridge on
+    /// the link under it): that piece names the stretch, so it is named once.
+    /// </summary>
+    static bool OnBiggerPiece(CourseLayout layout, CoursePiece piece, float x, float z)
+    {
+        var size = Size(piece.Area);
+        foreach (var f in layout.Floors)
+            if (!ReferenceEquals(f, piece) && Size(f.Area) > size && f.Area.Contains(x, z)) return true;
+        return false;
+    }
+
+    static float Size(GroundArea a) => (a.MaxX - a.MinX) * (a.MaxZ - a.MinZ);
 
     static bool Walled(CourseLayout layout, float x, float z)
     {
@@ -202,6 +247,19 @@ public static class CourseCheck
                     bestD = d;
                 }
             return best;
+        }
+
+        /// <summary>True when a racer can stand somewhere in <paramref name="a"/>.</summary>
+        public bool AnyIn(GroundArea a)
+        {
+            var cx0 = Math.Max(0, (int)MathF.Floor((a.MinX - minX) / cell));
+            var cx1 = Math.Min(columns - 1, (int)MathF.Floor((a.MaxX - minX) / cell));
+            var cz0 = Math.Max(0, (int)MathF.Floor((a.MinZ - minZ) / cell));
+            var cz1 = Math.Min(rows - 1, (int)MathF.Floor((a.MaxZ - minZ) / cell));
+            for (var z = cz0; z <= cz1; z++)
+                for (var x = cx0; x <= cx1; x++)
+                    if (reached[z * columns + x]) return true;
+            return false;
         }
 
         /// <summary>True when a racer can stand in a cell within a cell's width of (x, z).</summary>

@@ -32,14 +32,14 @@ public class CourseCheckTests
         { "narrower", Narrower, [] },
         // Wider than the first board's own back wall: rails close the corners behind it.
         { "wide", Wide, [] },
-        // The link and the bridge end in the air before the next board, whose open edges no racer reaches.
+        // The link ends in the air before the next board (named once, not again for the bridge on
+        // it), whose open edges no racer reaches.
         { "gap", Gap, GapFaults },
     };
 
     static readonly string[] GapFaults =
     [
         "gap.json: board 1, far edge of the link to board 2, x -5.4..4.4 at z 13.0: " + CourseCheck.OpenEdge,
-        "gap.json: board 1, far edge of the gate 1 bridge, x -1.5..1.5 at z 13.0: " + CourseCheck.OpenEdge,
     ];
 
     [Theory]
@@ -49,6 +49,20 @@ public class CourseCheckTests
         var faults = LevelChecks.Of(Read(id, Level(boards)));
         Assert.Equal(expected, faults.Select(f => f.ToString()));
         Assert.All(faults, f => Assert.Equal(0, f.BoardIndex));
+    }
+
+    [Fact]
+    public void A_gate_row_wider_than_its_board_names_the_gates_behind_the_rails()
+    {
+        // Five gates (15 wide) before a board 8 wide: the outer two stand beyond its rails.
+        var rivals = string.Join(", ", Enumerable.Range(1, 4).Select(i => $$"""{ "kind": "computer", "position": [{{i - 2}}, 0, -3.5], "color": "#0072B2" }"""));
+        var data = Read("row", Level("""{ "columns": 8, "rows": 10, "offset": [0, 0], "bubblesNeed": 5 }""",
+            """{ "kind": "player", "position": [0, 0, -3.5], "color": "#FFEB04" }, """ + rivals));
+        Assert.Equal(
+        [
+            "row.json: board 1, gate 1 (the player's), x -7.5..-4.5 at z 6.0: " + CourseCheck.GateOffCourse,
+            "row.json: board 1, gate 5 (rival 4's), x 4.5..7.5 at z 6.0: " + CourseCheck.GateOffCourse,
+        ], LevelChecks.Of(data).Select(f => f.ToString()));
     }
 
     [Fact]
@@ -62,7 +76,7 @@ public class CourseCheckTests
             var output = new StringWriter();
             Assert.Equal(1, LevelValidateCommand.Run(folder, GameLimits.MaxOpponents, output));
             var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal([.. GapFaults, "2 problem(s) found; 2 level file(s) valid, 0 invalid."], lines);
+            Assert.Equal([.. GapFaults, "1 problem(s) found; 2 level file(s) valid, 0 invalid."], lines);
         }
         finally { Directory.Delete(folder, true); }
     }
