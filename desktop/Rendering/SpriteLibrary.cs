@@ -159,7 +159,7 @@ sealed unsafe class SpriteLibrary : IDisposable
                     RoundBox(p - new Vector2(0, -0.4f), new Vector2(0.3f, 0.55f), 0.05f)), Color.White);
             case "restart":
                 // A ring open at the top right, its end an arrowhead turning into the gap.
-                return Paint(p =>
+                return Paint(name, p =>
                 {
                     var a = MathF.Atan2(p.Y, p.X);
                     var ring = a > 0.9f && a < 1.9f ? 1f : MathF.Abs(p.Length() - 0.55f) - 0.13f;
