@@ -30,10 +30,16 @@ public sealed class RaceAutopilot
     /// <summary>Remaining gate count at which it stops drawing loops and sweeps the nearest bubbles.</summary>
     public const int SweepWhenRemaining = 3;
 
+    /// <summary>How far beyond a gate row's line the racer counts as through it.</summary>
+    const float PastRow = 0.6f;
+
+    /// <summary>How far from a gate's middle the racer may be and still pass its opening cleanly.</summary>
+    const float GateHalfOpening = 0.7f;
+
     /// <summary>How far before a corner, along its leg, the racer starts its turn.</summary>
     const float CornerLead = 0.6f;
 
-    const float HomePatience = 4f, CutPatience = 3f, StuckSeconds = 1.2f, StuckDistance = 0.3f;
+    const float HomePatience = 4f, CutPatience = 3f, StuckSeconds = 1.2f, StuckDistance = 0.6f, UnstickSeconds = 0.8f;
     const float NoiseSeconds = 0.6f;
 
     /// <summary>How far ahead (seconds of a rival's running) it looks for a rival about to cross its trail.</summary>
@@ -76,6 +82,8 @@ public sealed class RaceAutopilot
     Vector2 output;
     Vector3 stuckFrom;
     float stuckSince;
+    Vector3 lastStuckAt, unstickTo;
+    float lastStuckTime = float.NegativeInfinity, unstickUntil = float.NegativeInfinity;
 
     BubblesManager? rivalsOf;
     readonly List<FizzoIA> rivals = [];
@@ -119,6 +127,7 @@ public sealed class RaceAutopilot
         lapseUntil = -1f;
         output = Vector2.Zero;
         stuckSince = 0f;
+        lastStuckTime = unstickUntil = float.NegativeInfinity;
         rivalsOf = null;
         rivals.Clear();
         LoopsClosed = 0;
@@ -147,6 +156,10 @@ public sealed class RaceAutopilot
     {
         var here = player.Transform.Position;
         var boards = manager.bubbleBoards;
+        // Past a gate row already (a wobble took it through its gate before it saw it open, or
+        // through a rival's open gate), it is on the next board: there is no way back over the
+        // ledge to the gate it meant to take, so it never steers back for it.
+        while (board < manager.gateControllers.Length && here.Z > manager.gateControllers[board].Transform.Position.Z + PastRow) NextBoard();
         if (board >= boards.Length) return Toward(here, Finish(manager) ?? here);
 
         var gate = GateOf(player, manager, board);
@@ -164,6 +177,11 @@ public sealed class RaceAutopilot
             target = null;
         }
         if (gate is null) { NextBoard(); return Vector2.Zero; }
+        var line = gate.Transform.Position;
+        // Not through the opening yet and off its middle (a wobble, a push): caught on a post it
+        // would only press into, so it lines up again from the entry, as a person backs off.
+        if (gateStep == 2 && here.Z > line.Z - 1f && here.Z < line.Z + PastRow && MathF.Abs(here.X - line.X) > GateHalfOpening) gateStep = 1;
+        if (Stuck(here, now)) gateStep = 1;
         var point = gateStep == 1 ? gate.entry.Position : gate.exit.Position;
         if (Flat(point - here).Length() < GateReach)
         {
@@ -201,10 +219,21 @@ public sealed class RaceAutopilot
         hadOpenTrail = openTrail && !closed;
         lastClosedCount = closedCount;
 
-        if (Stuck(here, now) && plan != Plan.None)
+        if (now < unstickUntil) return unstickTo;
+        if (Stuck(here, now))
         {
+            // Stuck again on the same spot (pressed into a wall or a corner by a plan that
+            // leads there): step out towards the open board for a moment, as a person would.
+            if (Flat(here - lastStuckAt).Length() < StuckDistance * 2f && now - lastStuckTime < StuckSeconds * 2.5f)
+            {
+                unstickTo = MiddleOf(manager, board);
+                unstickUntil = now + UnstickSeconds;
+            }
+            lastStuckAt = here;
+            lastStuckTime = now;
             if (plan == Plan.Sweep && target is not null) givenUp.Add(target);
-            plan = Plan.None;
+            if (plan != Plan.None) plan = Plan.None;
+            if (now < unstickUntil) return unstickTo;
         }
 
         var remaining = gate?.Remaining ?? b.bubblesNeed - player.bubblePoppedCountList![board];
@@ -562,6 +591,13 @@ public sealed class RaceAutopilot
         foreach (var g in manager.gateControllers[board].gates)
             if (g.character == player) return g;
         return null;
+    }
+
+    /// <summary>The middle of a board, at the bubbles' height.</summary>
+    static Vector3 MiddleOf(BubblesManager manager, int board)
+    {
+        var b = manager.bubbleBoards[board];
+        return new Vector3(b.bubblesOffset.X, 0f, b.bubblesOffset.Y);
     }
 
     static Vector3? Finish(BubblesManager manager) =>
