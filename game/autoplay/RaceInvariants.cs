@@ -162,6 +162,8 @@ public sealed class RaceInvariants : Behaviour
         new StaysOnCourse(),
         new LabelsEndInTime(),
         new OverlayPiecesApart(),
+        new GateWithinReach(),
+        new KeepsMoving(),
     ];
 
     readonly RaceWatch watch = new();

@@ -19,6 +19,8 @@ public static class UnfinishedReasons
     static readonly Dictionary<string, string> byRule = new()
     {
         [StaysOnCourse.RuleName] = FellOff,
+        [GateWithinReach.RuleName] = GateOutOfReach,
+        [KeepsMoving.RuleName] = StoodStill,
     };
 
     /// <summary>The reason for a race that did not end, from its rule breaks.</summary>

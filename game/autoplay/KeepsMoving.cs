@@ -1,0 +1,54 @@
+using System.Globalization;
+using Engine;
+
+/// <summary>
+/// An autoplayed racer never stands still for more than a few seconds while it races: within
+/// every <see cref="StillSeconds"/> it moves at least <see cref="StillDistance"/> across the
+/// ground. A racer that has arrived is left alone.
+/// </summary>
+public sealed class KeepsMoving : RaceRule
+{
+    public const string RuleName = "an autoplayed racer never stands still";
+
+    /// <summary>How long a racer may stay in one spot.</summary>
+    public const double StillSeconds = 4;
+
+    /// <summary>How far (world units, on the ground) it must get from that spot.</summary>
+    public const float StillDistance = 0.5f;
+
+    readonly Dictionary<FizzoCharacter, (Vector2 At, double Since)> spots = [];
+
+    public override string Name => RuleName;
+
+    public override void Begin(RaceWatch race) => spots.Clear();
+
+    public override void End() => spots.Clear();
+
+    public override void Check(RaceWatch race)
+    {
+        var ranked = FizzoLevel.Instance?.characterRanks;
+        foreach (var racer in race.Racers)
+        {
+            // The autopilot plays the player's racers; the computer racers run on by themselves.
+            if (racer is not FizzoPlayer || !EngineObject.Alive(racer) || (ranked?.Contains(racer) ?? false)) continue;
+            var p = racer.Transform.Position;
+            var here = new Vector2(p.X, p.Z);
+            if (!spots.TryGetValue(racer, out var spot) || Vector2.Distance(here, spot.At) > StillDistance)
+            {
+                spots[racer] = (here, race.Elapsed);
+                continue;
+            }
+            if (race.Elapsed - spot.Since > StillSeconds && !race.HasBroken(this, racer))
+                race.Report(racer, string.Create(CultureInfo.InvariantCulture,
+                    $"stood still for {StillSeconds:0} s at x {here.X:0.0}, z {here.Y:0.0} (board {BoardOf(race, p)})"));
+        }
+    }
+
+    static int BoardOf(RaceWatch race, Vector3 p)
+    {
+        var boards = race.Manager.bubbleBoards;
+        for (var i = boards.Length - 1; i >= 0; i--)
+            if (p.Z >= boards[i].bubblesOffset.Y - boards[i].bubbleNumber.Y * 0.5f - 1f) return i;
+        return 0;
+    }
+}
