@@ -2,10 +2,10 @@ using System.Globalization;
 using Engine;
 
 /// <summary>
-/// A racer's gate stays within reach: while it is shut it asks for more than nothing and for no
-/// more than the bubbles of its board that its racer could still pop (every one it does not own).
-/// A gate that asks for more than that, or stays shut with nothing left to ask, can never be
-/// opened by its racer, so a break strands it.
+/// A racer's gate stays within reach: while it is shut it asks for no more than the bubbles of its
+/// board that its racer could still pop (every one it does not own), and it is not shut with
+/// nothing to ask and nothing left to pop. Such a gate can never be opened by its racer, so a
+/// break strands it.
 /// </summary>
 public sealed class GateWithinReach : RaceRule
 {
@@ -43,8 +43,10 @@ public sealed class GateWithinReach : RaceRule
                 if (gate.isUnlocked || racer is null || !EngineObject.Alive(racer) || race.HasBroken(this, racer)) continue;
                 var left = total - owned.GetValueOrDefault(racer);
                 var asks = gate.Remaining;
-                if (asks <= 0)
-                    race.Report(racer, string.Create(CultureInfo.InvariantCulture, $"its gate on board {i} stays shut with nothing remaining ({asks})"));
+                // Nothing remaining opens the gate at the next pop on its board (a later board's gates
+                // first count then): shut for good only once its racer has nothing left to pop there.
+                if (asks <= 0 && left <= 0)
+                    race.Report(racer, string.Create(CultureInfo.InvariantCulture, $"its gate on board {i} stays shut with nothing remaining ({asks}) and nothing left to pop"));
                 else if (asks > left)
                     race.Report(racer, string.Create(CultureInfo.InvariantCulture,
                         $"its gate on board {i} asks for {asks} more, and only {left} bubbles are left for it to pop (count {racer.bubblePoppedCountList![i]}, need {boards[i].bubblesNeed})"));

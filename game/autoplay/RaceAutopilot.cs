@@ -33,8 +33,6 @@ public sealed class RaceAutopilot
     /// <summary>How far beyond a gate row's line the racer counts as through it.</summary>
     const float PastRow = 0.6f;
 
-    /// <summary>How far from a gate's middle the racer may be and still pass its opening cleanly.</summary>
-    const float GateHalfOpening = 0.7f;
 
     /// <summary>How far before a corner, along its leg, the racer starts its turn.</summary>
     const float CornerLead = 0.6f;
@@ -177,10 +175,8 @@ public sealed class RaceAutopilot
             target = null;
         }
         if (gate is null) { NextBoard(); return Vector2.Zero; }
-        var line = gate.Transform.Position;
-        // Not through the opening yet and off its middle (a wobble, a push): caught on a post it
-        // would only press into, so it lines up again from the entry, as a person backs off.
-        if (gateStep == 2 && here.Z > line.Z - 1f && here.Z < line.Z + PastRow && MathF.Abs(here.X - line.X) > GateHalfOpening) gateStep = 1;
+        // Going nowhere on the way (caught on a post beside the opening after a wobble or a
+        // push): it lines up again from the entry, as a person backs off and tries again.
         if (Stuck(here, now)) gateStep = 1;
         var point = gateStep == 1 ? gate.entry.Position : gate.exit.Position;
         if (Flat(point - here).Length() < GateReach)

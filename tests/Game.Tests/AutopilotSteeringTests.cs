@@ -42,7 +42,7 @@ public class AutopilotSteeringTests
         Ask(pilot, f, ref now, 1f);
         var line = gate.Transform.Position;
         f.Player.Transform.Position = new Vector3(line.X - 1.3f, FizzoCharacter.StandHeight, line.Z - 0.4f);   // against the post beside the opening
-        var said = Ask(pilot, f, ref now, 0.5f);
+        var said = Ask(pilot, f, ref now, 2f);
         Assert.True(said[^1].Y < 0f, $"it pressed on into the post: {said[^1]}");
     }
 

@@ -21,7 +21,7 @@ public class RaceRulesOfGatesTests
 
     public static TheoryData<string, string, string> Faults => new()
     {
-        // The manager deaf to board 0 (no refresh reaches its gates), and its need lowered: shut with nothing left to ask.
+        // The manager deaf to board 0 (no refresh reaches its gates), its need lowered and the whole board the player's: shut, with nothing left to ask or to pop.
         { "need gone", GateWithinReach.RuleName, "its gate on board 0 stays shut with nothing remaining" },
         // Its tally of owned bubbles wrong while rivals took its count far down: the gate asks for more than the board still holds for it.
         { "owned lost", GateWithinReach.RuleName, "its gate on board 0 asks for" },
@@ -48,6 +48,9 @@ public class RaceRulesOfGatesTests
                             bubble.OnPoppedFill.RemoveAllListeners();
                         }
                     manager.bubbleBoards[0].bubblesNeed = 0;
+                    foreach (var column in manager.bubbleBoards[0].allBubbles)
+                        foreach (var bubble in column)
+                            if (bubble.Popper != player) bubble.Pop(player, true);
                     g.Frames(2);
                     break;
                 case "owned lost":
