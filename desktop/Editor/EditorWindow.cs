@@ -310,7 +310,9 @@ sealed partial class EditorWindow(string levelsFolder)
             ui.LabelFit(l.Top.X + 10, y + 6, l.Top.Width - 20, status, 16, statusBad ? EditorUi.Bad : EditorUi.Good);
         else
             ui.LabelFit(l.Top.X + 10, y + 6, l.Top.Width - 20,
-                "drag: move  ·  edges: resize  ·  arrows: nudge  ·  B: add board  ·  Ctrl+D: copy  ·  Ctrl+Z/Y: undo/redo  ·  F5: play  ·  F6: simulate", 14, EditorUi.Dim);
+                l.Top.Width >= 760
+                    ? "drag: move  ·  edges: resize  ·  arrows: nudge  ·  wheel: zoom  ·  Ctrl+D: copy  ·  Ctrl+Z/Y: undo/redo"
+                    : "drag: move · edges: resize · arrows: nudge · wheel: zoom · Ctrl+Z/Y: undo/redo", 14, EditorUi.Dim);
     }
 
     static bool Screenshot(string path)
