@@ -22,6 +22,12 @@ sealed class EditorUi(FontLibrary fonts)
     /// <summary>The mouse press of this frame was taken by a widget.</summary>
     public bool Taken;
 
+    /// <summary>A pop-up is open: the widgets under it take no clicks.</summary>
+    public bool Blocked;
+
+    /// <summary>A press this frame that no widget has taken yet and no pop-up holds.</summary>
+    public bool Free => Pressed && !Taken && !Blocked;
+
     readonly HashSet<KeyboardKey> hits = [];
 
     public void BeginFrame()
@@ -63,7 +69,7 @@ sealed class EditorUi(FontLibrary fonts)
 
     public bool Button(Rectangle r, string text, bool enabled = true, bool on = false)
     {
-        var hover = enabled && Inside(r);
+        var hover = enabled && !Blocked && Inside(r);
         Raylib.DrawRectangleRounded(r, 0.25f, 4, on ? new RColor(120, 104, 20, 255) : hover ? ButtonHover : ButtonFace);
         if (on) Raylib.DrawRectangleRoundedLinesEx(r, 0.25f, 4, 1.5f, Accent);
         var size = MathF.Min(16f, r.Height - 8f);

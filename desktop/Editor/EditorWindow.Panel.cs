@@ -31,6 +31,8 @@ sealed partial class EditorWindow
         Raylib.DrawLineEx(new Vector2(p.X + p.Width, 0), new Vector2(p.X + p.Width, p.Height), 1f, EditorUi.PanelLine);
         float x = 14, w = p.Width - 28, y = 12;
         ui.Label(x, y, "Level editor", 24, EditorUi.Text);
+        if (ui.Button(new Rectangle(x + w - 128, y + 2, 60, 26), "New")) NewLevel();
+        if (ui.Button(new Rectangle(x + w - 62, y + 2, 62, 26), "Open")) ShowOpenList();
         y += 32;
         ui.LabelFit(x, y, w, $"{editor.Id}.json{(editor.Unsaved ? "  (not saved)" : "  (saved)")}", 15, editor.Unsaved ? EditorUi.Accent : EditorUi.Dim);
         y += 26;
@@ -46,7 +48,7 @@ sealed partial class EditorWindow
             Raylib.DrawRectangle((int)box.X + 5, (int)box.Y + 4, (int)Math.Min(ui.Measure(nameDraft.Text, 16) + 2, box.Width - 10), 18, new RColor(60, 90, 160, 255));
         var shown = editingName ? nameDraft.Text + (!nameDraft.AllSelected && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : level.Name;
         ui.LabelFit(box.X + 6, box.Y + 4, box.Width - 12, shown, 16);
-        if (ui.Pressed && !ui.Taken)
+        if (ui.Free)
         {
             if (ui.Inside(box) && !editingName) { editingName = true; nameDraft.Begin(level.Name); ui.Taken = true; }
             else if (ui.Inside(box)) { nameDraft.Deselect(); ui.Taken = true; }
@@ -80,7 +82,7 @@ sealed partial class EditorWindow
             var bad = editor.Problems.Any(q => q.Place == ProblemPlace.Board && q.Index == i);
             if (picked) Raylib.DrawRectangleRec(row, new RColor(70, 64, 30, 255));
             ui.Label(x + 6, y + 3, $"{i + 1}.  {N(b.Columns)} x {N(b.Rows)}   need {b.BubblesNeed}", 16, bad ? EditorUi.Bad : EditorUi.Text);
-            if (ui.Pressed && !ui.Taken && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Board, i); ui.Taken = true; }
+            if (ui.Free && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Board, i); ui.Taken = true; }
             y += 25;
         }
         if (level.Boards.Count > shownBoards) { ui.Label(x + 6, y + 2, $"… and {level.Boards.Count - shownBoards} more (pick them in the view)", 14, EditorUi.Dim); y += 22; }
@@ -108,7 +110,7 @@ sealed partial class EditorWindow
             if (picked) Raylib.DrawRectangleRec(row, new RColor(70, 64, 30, 255));
             Raylib.DrawCircle((int)(x + 14), (int)(y + 12), 7, SceneRendererColour(r.Color));
             ui.Label(x + 28, y + 3, $"{(r.Kind == RacerKind.Player ? "Player" : "Rival")}   speed {N(r.MaxSpeed)}", 16, bad ? EditorUi.Bad : EditorUi.Text);
-            if (ui.Pressed && !ui.Taken && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Racer, i); ui.Taken = true; }
+            if (ui.Free && ui.Inside(row)) { editor.Selection = new(ProblemPlace.Racer, i); ui.Taken = true; }
             y += 25;
         }
         y += 4;
@@ -226,7 +228,7 @@ sealed partial class EditorWindow
         {
             var top = y;
             y = Wrapped(x, y, w, q.ToString(), EditorUi.Bad);
-            if (ui.Pressed && !ui.Taken && ui.Mouse.X >= x && ui.Mouse.Y >= top && ui.Mouse.Y < y && q.Place != ProblemPlace.Level)
+            if (ui.Free && ui.Mouse.X >= x && ui.Mouse.Y >= top && ui.Mouse.Y < y && q.Place != ProblemPlace.Level)
             {
                 editor.Selection = new(q.Place, q.Index);
                 ui.Taken = true;

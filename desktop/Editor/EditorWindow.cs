@@ -130,7 +130,7 @@ sealed partial class EditorWindow(string levelsFolder)
             if (Raylib.WindowShouldClose())
             {
                 // Closing with changes not kept asks once more: nothing is lost by a slip.
-                if (!editor.Unsaved || closeAsked) break;
+                if (!editor.Unsaved || editor.Untouched || closeAsked) break;
                 closeAsked = true;
                 Say("This level has changes that are not saved: Ctrl+S saves them; close again to leave without saving.", bad: true);
             }
@@ -139,10 +139,10 @@ sealed partial class EditorWindow(string levelsFolder)
             ui.BeginFrame();
             PollRuns();
             // While a drag goes on the outlines follow the mouse at once and the built course a few times a second.
-            if (editor.Version != builtVersion && (drag == DragKind.None || Raylib.GetTime() - builtAt > 0.12)) Rebuild();
+            if ((editor != builtEditor || editor.Version != builtVersion) && (drag == DragKind.None || Raylib.GetTime() - builtAt > 0.12)) Rebuild();
             var layout = Layout.Of(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var captured = false;
-            if (!Running)
+            if (!Running && !opening)
             {
                 Keys();
                 // The panels take clicks first; the top view only what they leave.
@@ -150,11 +150,14 @@ sealed partial class EditorWindow(string levelsFolder)
             }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(EditorUi.Panel);
-            DrawTop(layout, interact: !Running && !captured);
+            DrawTop(layout, interact: !Running && !captured && !opening);
             DrawRace(layout);
+            ui.Blocked = opening;
             DrawPanel(layout);
             DrawSide(layout);
+            ui.Blocked = false;
             DrawStatus(layout);
+            if (opening && !Running) DrawOpenList(layout);
             if (Running) DrawRunning(layout);
             var last = Frames is { } n && frame >= n;
             if (last && ScreenshotPath is { } path)
@@ -170,10 +173,12 @@ sealed partial class EditorWindow(string levelsFolder)
     }
 
     double builtAt;
+    LevelEditor? builtEditor;
 
     void Rebuild()
     {
         builtAt = Raylib.GetTime();
+        builtEditor = editor;
         builtVersion = editor.Version;
         buildProblem = preview.Rebuild(editor.Level);
         topDirty = raceDirty = true;
@@ -199,6 +204,8 @@ sealed partial class EditorWindow(string levelsFolder)
         if (ctrl && ui.Hit(KeyboardKey.Z)) { if (shift) DoRedo(); else DoUndo(); }
         if (ctrl && ui.Hit(KeyboardKey.Y)) DoRedo();
         if (ctrl && ui.Hit(KeyboardKey.S)) Save();
+        if (ctrl && ui.Hit(KeyboardKey.O)) ShowOpenList();
+        if (ctrl && ui.Hit(KeyboardKey.N)) NewLevel();
         if (ctrl && ui.Hit(KeyboardKey.D) && editor.Selection.Kind == ProblemPlace.Board) CopySelectedBoard();
         if (!ctrl && ui.Hit(KeyboardKey.B)) AddBoardAtEnd();
         if (!ctrl && ui.Hit(KeyboardKey.F)) FitView();

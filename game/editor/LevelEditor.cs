@@ -46,6 +46,9 @@ public sealed class LevelEditor
     /// <summary>True when the level differs from the file last saved or opened.</summary>
     public bool Unsaved => Json != savedJson;
 
+    /// <summary>A new level nobody has changed yet: leaving it loses nothing.</summary>
+    public bool Untouched => savedJson is null && undo.Count == 0 && redo.Count == 0;
+
     /// <summary>What the checks say of the level as it stands.</summary>
     public IReadOnlyList<LevelProblem> Problems => problems ??= LevelProblems.Find(Level, Id + ".json");
 

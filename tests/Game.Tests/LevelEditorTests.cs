@@ -84,6 +84,7 @@ public class LevelEditorTests
     public void The_steps_of_one_drag_are_one_step_of_the_history_and_a_new_change_drops_the_redo()
     {
         var editor = new LevelEditor();
+        Assert.True(editor.Untouched && editor.Unsaved);
         var before = editor.Json;
         var b = editor.Level.Boards[0];
         for (var i = 1; i <= 5; i++) editor.Do(new SetBoard(0, b with { Offset = new Vector2(i, 0) }), "drag-1");
@@ -95,6 +96,7 @@ public class LevelEditorTests
         Assert.Equal(before, editor.Json);
         Assert.False(editor.CanUndo);
 
+        Assert.False(editor.Untouched);   // a change undone can be redone: leaving would lose it
         editor.Do(new SetName("Another"));
         Assert.False(editor.CanRedo);
         // A command that changes nothing is no step at all.
