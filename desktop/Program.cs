@@ -110,6 +110,10 @@ public static class Program
         finally
         {
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            // The folder of every simulate's scratch folders goes too when this one was the last in it.
+            try { if (Directory.GetFileSystemEntries(Path.GetDirectoryName(scratch)!).Length == 0) Directory.Delete(Path.GetDirectoryName(scratch)!); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
 
         Console.WriteLine(o.Json ? SimulateCommand.Json(summary) : SimulateCommand.Table(summary));
@@ -145,6 +149,8 @@ public static class Program
         info.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
         info.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
         info.Environment["DOTNET_TieredPGO"] = "0";
+        // No debugger or diagnostics channel: a worker ended early would leave its pipe and socket in TMPDIR.
+        info.Environment["DOTNET_EnableDiagnostics"] = "0";
         return info;
     }
 

@@ -134,14 +134,22 @@ public static class SimulateCommand
         }
         finally
         {
-            // Every result is in (or the run is stopped): a worker still winding down is ended
-            // at once, all of them first and then waited for. (A worker starts no processes of
-            // its own, so there is no tree to walk.)
+            // Every result is in (or the run is stopped): each worker is told there is no more
+            // work (its input ends), so that it ends as a program does and the runtime cleans up
+            // after it; one still running a moment later is ended at once. (A worker starts no
+            // processes of its own, so there is no tree to walk.)
+            foreach (var (process, _) in workers)
+            {
+                try { process.StandardInput.Close(); }
+                catch (Exception e) when (e is IOException or InvalidOperationException) { }
+            }
+            var graceUntil = Stopwatch.StartNew();
             foreach (var (process, _) in workers)
             {
                 try
                 {
-                    if (!process.HasExited) process.Kill();
+                    var left = 3000 - (int)graceUntil.ElapsedMilliseconds;
+                    if (!process.HasExited && (left <= 0 || !process.WaitForExit(left))) process.Kill();
                 }
                 catch (InvalidOperationException) { }
             }

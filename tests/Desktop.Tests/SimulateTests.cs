@@ -8,12 +8,16 @@ public class SimulateTests
 {
     static string Program => Path.Combine(AppContext.BaseDirectory, "FizzoRace.dll");
 
-    static Process Start(params string[] args)
+    static Process Start(params string[] args) => StartIn(null, args);
+
+    /// <summary>Simulate with its temporary files in <paramref name="tmp"/> (the system's when null).</summary>
+    static Process StartIn(string? tmp, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Program);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (tmp is not null) info.Environment["TMPDIR"] = tmp;
         return Process.Start(info)!;
     }
 
@@ -30,10 +34,27 @@ public class SimulateTests
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    static string[] ScratchFolders(int pid)
+    static string[] ScratchFolders(int pid, string? tmp = null)
     {
-        var root = Path.Combine(Path.GetTempPath(), "fizzo-simulate");
+        var root = Path.Combine(tmp ?? Path.GetTempPath(), "fizzo-simulate");
         return Directory.Exists(root) ? Directory.GetDirectories(root, $"{pid}-*") : [];
+    }
+
+    [Theory]
+    [InlineData("2", "4", "4")]
+    [InlineData("2", "3", "10000")]
+    [InlineData("99999", "3", "3")]
+    public void A_finished_or_refused_simulate_leaves_nothing_in_the_temporary_folder(string level, string runs, string jobs)
+    {
+        var tmp = Directory.CreateTempSubdirectory("fizzo-tmpdir-").FullName;
+        using (var p = StartIn(tmp, "simulate", "--level", level, "--runs", runs, "--jobs", jobs, "--json"))
+        {
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "simulate did not end");
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Directory.Delete(tmp, true);
     }
 
     [Fact]
@@ -54,30 +75,35 @@ public class SimulateTests
     }
 
     [Theory]
-    [InlineData("1")]
-    [InlineData("2")]
-    public async Task Ctrl_C_prints_the_runs_finished_says_so_and_leaves_no_scratch_folder(string jobs)
+    [InlineData("1", "INT")]
+    [InlineData("2", "INT")]
+    [InlineData("40", "TERM")]
+    public async Task Ctrl_C_or_SIGTERM_prints_the_runs_finished_says_so_and_leaves_nothing_in_the_temporary_folder(string jobs, string signal)
     {
-        using var p = Start("simulate", "--level", "12", "--runs", "500", "--seed", "1", "--json", "--jobs", jobs);
+        var tmp = Directory.CreateTempSubdirectory("fizzo-tmpdir-").FullName;
+        using var p = StartIn(tmp, "simulate", "--level", "12", "--runs", "500", "--seed", "1", "--json", "--jobs", jobs);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // Some runs finish first: a race's data folder is named by its seed, and seed 3 is only
         // handed out once one of the first two races has finished.
         var clock = Stopwatch.StartNew();
-        while (!ScratchFolders(p.Id).Any(f => Directory.GetDirectories(f, "3", SearchOption.AllDirectories).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        var third = jobs == "40" ? "41" : "3";
+        while (!ScratchFolders(p.Id, tmp).Any(f => Directory.GetDirectories(f, third, SearchOption.AllDirectories).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60))
             await Task.Delay(20);
-        Process.Start("kill", ["-INT", p.Id.ToString()]).WaitForExit();
-        Assert.True(p.WaitForExit(30_000), "Ctrl-C did not end simulate");
+        Process.Start("kill", [$"-{signal}", p.Id.ToString()]).WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the signal did not end simulate");
         var (output, errors) = (await stdout, await stderr);
 
-        Assert.Equal(130, p.ExitCode);
-        Assert.Contains("interrupted by SIGINT", errors);
+        Assert.Equal(signal == "INT" ? 130 : 143, p.ExitCode);
+        Assert.Contains($"interrupted by SIG{signal}", errors);
         using var json = JsonDocument.Parse(output);
         Assert.True(json.RootElement.GetProperty("interrupted").GetBoolean());
         var runs = json.RootElement.GetProperty("runs").EnumerateArray().Select(r => r.GetProperty("seed").GetInt32()).ToList();
         Assert.InRange(runs.Count, 1, 499);
         Assert.Equal(runs.Order(), runs);
         Assert.Equal(runs.Count, json.RootElement.GetProperty("runCount").GetInt32());
-        Assert.Empty(ScratchFolders(p.Id));
+        // No scratch folder, and none of the runtime's debugging pipes or sockets of a worker ended early.
+        Assert.Empty(Directory.GetFileSystemEntries(tmp));
+        Directory.Delete(tmp, true);
     }
 }
