@@ -49,55 +49,98 @@ public sealed class InputRecording
     /// <summary>Largest recording read (about six hours of play).</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
 
+    /// <summary>Most frames a recording holds: six hours at 60 frames a second.</summary>
+    public const int MaxFrames = 6 * 60 * 60 * 60;
+
+    /// <summary>Most touches in one frame (more fingers than a hand has on a screen).</summary>
+    public const int MaxTouchesPerFrame = 20;
+
     /// <summary>Reads a recording (a plain file of at most <see cref="MaxFileBytes"/>); a damaged file throws <see cref="FormatException"/> naming the line.</summary>
     public static InputRecording Load(string path) => Parse(RegularFile.ReadAllText(path, MaxFileBytes), Path.GetFileName(path));
 
+    /// <summary>
+    /// Reads a recording's text. Its lines are read in place, one after the other (no copy of each
+    /// line is made), and frames with no input share one empty frame, so the memory it takes is
+    /// that of the input it holds, never many times the text.
+    /// </summary>
     public static InputRecording Parse(string text, string name = "recording")
     {
         var rec = new InputRecording();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        if (lines.Length == 0 || lines[0].Trim() != Header)
-            throw new FormatException($"{name}: not an input recording (the first line must be \"{Header}\").");
-        for (var i = 1; i < lines.Length; i++)
+        var keys = new List<Key>();
+        var touches = new List<Touch>();
+        var number = 0;
+        var rest = text.AsSpan();
+        while (number == 0 || rest.Length > 0)
         {
-            var line = lines[i];
+            // Lines end at a line feed; a carriage return before it is dropped.
+            var end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
+            if (line.EndsWith('\r') && end >= 0) line = line[..^1];
+            number++;
+            if (number == 1)
+            {
+                if (!line.Trim().SequenceEqual(Header))
+                    throw new FormatException($"{name}: not an input recording (the first line must be \"{Header}\").");
+                continue;
+            }
             if (line.Length == 0) continue;
             if (line.StartsWith("meta ", StringComparison.Ordinal))
             {
-                var rest = line[5..];
-                var space = rest.IndexOf(' ');
-                if (space <= 0) throw new FormatException($"{name}:{i + 1}: a meta line needs a key and a value.");
-                rec.Meta[rest[..space]] = rest[(space + 1)..];
+                var meta = line[5..];
+                var space = meta.IndexOf(' ');
+                if (space <= 0) throw new FormatException($"{name}:{number}: a meta line needs a key and a value.");
+                rec.Meta[meta[..space].ToString()] = meta[(space + 1)..].ToString();
                 continue;
             }
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0 || parts[0] != "f") throw new FormatException($"{name}:{i + 1}: expected a frame line starting with 'f'.");
-            var keys = new List<Key>();
-            var touches = new List<Touch>();
-            for (var p = 1; p < parts.Length; p++)
+            var first = NextItem(ref line);
+            if (!first.SequenceEqual("f")) throw new FormatException($"{name}:{number}: expected a frame line starting with 'f'.");
+            if (rec.Frames.Count >= MaxFrames)
+                throw new FormatException($"{name}:{number}: more than {MaxFrames} frames (six hours at 60 a second).");
+            keys.Clear();
+            touches.Clear();
+            while (NextItem(ref line) is { Length: > 0 } item)
             {
-                var item = parts[p];
                 if (item.StartsWith("k:", StringComparison.Ordinal) && Enum.TryParse<Key>(item[2..], out var key) && Enum.IsDefined(key))
+                {
                     keys.Add(key);
+                }
                 else if (item.StartsWith("t:", StringComparison.Ordinal) && TryParseTouch(item[2..], out var touch))
+                {
+                    if (touches.Count == MaxTouchesPerFrame)
+                        throw new FormatException($"{name}:{number}: more than {MaxTouchesPerFrame} touches in one frame.");
                     touches.Add(touch);
+                }
                 else
-                    throw new FormatException($"{name}:{i + 1}: cannot read '{item}' (expected k:KEY or t:FINGER:PHASE:X:Y).");
+                    throw new FormatException($"{name}:{number}: cannot read '{item}' (expected k:KEY or t:FINGER:PHASE:X:Y).");
             }
-            rec.Frames.Add(new Frame([.. touches], [.. keys]));
+            rec.Frames.Add(touches.Count == 0 && keys.Count == 0 ? Empty : new Frame([.. touches], [.. keys]));
         }
         return rec;
     }
 
-    static bool TryParseTouch(string s, out Touch touch)
+    static readonly Frame Empty = new([], []);
+
+    /// <summary>The next item of a line (items are separated by spaces), taken off its front; empty at the end.</summary>
+    static ReadOnlySpan<char> NextItem(ref ReadOnlySpan<char> line)
+    {
+        line = line.TrimStart(' ');
+        var end = line.IndexOf(' ');
+        if (end < 0) end = line.Length;
+        var item = line[..end];
+        line = line[end..];
+        return item;
+    }
+
+    static bool TryParseTouch(ReadOnlySpan<char> s, out Touch touch)
     {
         touch = default;
-        var f = s.Split(':');
-        if (f.Length != 4) return false;
-        if (!int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var finger) || finger < 0) return false;
-        if (!Enum.TryParse<TouchPhase>(f[1], out var phase) || !Enum.IsDefined(phase)) return false;
-        if (!float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)) return false;
-        if (!float.TryParse(f[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y)) return false;
+        Span<Range> f = stackalloc Range[5];
+        if (s.Split(f, ':') != 4) return false;
+        if (!int.TryParse(s[f[0]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var finger) || finger < 0) return false;
+        if (!Enum.TryParse<TouchPhase>(s[f[1]], out var phase) || !Enum.IsDefined(phase)) return false;
+        if (!float.TryParse(s[f[2]], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)) return false;
+        if (!float.TryParse(s[f[3]], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y)) return false;
         touch = new Touch(finger, new Vector2(x, y), phase);
         return true;
     }

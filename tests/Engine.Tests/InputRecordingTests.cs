@@ -57,8 +57,12 @@ public class InputRecordingTests
     [InlineData("fizzo-input 1\nf t:0:Began:NaN:1", "cannot read")]
     [InlineData("fizzo-input 1\nmeta onlykey", ":2: a meta line needs a key and a value")]
     [InlineData("fizzo-input 1\nx", ":2: expected a frame line")]
+    [InlineData("fizzo-input 1\r\nf t:0:Began:1:2 t:1:Began:1:2 t:2:Began:1:2 t:3:Began:1:2 t:4:Began:1:2 t:5:Began:1:2 t:6:Began:1:2 t:7:Began:1:2 t:8:Began:1:2 t:9:Began:1:2 t:10:Began:1:2 t:11:Began:1:2 t:12:Began:1:2 t:13:Began:1:2 t:14:Began:1:2 t:15:Began:1:2 t:16:Began:1:2 t:17:Began:1:2 t:18:Began:1:2 t:19:Began:1:2 t:20:Began:1:2", ":2: more than 20 touches in one frame")]
+    [InlineData("six hours and one frame", ":1296002: more than 1296000 frames")]
     public void A_damaged_recording_is_refused_with_the_line(string text, string expected)
     {
+        // Empty frames cost the least text each: past six hours of them the recording is refused.
+        if (text == "six hours and one frame") text = InputRecording.Header + "\n" + string.Concat(Enumerable.Repeat("f\n", InputRecording.MaxFrames + 1));
         var e = Assert.Throws<FormatException>(() => InputRecording.Parse(text, "race.txt"));
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("race.txt", e.Message);

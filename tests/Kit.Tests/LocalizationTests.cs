@@ -36,6 +36,30 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void A_header_of_fifteen_thousand_number_columns_costs_one_reading_of_the_table_and_a_bounded_report()
+    {
+        // 1.5 MB, within the table's limit: "1" is the number of Arabic; every row reaches only the English column.
+        const int numbers = 15_000, rows = 190_000;
+        var table = new System.Text.StringBuilder("Key,English");
+        for (var i = 0; i < numbers; i++) table.Append(",1");
+        table.Append('\n');
+        for (var r = 1; r < rows; r++) table.Append("t,text").Append(r % 10).Append('\n');
+        var text = table.ToString();
+        Assert.InRange(text.Length, 1_000_000, (int)LocalizationTable.MaxFileBytes);
+
+        var languages = LocalizationTable.Parse(text);
+        Assert.Equal(numbers + 1, languages.Count);
+        Assert.Equal(rows, languages[0].texts.Count);          // the header and every row (the empty one after the last line feed has no English cell)
+        Assert.Equal("text3", languages[0].texts[3]);
+        Assert.Equal(["1"], languages[^1].texts);              // only the header reaches the number columns
+
+        var report = LocalizationTable.Check(text);
+        Assert.InRange(report.Count, 1, LocalizationTable.MaxMessages + 2);
+        Assert.Equal("localization.csv row 1 (line 2): 2 cells, no cell for Arabic, Arabic, Arabic, Arabic, Arabic and 14995 more; every later Arabic, Arabic, Arabic, Arabic, Arabic and 14995 more text moves up by one number", report[0]);
+        Assert.Contains($"{rows - 1 - LocalizationTable.MaxMessages} more faults of these kinds are not listed", report[^1]);
+    }
+
+    [Fact]
     public void A_short_row_is_skipped_and_later_texts_move_up_by_one()
     {
         var languages = LocalizationTable.Parse("Key,English,French\na,A,a\nb\nc,C,c");

@@ -121,4 +121,16 @@ public class PoolTests : IDisposable
         Assert.Contains("PoolManagerSettings.json: pools[1].poolPrefab: no template named \"Ghost\"; the pool is left out.", host.Messages(LogLevel.Error));
         Assert.Contains("PoolManagerSettings.json: pools[2].startPoolQuantity: expected a whole number from 0 to 10000, got \"many\"; the pool is left out.", host.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_thousand_pools_of_ten_thousand_copies_stop_at_the_limit_of_all_pools_together()
+    {
+        var templates = new Dictionary<string, Template> { ["Shard"] = ShardTemplate };
+        var rows = string.Join(",", Enumerable.Repeat("""{ "poolPrefab": "Shard", "startPoolQuantity": 10000 }""", PoolManagerSettings.MaxPools));
+        var settings = PoolManagerSettings.FromJson($$"""{ "pools": [{{rows}}] }""", templates);
+        Assert.Equal(PoolManagerSettings.MaxTotalStartQuantity, settings.pools.Sum(p => p.startPoolQuantity));
+        var errors = host.Messages(LogLevel.Error).ToList();
+        Assert.Equal(PoolManagerSettings.MaxPools - 2, errors.Count);
+        Assert.Equal("PoolManagerSettings.json: pools[2].startPoolQuantity: 10000 more copies would make 30000, more than the 20000 all pools may start with; the pool is left out.", errors[0]);
+    }
 }

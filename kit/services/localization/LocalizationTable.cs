@@ -21,20 +21,53 @@ public static class LocalizationTable
     public static List<LanguageManager.LanguageSupported> Parse(string table)
     {
         var result = new List<LanguageManager.LanguageSupported>();
-        var rows = table.Split(RowSeparator);
-        var header = rows[0].Split(ColumnSeparator);
+        var columns = LanguageColumns(table, out var languages);
+        for (var i = 0; i < columns.Count; i++)
+            result.Add(new LanguageManager.LanguageSupported { language = languages[i], texts = [] });
+        if (columns.Count == 0) return result;
+        // Each row is split once and its cells handed to the language columns it reaches, so the
+        // work is one reading of the table however many language columns the header names.
+        foreach (var cells in Rows(table))
+            for (var i = 0; i < columns.Count && columns[i] < cells.Length; i++)
+                result[i].texts.Add(cells[columns[i]]);
+        return result;
+    }
+
+    /// <summary>The columns (ascending) whose header cell names a language, and those languages.</summary>
+    static List<int> LanguageColumns(string table, out List<SystemLanguage> languages)
+    {
+        var end = table.IndexOf(RowSeparator);
+        var header = (end < 0 ? table : table[..end]).Split(ColumnSeparator);
+        var columns = new List<int>();
+        languages = [];
         for (var c = 0; c < header.Length; c++)
         {
             if (!TryLanguage(header[c], out var language)) continue;
-            var texts = new List<string>();
-            foreach (var row in rows)
-            {
-                var cells = row.Split(ColumnSeparator);
-                if (c < cells.Length) texts.Add(cells[c]);
-            }
-            result.Add(new LanguageManager.LanguageSupported { language = language, texts = texts });
+            columns.Add(c);
+            languages.Add(language);
         }
-        return result;
+        return columns;
+    }
+
+    /// <summary>The cells of every row in order, header included, as splitting the table at line feeds gives them.</summary>
+    static IEnumerable<string[]> Rows(string table)
+    {
+        for (var start = 0; ;)
+        {
+            var end = table.IndexOf(RowSeparator, start);
+            var last = end < 0;
+            if (last) end = table.Length;
+            yield return table[start..end].Split(ColumnSeparator);
+            if (last) yield break;
+            start = end + 1;
+        }
+    }
+
+    /// <summary>How many of the ascending <paramref name="columns"/> lie before column <paramref name="count"/>.</summary>
+    static int Reached(List<int> columns, int count)
+    {
+        var at = columns.BinarySearch(count);
+        return at >= 0 ? at : ~at;
     }
 
     /// <summary>True when a header cell names a language: an exact system language name or a whole number.</summary>
@@ -82,36 +115,66 @@ public static class LocalizationTable
     public static List<string> Check(string table, string source = FileName)
     {
         var messages = new List<string>();
-        var rows = table.Split(RowSeparator);
-        var header = rows[0].Split(ColumnSeparator);
-        var languages = new List<(int Column, string Name)>();
-        for (var c = 0; c < header.Length; c++)
-            if (TryLanguage(header[c], out var language)) languages.Add((c, language.ToString()));
-        if (languages.Count == 0) return messages;
+        var columns = LanguageColumns(table, out var found);
+        if (columns.Count == 0) return messages;
+        var names = found.ConvertAll(l => l.ToString());
         var carriageReturns = new List<int>();
+        var faults = 0;
+        var r = 0;
         // A final empty row (the file ends with a line feed) shifts nothing.
-        var last = rows.Length > 1 && rows[^1].Length == 0 ? rows.Length - 1 : rows.Length;
-        for (var r = 0; r < last; r++)
+        var rowCount = CountRows(table);
+        var last = rowCount > 1 && table[^1] == RowSeparator ? rowCount - 1 : rowCount;
+        foreach (var cells in Rows(table))
         {
-            var cells = rows[r].Split(ColumnSeparator);
+            if (r >= last) break;
             var at = $"{source} row {r} (line {r + 1})";
-            var missing = languages.Where(l => l.Column >= cells.Length).Select(l => l.Name).ToList();
-            if (missing.Count > 0)
-                messages.Add($"{at}: {cells.Length} cell{(cells.Length == 1 ? "" : "s")}, no cell for {string.Join(", ", missing)}; every later {string.Join(", ", missing)} text moves up by one number");
-            var cr = false;
-            foreach (var (column, name) in languages)
+            var reached = Reached(columns, cells.Length);
+            if (reached < columns.Count)
             {
-                if (column >= cells.Length) continue;
-                var cell = cells[column];
+                var missing = Names(names, reached);
+                Add($"{at}: {cells.Length} cell{(cells.Length == 1 ? "" : "s")}, no cell for {missing}; every later {missing} text moves up by one number");
+            }
+            var cr = false;
+            for (var i = 0; i < reached; i++)
+            {
+                var cell = cells[columns[i]];
                 if (cell.Contains('\r')) cr = true;
-                if (cell.Contains('"')) messages.Add($"{at}: the {name} cell holds a quote character (\"); it is shown as it is, the table has no quoting");
-                if (HasControl(cell)) messages.Add($"{at}: the {name} cell holds a control character other than a line end");
+                if (cell.Contains('"')) Add($"{at}: the {names[i]} cell holds a quote character (\"); it is shown as it is, the table has no quoting");
+                if (HasControl(cell)) Add($"{at}: the {names[i]} cell holds a control character other than a line end");
             }
             if (cr) carriageReturns.Add(r);
+            r++;
         }
+        if (faults > MaxMessages) messages.Add($"{source}: {faults - MaxMessages} more fault{(faults - MaxMessages == 1 ? "" : "s")} of these kinds are not listed");
         if (carriageReturns.Count > 0)
             messages.Add($"{source} {Rows(carriageReturns)}: a carriage return ends a text (the table was saved with Windows line ends); save it with line feeds only");
         return messages;
+
+        void Add(string message)
+        {
+            if (++faults <= MaxMessages) messages.Add(message);
+        }
+    }
+
+    /// <summary>Most faults of a table listed one by one; the rest are counted.</summary>
+    public const int MaxMessages = 200;
+
+    /// <summary>Most language names listed in one message.</summary>
+    const int MaxNames = 5;
+
+    /// <summary>"French" or "French, German" or "French, German, ... and 14995 more" for the languages from index <paramref name="from"/> on.</summary>
+    static string Names(List<string> names, int from)
+    {
+        var count = names.Count - from;
+        var shown = string.Join(", ", names.GetRange(from, Math.Min(count, MaxNames)));
+        return count <= MaxNames ? shown : $"{shown} and {count - MaxNames} more";
+    }
+
+    static int CountRows(string table)
+    {
+        var n = 1;
+        foreach (var c in table) if (c == RowSeparator) n++;
+        return n;
     }
 
     static bool HasControl(string cell)

@@ -25,6 +25,7 @@ public sealed class PoolManagerSettings
         }
         var rows = f.List(doc.RootElement, "", "pools", 0, MaxPools);
         foreach (var e in errors) Log.Error(e);
+        var total = 0;
         for (var i = 0; i < rows.Count; i++)
         {
             var path = $"pools[{i}]";
@@ -37,9 +38,13 @@ public sealed class PoolManagerSettings
                 Template? template = null;
                 if (errors.Count == before && !templates.TryGetValue(name, out template))
                     errors.Add($"{source}: {path}.poolPrefab: no template named \"{name}\"");
+                // Every pool is built at start: the copies of all of them together are bounded too.
+                if (errors.Count == before && total + quantity > MaxTotalStartQuantity)
+                    errors.Add($"{source}: {path}.startPoolQuantity: {quantity} more copies would make {total + quantity}, more than the {MaxTotalStartQuantity} all pools may start with");
                 if (errors.Count == before)
                 {
                     settings.pools.Add(new PoolManager.Pool { poolPrefab = template!, startPoolQuantity = quantity });
+                    total += quantity;
                     continue;
                 }
             }
@@ -48,6 +53,6 @@ public sealed class PoolManagerSettings
         return settings;
     }
 
-    /// <summary>Most pools in one settings file, and most copies one pool builds at start.</summary>
-    public const int MaxPools = 1000, MaxStartQuantity = 10_000;
+    /// <summary>Most pools in one settings file, most copies one pool builds at start, and most copies all pools build at start together.</summary>
+    public const int MaxPools = 1000, MaxStartQuantity = 10_000, MaxTotalStartQuantity = 20_000;
 }
