@@ -23,7 +23,7 @@ public static class RenderBench
         Color.FromBytes(255, 86, 120), Color.FromBytes(72, 200, 120), Color.FromBytes(255, 196, 42), Color.FromBytes(150, 110, 255),
     ];
 
-    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true, bool Quads = true);
+    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true, bool Quads = true, bool Duel = false);
 
     /// <summary>
     /// Runs every case in turn, <paramref name="rounds"/> times over (a case's frames are split
@@ -44,6 +44,7 @@ public static class RenderBench
             new("race view, no edge smoothing", 7500, false, true, Smooth: false),
             new("race view, one dome detail", 7500, false, true, Detail: false),
             new("race view, dome meshes", 7500, false, true, Quads: false),
+            new("race view, couch duel", 7500, false, true, Duel: true),
         ];
         // One window for every case: each case is a scene of its own, loaded for each of its turns.
         var framesPerTurn = Math.Max(1, frames / rounds);
@@ -80,6 +81,8 @@ public static class RenderBench
                 options.SmoothEdges = cases[i].Smooth;
                 options.DomeDetail = cases[i].Detail;
                 options.DomeQuads = cases[i].Quads;
+                // Two views side by side, each as large as the picture alone.
+                Kelvra.Duel.Players = cases[i].Duel ? 2 : 1;
                 if (turn > 0) SceneManager.LoadScene(i);
             }
             else if (k > warmupPerTurn)
@@ -120,6 +123,16 @@ public static class RenderBench
             $"dome detail by size on screen: the race view costs {race / Math.Max(0.001, results[oneDetail].Ms):F2}x what it costs with the usual dome everywhere"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"traced domes: the race view costs {race / Math.Max(0.001, results[meshes].Ms):F2}x what it costs with dome meshes"));
+        var duel = Index(cases, c => c.Duel);
+        var (duelLow, duelHigh) = (double.MaxValue, 0.0);
+        for (var r = 0; r < rounds; r++)
+        {
+            var ratio = Median(roundTimes[r, duel]) / Math.Max(0.001, Median(roundTimes[r, raceCase]));
+            (duelLow, duelHigh) = (Math.Min(duelLow, ratio), Math.Max(duelHigh, ratio));
+        }
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"couch duel: two views of the race cost {results[duel].Ms / Math.Max(0.001, race):F2}x the race view alone (rounds {duelLow:F2}x to {duelHigh:F2}x)"));
+        Kelvra.Duel.Players = 1;
         return 0;
     }
 
@@ -165,6 +178,16 @@ public static class RenderBench
             cam.Transform.Position = new Vector3(0, 14, -9.5f);
             cam.Transform.Rotation = Rotation.Euler(52, 0, 0);
             camera.FieldOfView = 55;
+        }
+        if (c.Duel)
+        {
+            // The second player's view, further along the board and to the side.
+            var second = new GameObject("Second View Camera") { Tag = Camera.SecondViewTag };
+            var view = second.AddComponent<Camera>();
+            view.BackgroundColor = Sky;
+            view.FieldOfView = 55;
+            second.Transform.Position = new Vector3(8, 14, 4f);
+            second.Transform.Rotation = Rotation.Euler(52, 0, 0);
         }
         else
         {
