@@ -72,7 +72,7 @@ public static class RenderBench
             clock.Restart();
             var turn = (f - 1) / perTurn;
             var k = (f - 1) % perTurn;
-            if (turn > 0 && k == 0) stats[(turn - 1) % cases.Length] = host.LastFrame.ToString();
+            if (turn > 0 && k == 0) stats[(turn - 1) % cases.Length] = $"{host.PictureSize.Width} x {host.PictureSize.Height}, {host.LastFrame}";
             if (turn >= turns) return;
             var i = turn % cases.Length;
             if (k == 0)
@@ -186,7 +186,7 @@ public static class RenderBench
             var view = second.AddComponent<Camera>();
             view.BackgroundColor = Sky;
             view.FieldOfView = 55;
-            second.Transform.Position = new Vector3(8, 14, 4f);
+            second.Transform.Position = new Vector3(3, 14, -9.5f);
             second.Transform.Rotation = Rotation.Euler(52, 0, 0);
         }
         else

@@ -44,6 +44,9 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>Cost of the last drawn frame.</summary>
     public FrameStats LastFrame => scene?.Stats ?? default;
 
+    /// <summary>Size of the picture drawn, in pixels: both views of a duel together.</summary>
+    public (int Width, int Height) PictureSize => (box.Width, box.Height);
+
     /// <summary>The running world (set once <see cref="Run"/> has built it).</summary>
     public World? World { get; private set; }
 

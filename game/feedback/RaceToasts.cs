@@ -13,6 +13,9 @@ public sealed class RaceToasts : Behaviour
     public const float ToastSeconds = 1.6f, BannerSeconds = 3f;
     const int KnockedOutLabels = 4;
 
+    /// <summary>The announcements of a duel's second player's view (its trail, its camera) instead of the player's.</summary>
+    public bool secondPlayer;
+
     public Canvas? canvas;
     public UIImage? flash;
     public UIText? toast;
@@ -87,6 +90,9 @@ public sealed class RaceToasts : Behaviour
 
     void GameEnded(bool success) => HideAll();
 
+    /// <summary>The person this view shows.</summary>
+    FizzoPlayer? Viewer => secondPlayer ? FizzoSecondPlayer.Instance : FizzoPlayer.Instance;
+
     void HideAll()
     {
         LastBanner = null;
@@ -103,6 +109,8 @@ public sealed class RaceToasts : Behaviour
         var now = Time.GameTime;
         if (victim is FizzoPlayer)
         {
+            // In a duel each view flashes for its own player's trail only.
+            if (victim != Viewer) return;
             flashUntil = now + FlashSeconds;
             toastUntil = now + ToastSeconds;
             if (toast is not null)
@@ -128,7 +136,7 @@ public sealed class RaceToasts : Behaviour
     {
         if (racer is FizzoPlayer || FizzoLevel.Instance is not { } level) return;
         // Only while the player is still racing: once it has arrived the end screen tells the rest.
-        if (FizzoPlayer.Instance is { } player && level.characterRanks.Contains(player)) return;
+        if (Viewer is { } player && level.characterRanks.Contains(player)) return;
         LastBanner = RaceTexts.RivalFinished(racer, place);
         bannerUntil = Time.GameTime + BannerSeconds;
         if (bannerText is not null) bannerText.Text = LastBanner;
@@ -164,7 +172,7 @@ public sealed class RaceToasts : Behaviour
 
     protected override void LateUpdate()
     {
-        var camera = Camera.Main;
+        var camera = RaceView.ViewCamera(secondPlayer);
         for (var i = 0; i < stunned.Length && i < knockedOut.Count; i++)
         {
             var racer = stunned[i];

@@ -3,7 +3,8 @@ using Kelvra;
 
 /// <summary>
 /// The second view of a couch duel: the second player's progress bar with its name, its gate
-/// counts and the arrow to its gate (the player's view keeps the upper HUD and the race overlay);
+/// counts, the arrow to its gate and the race's announcements as it sees them (its own trail cut,
+/// rivals knocked out and finishing); the player's view keeps the upper HUD and the race overlay;
 /// and, over both views, the names of the two people and the offer to end the race early once one
 /// of them is through.
 /// </summary>
@@ -18,7 +19,22 @@ public static partial class UiScene
         var canvas = canvasGo.AddComponent<Canvas>();
         canvas.SortOrder = RaceOverlayOrder;
         canvasGo.AddComponent(new ViewOnly { View = 2 });
+        // As in the player's overlay: the flash under everything, announcements, then labels over the world.
+        var flash = Fill(canvasGo, "TrailCutFlash").AddComponent<UIImage>();
+        flash.Color = Red.WithAlpha(0f);
+        var notes = Fill(canvasGo, "Announcements");
         var world = Fill(canvasGo, "WorldLabels");
+        var toasts = new RaceToasts { canvas = canvas, flash = flash, secondPlayer = true };
+        for (var i = 0; i < 4; i++)
+        {
+            var label = Label(world, $"KnockedOut{i}", "", 54, Paper, BottomLeft, Vector2.Zero, new Vector2(520, 80), outline: 7);
+            label.GameObject.SetActive(false);
+            toasts.knockedOut.Add(label);
+        }
+        var banner = Picture(notes, "FinishBanner", "pill", Blue, Top, new Vector2(0, -680), new Vector2(900, 120));
+        toasts.banner = banner;
+        toasts.bannerText = Label(banner.GameObject, "FinishText", "", 62, Paper, Centre, Vector2.Zero, new Vector2(840, 96), outline: 6);
+        banner.GameObject.SetActive(false);
 
         var counters = canvasGo.AddComponent(new GateCounters { canvas = canvas, secondPlayer = true });
         for (var i = 0; i < GateTemplates.MaxGates; i++)
@@ -32,6 +48,11 @@ public static partial class UiScene
         shadow.GameObject.SetActive(false);
         arrow.GameObject.SetActive(false);
         canvasGo.AddComponent(new GateArrow { canvas = canvas, arrow = arrow, shadow = shadow, secondPlayer = true });
+
+        toasts.toast = Label(canvasGo, "TrailCutToast", "", 130, Red, Top, new Vector2(0, -860), new Vector2(1000, 170), outline: 12);
+        toasts.toast.OutlineColor = Paper;
+        toasts.toast.GameObject.SetActive(false);
+        canvasGo.AddComponent(toasts);
 
         // The second player's progress, where the player's bar stands in the first view.
         var hud = Box(canvasGo, "SecondPlayerHud", Top, new Vector2(0, -230), new Vector2(820, 140));

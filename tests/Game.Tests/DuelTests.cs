@@ -121,4 +121,26 @@ public class DuelTests
         Assert.Equal([won], ends);
         Assert.False(FizzoLevel.Instance!.CanEndDuelEarly);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_view_announces_the_cut_of_its_own_players_trail_only(bool cutSecond)
+    {
+        using var f = BoardFixture.Create(secondPlayer: true);
+        RaceToasts Toasts(bool second)
+        {
+            var go = new GameObject(second ? "Second Toasts" : "Toasts");
+            var toasts = new RaceToasts { secondPlayer = second, toast = go.AddChild("Toast").AddComponent<UIText>() };
+            go.AddComponent(toasts);
+            return toasts;
+        }
+        var first = Toasts(false);
+        var second = Toasts(true);
+        f.Host.Frames(2);
+        FizzoPlayer victim = cutSecond ? f.SecondPlayer! : f.Player;
+        f.Walk(victim, (0, 0), (1, 0), (2, 0));
+        f.Walk(f.Rivals[0], (4, 4), (2, 0));
+        Assert.Equal((!cutSecond, cutSecond), (first.TrailCutShowing, second.TrailCutShowing));
+    }
 }
