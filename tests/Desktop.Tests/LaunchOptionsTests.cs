@@ -23,6 +23,13 @@ public class LaunchOptionsTests
         Assert.Equal((true, false), (LaunchOptions.Parse(["--record", "r.txt", "--fast"]).Fast, p.Fast));
         Assert.True(p.SmoothEdges);
         Assert.False(LaunchOptions.Parse(["--no-edge-smoothing"]).SmoothEdges);
+
+        var e = LaunchOptions.Parse(["editor", "my/level.json", "--frames", "60", "--screenshot", "e.png", "--data-dir", "d"]);
+        Assert.Equal(("editor", "my/level.json", 60, "e.png", "d"), (e.Command, e.ValidateFolder, e.Frames, e.ScreenshotPath, e.DataDir));
+        Assert.Null(LaunchOptions.Parse(["editor"]).ValidateFolder);
+        var f = LaunchOptions.Parse(["simulate", "--level-file", "mine.json", "--runs", "20"]);
+        Assert.Equal(("simulate", null, "mine.json"), (f.Command, f.Level, f.LevelFile));
+        Assert.True(LaunchOptions.Parse(["--level-file", "mine.json", "--test-play"]).TestPlay);
     }
 
     [Theory]
@@ -42,6 +49,9 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--runs", "4" }, "--runs does not apply to playing: it is for simulate only")]
     [InlineData(new[] { "simulate", "--level", "2", "--autoplay" }, "--autoplay does not apply to simulate: it is for playing only")]
     [InlineData(new[] { "simulate", "--level", "2", "--data-dir", "d" }, "--data-dir does not apply to simulate")]
+    [InlineData(new[] { "--test-play" }, "--test-play needs --level-file FILE")]
+    [InlineData(new[] { "editor", "--autoplay" }, "--autoplay does not apply to editor")]
+    [InlineData(new[] { "editor", "--level-file", "a.json" }, "--level-file does not apply to editor")]
     [InlineData(new[] { "--autoplay-skill", "1.5" }, "from 0 to 1, got '1.5'")]
     [InlineData(new[] { "--autoplay-skill", "NaN" }, "from 0 to 1, got 'NaN'")]
     public void Mistakes_get_a_message_naming_them(string[] args, string expected)

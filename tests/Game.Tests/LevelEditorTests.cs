@@ -258,3 +258,53 @@ public class YourLevelsTests
         }
     }
 }
+
+/// <summary>A test-play from the editor: one race of the level, then the game closes and the editor is back.</summary>
+public class TestPlayTests
+{
+    static string LevelFile(string dir)
+    {
+        var editor = new LevelEditor();
+        return editor.Save(PlayerLevels.Folder(dir));
+    }
+
+    [Fact]
+    public void A_test_play_closes_once_the_end_screen_is_collected_and_not_before()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-test-play-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new HeadlessGame(new GameOptions { Autoplay = true, AutoplaySkill = 1f, LevelFile = LevelFile(dir), TestPlay = true }, seed: 5, Path.Combine(dir, "data"));
+            game.Boot();
+            Assert.True(game.RunRace(SimulateCommand.RaceTimeout, out _));
+            Assert.False(game.World.App.QuitRequested, "the test-play closed at the finish, before its end screen");
+            Assert.True(game.RunUntil(() => game.World.App.QuitRequested, 60 * 60), "the test-play did not close after its end screen");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Esc_ends_a_test_play_at_once_and_plain_play_keeps_it_for_the_pause()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-test-play-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var testPlay in (bool[])[true, false])
+            {
+                using var game = new HeadlessGame(new GameOptions { LevelFile = LevelFile(dir), TestPlay = testPlay }, seed: 5, Path.Combine(dir, "data", testPlay.ToString()));
+                game.Boot();
+                game.Frames(30);
+                game.Host.Input.Tap(Key.Escape);
+                game.Frames(3);
+                Assert.Equal(testPlay, game.World.App.QuitRequested);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
