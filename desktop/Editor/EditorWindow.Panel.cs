@@ -175,9 +175,9 @@ sealed partial class EditorWindow
             y += 30;
             if ((d = ui.Stepper(x, y, w, "Rows", N(b.Rows), Bad(i, "rows"))) != 0) editor.Do(new SetBoard(i, b with { Rows = Math.Clamp(MathF.Ceiling(b.Rows) + d * shift, 1, LevelFileReader.MaxBoardSide) }));
             y += 30;
-            if ((d = ui.Stepper(x, y, w, "Across (x)", N(b.Offset.X))) != 0) editor.Do(new SetBoard(i, b with { Offset = b.Offset + new Vector2(d * 0.5f * shift, 0) }));
+            if ((d = ui.Stepper(x, y, w, "Across (x)", N(b.Offset.X))) != 0) editor.Do(new MoveBoard(i, b.Offset + new Vector2(d * 0.5f * shift, 0)));
             y += 30;
-            if ((d = ui.Stepper(x, y, w, "Along (z)", N(b.Offset.Y))) != 0) editor.Do(new SetBoard(i, b with { Offset = b.Offset + new Vector2(0, d * 0.5f * shift) }));
+            if ((d = ui.Stepper(x, y, w, "Along (z)", N(b.Offset.Y))) != 0) editor.Do(new MoveBoard(i, b.Offset + new Vector2(0, d * 0.5f * shift)));
             y += 30;
             var count = (int)(MathF.Ceiling(b.Columns) * MathF.Ceiling(b.Rows));
             if ((d = ui.Stepper(x, y, w, $"Need (of {count})", b.BubblesNeed.ToString(CultureInfo.InvariantCulture), Bad(i, "bubblesNeed"))) != 0)

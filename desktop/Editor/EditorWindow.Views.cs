@@ -260,7 +260,7 @@ sealed partial class EditorWindow
         switch (drag)
         {
             case DragKind.MoveBoard:
-                editor.Do(new SetBoard(dragIndex, b with { Offset = new Vector2(Snap(b.Offset.X + d.X, 0.5f), Snap(b.Offset.Y + d.Y, 0.5f)) }), key);
+                editor.Do(new MoveBoard(dragIndex, new Vector2(Snap(b.Offset.X + d.X, 0.5f), Snap(b.Offset.Y + d.Y, 0.5f))), key);
                 break;
             case DragKind.Columns or DragKind.Rows or DragKind.Corner:
                 {

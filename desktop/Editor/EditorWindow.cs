@@ -242,7 +242,7 @@ sealed partial class EditorWindow(string levelsFolder)
         if (s.Kind == ProblemPlace.Board)
         {
             var b = editor.Level.Boards[s.Index];
-            editor.Do(new SetBoard(s.Index, b with { Offset = b.Offset + new Vector2(dx, dz) }), $"nudge-board-{s.Index}");
+            editor.Do(new MoveBoard(s.Index, b.Offset + new Vector2(dx, dz)), $"nudge-board-{s.Index}");
         }
         else if (s.Kind == ProblemPlace.Racer)
         {

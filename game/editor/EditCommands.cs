@@ -49,6 +49,24 @@ public sealed record SetBoard(int Index, BoardData Board) : EditCommand("Change 
     }
 }
 
+/// <summary>Moves board <paramref name="Index"/> to <paramref name="Offset"/>, and the racers who start on it with it.</summary>
+public sealed record MoveBoard(int Index, Vector2 Offset) : EditCommand("Move board")
+{
+    public override LevelData Apply(LevelData level)
+    {
+        var board = level.Boards[Index];
+        var by = Offset - board.Offset;
+        var e = ChainLayout.Extent(board);
+        var racers = level.Racers.Select(r =>
+            r.Position.X >= e.X0 && r.Position.X <= e.X1 && r.Position.Z >= e.Z0 - LevelTemplates.FloorLeadIn && r.Position.Z <= e.Z1
+                ? r with { Position = r.Position + new Vector3(by.X, 0, by.Y) }
+                : r).ToList();
+        var boards = level.Boards.ToList();
+        boards[Index] = board with { Offset = Offset };
+        return level with { Boards = boards, Racers = racers };
+    }
+}
+
 /// <summary>A new board at the end of the chain, as wide as the last one, laid out after it (see <see cref="ChainLayout"/>).</summary>
 public sealed record AddBoard(float Columns = 14, float Rows = 16) : EditCommand("Add board")
 {

@@ -58,7 +58,7 @@ public class LevelEditorTests
             new AddBoard(), new CopyBoard(0), new SetType(LevelKind.Boss), new SetBackground(RacerPalette.Backgrounds[3]),
             new SetLoopDistance(3), new SetFillMode(false), new AddRacer(RacerKind.Computer), new MoveBoardInChain(2, -2),
             new SetRacer(0, editor.Level.Racers[0] with { Heading = 45, MaxSpeed = 5.1f }), new RemoveRacer(1), new RemoveBoard(1),
-            new SetName("Über \"quoted\" level"), new LayOutChain(),
+            new SetName("Über \"quoted\" level"), new LayOutChain(), new MoveBoard(0, new Vector2(-1.5f, 2)),
         ];
         foreach (var c in commands)
         {
@@ -137,6 +137,20 @@ public class LevelEditorTests
         Assert.All(open, p => Assert.Equal(ProblemPlace.Board, p.Place));
         editor.Do(new LayOutChain());
         Assert.Empty(editor.Problems);
+    }
+
+    [Fact]
+    public void Moving_a_board_takes_the_racers_who_start_on_it_along_and_leaves_the_others()
+    {
+        var editor = new LevelEditor();
+        editor.Do(new AddRacer(RacerKind.Computer));
+        var far = editor.Level.Racers[2] with { Position = new Vector3(40, 0, 0) };
+        editor.Do(new SetRacer(2, far));
+        var before = editor.Level.Racers.Select(r => r.Position).ToList();
+        editor.Do(new MoveBoard(0, new Vector2(3, -2)));
+        Assert.Equal(new Vector2(3, -2), editor.Level.Boards[0].Offset);
+        Assert.Equal([before[0] + new Vector3(3, 0, -2), before[1] + new Vector3(3, 0, -2), before[2]], editor.Level.Racers.Select(r => r.Position));
+        Assert.DoesNotContain(editor.Problems, p => p.Place == ProblemPlace.Board);
     }
 
     [Theory]
