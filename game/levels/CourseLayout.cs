@@ -21,8 +21,8 @@ public sealed record CoursePiece(string Name, int Board, GroundArea Area);
 /// </summary>
 public sealed class CourseLayout
 {
-    // The bubble grid's pitch: one bubble is one world unit wide.
-    const float Pitch = 1f;
+    // The bubble grid's pitch, half the bubble's size (one world unit).
+    static readonly float PitchX = BubbleTemplates.VisualScale.X * 0.5f, PitchZ = BubbleTemplates.VisualScale.Z * 0.5f;
 
     readonly List<CoursePiece> floors = [];
     readonly List<CoursePiece> walls = [];
@@ -38,10 +38,10 @@ public sealed class CourseLayout
     {
         float nx = board.Columns, ny = board.Rows, ox = board.Offset.X, oz = board.Offset.Y;
         // The grid lies half a pitch towards -x and -z of the board centre.
-        var left = ox - Pitch * nx * 0.5f - Pitch * 0.5f;
-        var right = ox + Pitch * nx * 0.5f - Pitch * 0.5f;
-        var back = oz - Pitch * ny * 0.5f - LevelTemplates.FloorLeadIn;
-        var rowZ = oz + Pitch * ny * 0.5f + 1f;
+        var left = ox - PitchX * nx * 0.5f - PitchX * 0.5f;
+        var right = ox + PitchX * nx * 0.5f - PitchX * 0.5f;
+        var back = oz - PitchZ * ny * 0.5f - LevelTemplates.FloorLeadIn;
+        var rowZ = oz + PitchZ * ny * 0.5f + 1f;
         var end = rowZ + (last ? GateTemplates.FinishLength : GateTemplates.BridgeLength);
         return new BoardGround(left, right, back, rowZ, end);
     }
@@ -63,7 +63,7 @@ public sealed class CourseLayout
         {
             var first = data.Boards[0];
             var g = GroundOf(first, data.Boards.Count == 1);
-            var half = (Pitch * first.Rows + 10f) * 0.5f;
+            var half = (PitchZ * first.Rows + 10f) * 0.5f;
             if (g.Left < first.Offset.X - half)
                 list.Add(new CoursePiece("Board Back Rail 0", 0, GroundArea.Of(g.Left - t, g.Back, first.Offset.X - half, g.Back + t)));
             if (g.Right > first.Offset.X + half)
@@ -103,11 +103,11 @@ public sealed class CourseLayout
             layout.walls.Add(new("left rail", i, new GroundArea(g.Left - t, g.Back, g.Left, g.End)));
             layout.walls.Add(new("right rail", i, new GroundArea(g.Right, g.Back, g.Right + t, g.End)));
 
-            // The board's own walls: beside it, and behind the first board.
-            layout.walls.Add(new("right wall", i, GroundArea.Of(ox + Pitch * nx * 0.5f - 0.5f, oz - (Pitch * nx + 10f) * 0.5f, ox + Pitch * nx * 0.5f + 4.5f, oz + (Pitch * nx + 10f) * 0.5f)));
-            layout.walls.Add(new("left wall", i, GroundArea.Of(ox - Pitch * nx * 0.5f - 5.5f, oz - (Pitch * nx + 10f) * 0.5f, ox - Pitch * nx * 0.5f - 0.5f, oz + (Pitch * nx + 10f) * 0.5f)));
+            // The board's own walls: beside it, and behind the first board (sized as the board builds them).
+            layout.walls.Add(new("right wall", i, GroundArea.Of(ox + PitchX * nx * 0.5f - 0.5f, oz - (PitchX * nx + 10f) * 0.5f, ox + PitchX * nx * 0.5f + 4.5f, oz + (PitchX * nx + 10f) * 0.5f)));
+            layout.walls.Add(new("left wall", i, GroundArea.Of(ox - PitchX * nx * 0.5f - 5.5f, oz - (PitchX * nx + 10f) * 0.5f, ox - PitchX * nx * 0.5f - 0.5f, oz + (PitchX * nx + 10f) * 0.5f)));
             if (i == 0)
-                layout.walls.Add(new("back wall", i, GroundArea.Of(ox - (Pitch * ny + 10f) * 0.5f, oz - Pitch * ny * 0.5f - 5.5f, ox + (Pitch * ny + 10f) * 0.5f, oz - Pitch * ny * 0.5f - 0.5f)));
+                layout.walls.Add(new("back wall", i, GroundArea.Of(ox - (PitchZ * ny + 10f) * 0.5f, oz - PitchZ * ny * 0.5f - 5.5f, ox + (PitchZ * ny + 10f) * 0.5f, oz - PitchZ * ny * 0.5f - 0.5f)));
 
             // The gate row: fences beyond its outer gates, posts beside each gate, a bridge or a finish floor behind it.
             var half = rowWidth * 0.5f;

@@ -75,7 +75,7 @@ public static class LevelTemplates
         // A duel's second player has a gate of its own in every row: the rows are one gate wider.
         var duel = Kelvra.Duel.IsOn;
         var gatesBesidePlayer = data.OpponentCount + (duel ? 1 : 0);
-        for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], pitch, gatesBesidePlayer, i == data.Boards.Count - 1);
+        for (var i = 0; i < data.Boards.Count; i++) BuildGround(root, i, data.Boards[i], gatesBesidePlayer, i == data.Boards.Count - 1);
         // Where a board is wider or narrower than the link before it, or the first board's own back
         // wall leaves the corners behind it open, the open edge gets a rail too.
         foreach (var wall in CourseLayout.EdgeWalls(data)) EdgeRail(root, wall);
@@ -92,15 +92,10 @@ public static class LevelTemplates
     /// its back wall behind the last board), solid side rails the whole way, and fences beside
     /// the gate row. The manager's own walls stand around the board as well.
     /// </summary>
-    static void BuildGround(GameObject root, int i, BoardData board, Vector2 pitch, int opponents, bool last)
+    static void BuildGround(GameObject root, int i, BoardData board, int opponents, bool last)
     {
-        float nx = board.Columns, ny = board.Rows, ox = board.Offset.X, oz = board.Offset.Y;
-        // The grid lies half a pitch towards -x and -z of the board centre.
-        var left = ox - pitch.X * nx * 0.5f - pitch.X * 0.5f;
-        var right = ox + pitch.X * nx * 0.5f - pitch.X * 0.5f;
-        var back = oz - pitch.Y * ny * 0.5f - FloorLeadIn;
-        var rowZ = oz + pitch.Y * ny * 0.5f + 1f;
-        var end = rowZ + (last ? GateTemplates.FinishLength : GateTemplates.BridgeLength);
+        var ox = board.Offset.X;
+        var (left, right, back, rowZ, end) = CourseLayout.GroundOf(board, last);
         var width = right - left;
         var midX = (left + right) * 0.5f;
 
