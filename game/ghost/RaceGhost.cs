@@ -42,6 +42,8 @@ public sealed class RaceGhost : Behaviour
     float lastTakenTime;
 
     LevelFacts? facts;
+    GhostRun? best;
+    Task<(GhostRun? Run, string? Dropped)>? pending;
     int levelNumber;
     bool racing;
     bool playing;
@@ -52,7 +54,14 @@ public sealed class RaceGhost : Behaviour
     Vector3 lastFigurePosition;
 
     /// <summary>The stored best of the current level (none before its first win, or when it was dropped).</summary>
-    public GhostRun? Best { get; private set; }
+    public GhostRun? Best
+    {
+        get
+        {
+            Settle();
+            return best;
+        }
+    }
 
     /// <summary>How the last race ended against the best; none until a race of this level ended.</summary>
     public GhostResult? Result { get; private set; }
@@ -98,11 +107,16 @@ public sealed class RaceGhost : Behaviour
         facts = FizzoLevel.Instance is { } level && Alive(level) ? level.GetComponent<LevelFacts>() : null;
         levelNumber = SaveManager.HasRecord ? SaveManager.saveContainer.progression.level : 1;
         // A duel is two people's race, not one player's best: it neither shows nor keeps a ghost.
-        Best = facts is null || Duel.IsOn ? null : Load(facts);
+        best = null;
+        pending = facts is null || Duel.IsOn ? null : StartLoad(facts);
     }
 
-    /// <summary>The ghost stored for the level, or none; one that cannot be used is dropped with one warning.</summary>
-    static GhostRun? Load(LevelFacts facts)
+    /// <summary>
+    /// Reads and checks the level's ghost on another thread (the file, its hash and the level's
+    /// fingerprint take a few milliseconds the level's first frame should not wait for); none when
+    /// the level has no ghost file.
+    /// </summary>
+    static Task<(GhostRun? Run, string? Dropped)>? StartLoad(LevelFacts facts)
     {
         string path;
         try
@@ -114,6 +128,12 @@ public sealed class RaceGhost : Behaviour
             return null;
         }
         if (!File.Exists(path) && !Directory.Exists(path)) return null;
+        return Task.Run(() => Load(path, facts));
+    }
+
+    /// <summary>The ghost at <paramref name="path"/> when it is whole and of the level as it is; otherwise the one line that says why it is dropped.</summary>
+    static (GhostRun?, string?) Load(string path, LevelFacts facts)
+    {
         GhostRun run;
         try
         {
@@ -121,15 +141,21 @@ public sealed class RaceGhost : Behaviour
         }
         catch (InvalidDataException e)
         {
-            Log.Warning($"The ghost '{path}' is dropped: {e.Message}.");
-            return null;
+            return (null, $"The ghost '{path}' is dropped: {e.Message}.");
         }
         if (run.Fingerprint != facts.Fingerprint)
-        {
-            Log.Warning($"The ghost '{path}' is dropped: it was raced on level '{run.Fingerprint}', and the level is now '{facts.Fingerprint}' (changed since).");
-            return null;
-        }
-        return run;
+            return (null, $"The ghost '{path}' is dropped: it was raced on level '{run.Fingerprint}', and the level is now '{facts.Fingerprint}' (changed since).");
+        return (run, null);
+    }
+
+    /// <summary>Takes the ghost read on the other thread (waiting for it if it is not in yet); the warning of a dropped one is logged here.</summary>
+    void Settle()
+    {
+        if (pending is not { } task) return;
+        pending = null;
+        var (run, dropped) = task.GetAwaiter().GetResult();
+        best = run;
+        if (dropped is not null) Log.Warning(dropped);
     }
 
     void GameManager_OnGameStart()
@@ -137,6 +163,8 @@ public sealed class RaceGhost : Behaviour
         if (Duel.IsOn || FizzoPlayer.Instance is not { } player || !Alive(player)) return;
         racing = true;
         startFrame = Time.FrameCount;
+        // A win keeps the path with the level's fingerprint: it is worked out during the race.
+        facts?.PrepareFingerprint();
         raceTime = 0f;
         recordedCount = 0;
         recordingFull = false;
@@ -168,6 +196,7 @@ public sealed class RaceGhost : Behaviour
 
     protected override void LateUpdate()
     {
+        if (pending is { IsCompleted: true }) Settle();
         if (racing && FizzoPlayer.Instance is { } player && Alive(player)) Take(player);
         if (playing) PlaceFigure(Time.FrameCount == startFrame ? 0f : Time.DeltaTime);
     }

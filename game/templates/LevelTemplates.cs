@@ -46,13 +46,13 @@ public static class LevelTemplates
     public static Template FromData(LevelData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var fingerprint = LevelIdentity.Fingerprint(data);
+        var fingerprint = new Lazy<string>(() => LevelIdentity.Fingerprint(data));
         return new Template($"Level {data.Id}", root => Build(root, data, fingerprint));
     }
 
-    static void Build(GameObject root, LevelData data, string fingerprint)
+    static void Build(GameObject root, LevelData data, Lazy<string> fingerprint)
     {
-        root.AddComponent(new LevelFacts { Id = data.Id, Fingerprint = fingerprint });
+        root.AddComponent(new LevelFacts(data.Id, fingerprint));
         var manager = root.AddComponent(new BubblesManager());
         manager.bubblePrefab = BubbleTemplates.Bubble;
         manager.gatePrefabs = [.. GateTemplates.Rows];
