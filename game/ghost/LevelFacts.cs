@@ -20,10 +20,4 @@ public sealed class LevelFacts : Component
 
     /// <summary>"level01 1a2b3c4d5e6f": see <see cref="LevelIdentity.Fingerprint"/>.</summary>
     public string Fingerprint => fingerprint.Value;
-
-    /// <summary>Starts working out the fingerprint on another thread, so that it is ready when asked for.</summary>
-    public void PrepareFingerprint()
-    {
-        if (!fingerprint.IsValueCreated) ThreadPool.QueueUserWorkItem(static f => _ = f.Value, fingerprint, preferLocal: false);
-    }
 }

@@ -163,8 +163,6 @@ public sealed class RaceGhost : Behaviour
         if (Duel.IsOn || FizzoPlayer.Instance is not { } player || !Alive(player)) return;
         racing = true;
         startFrame = Time.FrameCount;
-        // A win keeps the path with the level's fingerprint: it is worked out during the race.
-        facts?.PrepareFingerprint();
         raceTime = 0f;
         recordedCount = 0;
         recordingFull = false;
