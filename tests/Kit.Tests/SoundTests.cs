@@ -173,6 +173,30 @@ public class SoundTests : IDisposable
     }
 
     [Fact]
+    public void Go_sounds_as_loud_as_a_countdown_beat_as_the_game_plays_them()
+    {
+        var shipped = SoundSettings.Load(Path.Combine(RepoContent.Settings, "SoundSettings.json"));
+        // The loudest tenth of a second of each clip, at its volume in the table, in dB.
+        double Loudness(string name)
+        {
+            var row = shipped.Li_SoundEffects.Single(r => r.s_SoundEffectName == name);
+            var s = row.Audio_Clip!.Samples;
+            var window = Synth.SampleRate / 10;
+            var best = 0.0;
+            for (var i = 0; i + window <= s.Length; i += window / 4)
+            {
+                double e = 0;
+                for (var j = i; j < i + window; j++) e += s[j] * s[j];
+                best = Math.Max(best, e / window);
+            }
+            return 10 * Math.Log10(best) + 20 * Math.Log10(row.volume);
+        }
+        var beat = Loudness(SoundManager.CountdownSoundName);
+        var go = Loudness(SoundManager.GoSoundName);
+        Assert.True(Math.Abs(go - beat) <= 1.5, $"GO {go:0.0} dB against a beat's {beat:0.0} dB");
+    }
+
+    [Fact]
     public void The_shipped_table_has_a_button_sound_and_bad_rows_are_reported()
     {
         var shipped = SoundSettings.Load(Path.Combine(RepoContent.Settings, "SoundSettings.json"));

@@ -125,6 +125,9 @@ public static class SoundDesigns
         return Synth.Master(b, 0.8f);
     }
 
+    /// <summary>How hard GO's chord is driven so that it sounds as loud as a countdown beat.</summary>
+    public const float GoDrive = 4.5f;
+
     /// <summary>A bright major chord an octave above the beats: GO.</summary>
     public static float[] Go()
     {
@@ -132,6 +135,8 @@ public static class SoundDesigns
         var chord = new SynthVoice { Wave = SynthWave.Square, DetuneCents = 8f, Attack = 0.003f, Hold = 0.3f, Release = 0.3f, Decay = 0.2f, Sustain = 0.7f, Filter = SynthFilter.LowPass, Cutoff = 5000f, EndCutoff = 1500f, Volume = 0.45f };
         foreach (var note in (ReadOnlySpan<float>)[81, 85, 88]) Synth.Add(b, 0f, chord with { Frequency = N(note) });
         Synth.Add(b, 0f, new SynthVoice { Frequency = N(93), Attack = 0.002f, Hold = 0.05f, Release = 0.4f, Volume = 0.3f });
+        // Three detuned squares peak far above their body: driven, the chord is as loud as a beat.
+        Synth.Drive(b, GoDrive);
         return Synth.Master(b, 0.85f);
     }
 

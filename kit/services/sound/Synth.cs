@@ -183,6 +183,19 @@ public static class Synth
     }
 
     /// <summary>
+    /// Saturates <paramref name="buffer"/> softly: brought to a peak of 1, then through
+    /// tanh(<paramref name="drive"/> x). The peaks are rounded off and the body comes up, so a
+    /// chord sounds as loud as a single tone of the same peak.
+    /// </summary>
+    public static void Drive(float[] buffer, float drive)
+    {
+        var max = 0f;
+        for (var i = 0; i < buffer.Length; i++) max = Math.Max(max, MathF.Abs(buffer[i]));
+        if (max <= 0f) return;
+        for (var i = 0; i < buffer.Length; i++) buffer[i] = MathF.Tanh(drive * buffer[i] / max);
+    }
+
+    /// <summary>
     /// Finishes a clip: removes any offset, brings the loudest sample to <paramref name="peak"/>
     /// and, unless it loops, fades the first and last milliseconds so it starts and stops without
     /// a click.
