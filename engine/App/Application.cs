@@ -3,14 +3,23 @@ namespace Engine;
 /// <summary>Opens links outside the game (the store page, a web page).</summary>
 public interface ILinkOpener
 {
-    void Open(string url);
+    /// <summary>Opens <paramref name="url"/>; false when nothing on this machine could open it.</summary>
+    bool Open(string url);
 }
 
 /// <summary>Remembers the links it was asked to open; used by tests and headless runs.</summary>
 public sealed class RecordingLinkOpener : ILinkOpener
 {
     public List<string> Opened { get; } = [];
-    public void Open(string url) => Opened.Add(url);
+
+    /// <summary>What <see cref="Open"/> answers (a machine without a browser answers false).</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        return Succeeds;
+    }
 }
 
 /// <summary>
@@ -98,16 +107,25 @@ public static class Application
         set => A.TargetFrameRate = value;
     }
 
-    /// <summary>Opens a web link with the platform's opener; only http and https links are opened.</summary>
-    public static void OpenUrl(string url)
+    /// <summary>
+    /// Opens a web link with the platform's opener; only http and https links are opened. False
+    /// when the link was not opened (not a web link, no opener, nothing on the machine to open it).
+    /// </summary>
+    public static bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             Log.Warning($"Not opening '{url}': only http and https links are opened.");
-            return;
+            return false;
         }
-        if (World.Current.Services.TryGet<ILinkOpener>(out var opener)) opener.Open(uri.AbsoluteUri);
-        else Log.Info($"No link opener: would open {uri.AbsoluteUri}");
+        if (World.Current.Services.TryGet<ILinkOpener>(out var opener))
+        {
+            if (opener.Open(uri.AbsoluteUri)) return true;
+            Log.Warning($"Nothing on this machine could open {uri.AbsoluteUri}.");
+            return false;
+        }
+        Log.Info($"No link opener: would open {uri.AbsoluteUri}");
+        return false;
     }
 
     public static void Quit() => A.QuitRequested = true;

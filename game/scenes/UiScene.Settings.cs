@@ -6,6 +6,8 @@ public static partial class UiScene
 {
     public const string SettingsScreenName = "SettingsScreen";
 
+    const int LinkFailedText = 106;
+
     static ScreenSettings SettingsScreen(GameObject root, StoreSettings store, UIManager manager, Handles handles)
     {
         var screen = Screen<ScreenSettings>(root, "SettingsScreen", SettingsScreenName, out var content);
@@ -33,6 +35,10 @@ public static partial class UiScene
         Picture(rate.GameObject, "Star", "star", Paper, Centre, new Vector2(-180, 0), new Vector2(80, 80));
         Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, new Vector2(30, 0), new Vector2(380, 100), outline: 5);
 
+        // Where "Rate us" says that nothing could open the store page.
+        screen.linkFailedLabel = Label(panel, "LinkFailed", "", 34, Red, Centre, new Vector2(0, -338), new Vector2(760, 64));
+        screen.linkFailedLabel.GameObject.SetActive(false);
+        screen.linkFailedTextId = LinkFailedText;
         Label(panel, "Version", $"Version {World.Current.App.Version}", 34, Grey, Centre, new Vector2(0, -400), new Vector2(600, 60));
 
         var close = Button(panel, "CloseButton", "circle", Red, TopRight, new Vector2(-20, -20), new Vector2(110, 110),

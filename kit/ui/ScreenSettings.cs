@@ -16,8 +16,15 @@ public class ScreenSettings : ScreenUI
     /// <summary>The store page opened by the rating action; a build setting.</summary>
     public string storeLink = "";
 
+    /// <summary>Shown on this screen when the store page could not be opened (no browser), with the link.</summary>
+    public UIText? linkFailedLabel;
+
+    /// <summary>The localization text of that message ("{0}" is the link); -1 shows the link alone.</summary>
+    public int linkFailedTextId = -1;
+
     protected override void Start()
     {
+        linkFailedLabel?.GameObject.SetActive(false);
         InitSettings();
         if (toggleSound is not null) UIButtons.Bind(toggleSound, EnableSound);
         if (toggleVibration is not null) UIButtons.Bind(toggleVibration, EnableVibration);
@@ -53,7 +60,13 @@ public class ScreenSettings : ScreenUI
     public void OpenRateTheGame()
     {
         if (string.IsNullOrWhiteSpace(storeLink)) Log.Warning("No store link set: the rating page cannot be opened.");
-        else Application.OpenUrl(storeLink);
+        else if (!Application.OpenUrl(storeLink) && linkFailedLabel is not null)
+        {
+            // Nothing opened: the player is told so, with the address to open by hand.
+            var format = linkFailedTextId >= 0 ? LanguageManager.GetText(linkFailedTextId) : "";
+            linkFailedLabel.Text = format.Contains("{0}", StringComparison.Ordinal) ? format.Replace("{0}", "\n" + storeLink, StringComparison.Ordinal) : storeLink;
+            linkFailedLabel.GameObject.SetActive(true);
+        }
         DisplayPopupNotation(false);
     }
 

@@ -46,4 +46,24 @@ public class ScreenSettingsTests
         Assert.Equal(["https://example.com/fizzo-race"], opener.Opened);
         Assert.False(notation.ParentObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Rate_us_says_so_when_nothing_could_open_the_store_page(bool opens, bool told)
+    {
+        ScreenSettings screen = null!;
+        var opener = new RecordingLinkOpener { Succeeds = opens };
+        using var rig = new ScreenRig(r =>
+        {
+            r.World.Services.Set<ILinkOpener>(opener);
+            screen = Settings(r, out _, out _);
+            screen.linkFailedLabel = screen.ParentObject.AddChild("LinkFailed").AddComponent<UIText>();
+        });
+        Assert.False(screen.linkFailedLabel!.GameObject.ActiveSelf);
+        screen.OpenRateTheGame();
+        Assert.Equal(["https://example.com/fizzo-race"], opener.Opened);
+        Assert.Equal(told, screen.linkFailedLabel.GameObject.ActiveSelf);
+        if (told) Assert.Contains("https://example.com/fizzo-race", screen.linkFailedLabel.Text);
+    }
 }
