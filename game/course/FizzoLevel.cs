@@ -78,6 +78,34 @@ public class FizzoLevel : Behaviour
         else if (PlayersArrived == 2) EndDuel();
     }
 
+    // ---- ending a race whose outcome is settled ------------------------------------------------
+
+    int rivals = -1;
+
+    /// <summary>
+    /// True while the player still races but every rival has arrived: its place can no longer
+    /// change, so the race may end at once (not in a duel, whose second player is not a rival).
+    /// </summary>
+    public bool CanEndRaceEarly
+    {
+        get
+        {
+            if (SecondPlayer is not null || FizzoPlayer.Instance is not { } player || !Alive(player) || characterRanks.Contains(player)) return false;
+            if (rivals < 0)
+            {
+                rivals = 0;
+                foreach (var c in GameObject.GetComponentsInChildren<FizzoCharacter>()) if (c is not FizzoPlayer) rivals++;
+            }
+            return rivals > 0 && characterRanks.Count >= rivals;
+        }
+    }
+
+    /// <summary>Ends such a race now: the player takes the place left to it, as if it had arrived.</summary>
+    public void EndRaceEarly()
+    {
+        if (CanEndRaceEarly) SetArrivalRank(FizzoPlayer.Instance!);
+    }
+
     // ---- the couch duel ---------------------------------------------------------------------
 
     float secondStartDistance;

@@ -4,6 +4,8 @@ using Kelvra;
 /// <summary>The end screen of the "UI" scene: victory and defeat banners, title, reward and the collect button.</summary>
 public static partial class UiScene
 {
+    const int RewardCaptionText = 108;
+
     static ScreenEnd EndScreen(GameObject root, Handles handles)
     {
         var screen = Screen<ScreenEnd>(root, "EndScreen", UIManager.EndScreenName, out var content);
@@ -28,7 +30,9 @@ public static partial class UiScene
         var note = Label(panel, "DuelNote", "", 44, Grey, Centre, new Vector2(0, -120), new Vector2(760, 120));
         places.GameObject.SetActive(false);
         note.GameObject.SetActive(false);
-        var duelEnd = panel.AddComponent(new DuelEnd { title = screen.titleText, places = places, note = note, reward = [rewardLabel.GameObject, rewardRow.GameObject], alonePlace = place.GameObject });
+        // Where the reward comes from: every race draws one, whatever its outcome.
+        var caption = Localized(panel, "RewardCaption", RewardCaptionText, 34, Grey, Centre, new Vector2(0, -448), new Vector2(780, 50));
+        var duelEnd = panel.AddComponent(new DuelEnd { title = screen.titleText, places = places, note = note, reward = [rewardLabel.GameObject, rewardRow.GameObject, caption.GameObject], alonePlace = place.GameObject });
 
         // This race's time beside the level's best (none in a duel).
         var time = Label(panel, "RaceTime", "", 44, Ink, Centre, new Vector2(0, -207), new Vector2(780, 60));

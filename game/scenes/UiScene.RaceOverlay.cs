@@ -11,6 +11,8 @@ public static partial class UiScene
     /// <summary>Sort order of the overlay's canvas: under the screens and HUDs.</summary>
     public const int RaceOverlayOrder = -10;
 
+    const int EndRaceText = 107;
+
     static void RaceOverlay()
     {
         var canvasGo = new GameObject("RaceOverlay");
@@ -69,9 +71,17 @@ public static partial class UiScene
         toasts.toast.GameObject.SetActive(false);
         canvasGo.AddComponent(toasts);
 
+        // Once every rival is through: end the race at once (the button, or Enter).
+        var offer = new EndRaceOffer();
+        var endNow = RaisedButton(canvasGo, "EndRaceButton", Blue, Bottom, new Vector2(0, 130), new Vector2(560, 130), offer.EndNow);
+        Localized(endNow.GameObject, "Caption", EndRaceText, 56, Paper, Centre, Vector2.Zero, new Vector2(520, 100), outline: 5);
+        offer.button = endNow.GameObject;
+        endNow.GameObject.SetActive(false);
+        canvasGo.AddComponent(offer);
+
         // Last: moves the pieces that follow the world off the announcements and off each other.
         var spacing = new OverlaySpacing { canvas = canvas, arrow = arrow, arrowShadow = shadow };
-        spacing.fixedPieces.AddRange([ribbon.GameObject, banner.GameObject, toasts.toast.GameObject]);
+        spacing.fixedPieces.AddRange([ribbon.GameObject, banner.GameObject, toasts.toast.GameObject, endNow.GameObject]);
         spacing.movableLabels.AddRange(counters.labels);
         spacing.movableLabels.AddRange(toasts.knockedOut);
         canvasGo.AddComponent(spacing);
