@@ -58,7 +58,7 @@ sealed partial class EditorWindow(string levelsFolder)
         else
         {
             openErrors = errors;
-            Say($"{Path.GetFileName(path)} cannot be opened: the game refuses it (reasons under the checks).", bad: true);
+            Say($"{Path.GetFileName(path)} was not opened: {(File.Exists(path) ? "the game would refuse it" : "it cannot be read")} (the reasons are under the checks).", bad: true);
         }
     }
 
@@ -76,7 +76,7 @@ sealed partial class EditorWindow(string levelsFolder)
     {
         if (!Display.IsAvailable(out var reason))
         {
-            Console.Error.WriteLine($"FizzoRace: {reason}");
+            Console.Error.WriteLine("FizzoRace: the level editor needs a display to open its window on (neither DISPLAY nor WAYLAND_DISPLAY is set): start it from a desktop session or under xvfb-run.");
             return DesktopHost.NoDisplayExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
