@@ -7,8 +7,36 @@ namespace Desktop.Editor;
 
 sealed partial class EditorWindow
 {
-    bool editingName;
+    enum TextKind { None, Name, Background }
+
+    TextKind editing;
+    bool EditingText => editing != TextKind.None;
     readonly TextField nameDraft = new();
+
+    /// <summary>A one-line box: a click starts typing into it (the old text selected), Enter, Tab or a click elsewhere keeps it, Esc drops it.</summary>
+    void TextBox(Rectangle box, TextKind kind, string value)
+    {
+        var on = editing == kind;
+        Raylib.DrawRectangleRec(box, on ? new RColor(50, 56, 80, 255) : new RColor(40, 45, 64, 255));
+        Raylib.DrawRectangleLinesEx(box, 1f, on ? EditorUi.Accent : EditorUi.PanelLine);
+        if (on && nameDraft.AllSelected)
+            Raylib.DrawRectangle((int)box.X + 5, (int)box.Y + 4, (int)Math.Min(ui.Measure(nameDraft.Text, 16) + 2, box.Width - 10), 18, new RColor(60, 90, 160, 255));
+        var shown = on ? nameDraft.Text + (!nameDraft.AllSelected && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : value;
+        ui.LabelFit(box.X + 6, box.Y + 4, box.Width - 12, shown, 16);
+        if (!ui.Free) return;
+        if (ui.Inside(box))
+        {
+            if (on) nameDraft.Deselect();
+            else
+            {
+                if (editing != TextKind.None) CommitName();
+                editing = kind;
+                nameDraft.Begin(value);
+            }
+            ui.Taken = true;
+        }
+        else if (on) CommitName();
+    }
 
     static string N(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
@@ -41,25 +69,18 @@ sealed partial class EditorWindow
         ui.Section(x, y, w, "Level");
         y += 30;
         ui.Label(x, y + 4, "Name", 16, EditorUi.Dim);
-        var box = new Rectangle(x + 70, y, w - 70, 26);
-        Raylib.DrawRectangleRec(box, editingName ? new RColor(50, 56, 80, 255) : new RColor(40, 45, 64, 255));
-        Raylib.DrawRectangleLinesEx(box, 1f, editingName ? EditorUi.Accent : EditorUi.PanelLine);
-        if (editingName && nameDraft.AllSelected)
-            Raylib.DrawRectangle((int)box.X + 5, (int)box.Y + 4, (int)Math.Min(ui.Measure(nameDraft.Text, 16) + 2, box.Width - 10), 18, new RColor(60, 90, 160, 255));
-        var shown = editingName ? nameDraft.Text + (!nameDraft.AllSelected && (int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : "") : level.Name;
-        ui.LabelFit(box.X + 6, box.Y + 4, box.Width - 12, shown, 16);
-        if (ui.Free)
-        {
-            if (ui.Inside(box) && !editingName) { editingName = true; nameDraft.Begin(level.Name); ui.Taken = true; }
-            else if (ui.Inside(box)) { nameDraft.Deselect(); ui.Taken = true; }
-            else if (editingName) CommitName();
-        }
+        TextBox(new Rectangle(x + 70, y, w - 70, 26), TextKind.Name, level.Name);
         y += 32;
         var t = ui.Stepper(x, y, w, "Type", KindName(level.Type));
         if (t != 0) editor.Do(new SetType((LevelKind)(((int)level.Type + t + 3) % 3)));
         y += 32;
-        var bg = ui.Stepper(x, y, w, "Background", LevelJson.Hex(level.Background));
+        // The palette's colours one after another, or any colour typed in the box between.
+        ui.Label(x, y + 4, "Background", 16, EditorUi.Dim);
         Raylib.DrawRectangle((int)(x + 96), (int)y + 3, 20, 20, SceneRendererColour(level.Background));
+        var bg = 0;
+        if (ui.Button(new Rectangle(x + w - 26 - 96 - 26 - 4, y, 26, 26), "-")) bg = -1;
+        TextBox(new Rectangle(x + w - 26 - 96 - 2, y, 96, 26), TextKind.Background, LevelJson.Hex(level.Background));
+        if (ui.Button(new Rectangle(x + w - 26, y, 26, 26), "+")) bg = 1;
         if (bg != 0) editor.Do(new SetBackground(RacerPalette.Next(RacerPalette.Backgrounds, level.Background, bg)));
         y += 32;
         var loop = ui.Stepper(x, y, w, "Loop distance", level.DistanceToCloseLoop.ToString(CultureInfo.InvariantCulture), Bad("distanceToCloseLoop"));
@@ -145,13 +166,18 @@ sealed partial class EditorWindow
         if (ui.Hit(KeyboardKey.Backspace)) nameDraft.Backspace();
         if (ui.Hit(KeyboardKey.Left) || ui.Hit(KeyboardKey.Right) || ui.Hit(KeyboardKey.End)) nameDraft.Deselect();
         if (ui.Hit(KeyboardKey.Enter) || ui.Hit(KeyboardKey.KpEnter) || ui.Hit(KeyboardKey.Tab)) CommitName();
-        if (ui.Hit(KeyboardKey.Escape)) editingName = false;
+        if (ui.Hit(KeyboardKey.Escape)) editing = TextKind.None;
     }
 
     void CommitName()
     {
-        editingName = false;
-        if (nameDraft.Text.Trim().Length > 0) editor.Do(new SetName(nameDraft.Text.Trim()));
+        var kind = editing;
+        editing = TextKind.None;
+        var text = nameDraft.Text.Trim();
+        if (kind == TextKind.Name && text.Length > 0) editor.Do(new SetName(text));
+        if (kind != TextKind.Background) return;
+        if (Engine.Color.TryParseHex(text, out var colour)) editor.Do(new SetBackground(colour));
+        else Say($"\"{text}\" is not a colour: type it as #RRGGBB (or #RRGGBBAA).", bad: true);
     }
 
     /// <summary>The right side under the race view: the picked item's fields, the checks, the simulation.</summary>

@@ -198,7 +198,7 @@ sealed partial class EditorWindow(string levelsFolder)
 
     void Keys()
     {
-        if (editingName) { NameKeys(); return; }
+        if (EditingText) { NameKeys(); return; }
         var ctrl = ui.Ctrl;
         var shift = ui.Shift;
         if (ctrl && ui.Hit(KeyboardKey.Z)) { if (shift) DoRedo(); else DoUndo(); }
