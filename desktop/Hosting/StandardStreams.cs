@@ -69,18 +69,24 @@ public static class StandardStreams
 
         public override void Write(char value)
         {
-            if (NeedsEscape(value)) Put(Printable(value.ToString()));
-            else Put(value.ToString());
+            if (NeedsEscape(value)) Put(Printable(value.ToString()), line: false);
+            else if (Usable())
+            {
+                try { inner.Write(value); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
+            }
         }
 
         public override void Write(char[] buffer, int index, int count) => Write(new string(buffer, index, count));
 
         public override void Write(string? value)
         {
-            if (!string.IsNullOrEmpty(value)) Put(Printable(value));
+            if (!string.IsNullOrEmpty(value)) Put(Printable(value), line: false);
         }
 
-        public override void WriteLine(string? value) => Put(Printable(value ?? "") + Environment.NewLine);
+        public override void WriteLine(string? value) => Put(Printable(value ?? ""), line: true);
+
+        public override void WriteLine() => Put("", line: true);
 
         public override void Flush()
         {
@@ -89,15 +95,23 @@ public static class StandardStreams
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
         }
 
-        void Put(string text)
+        // Lines without control characters go straight through: a log line costs no more than without the guard.
+        void Put(string text, bool line)
         {
-            if (failure is not null)
+            if (!Usable()) return;
+            try
             {
-                Lost ??= failure;
-                return;
+                if (line) inner.WriteLine(text);
+                else inner.Write(text);
             }
-            try { inner.Write(text); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
+        }
+
+        bool Usable()
+        {
+            if (failure is null) return true;
+            Lost ??= failure;
+            return false;
         }
 
         void Fail(Exception e)
