@@ -158,13 +158,17 @@ sealed unsafe class FontAtlas : IDisposable
     /// <summary>The size the glyphs were rasterised at (the font's base size).</summary>
     public int Size { get; }
 
+    /// <summary>Largest font file read.</summary>
+    public const long MaxFontBytes = 64L * 1024 * 1024;
+
     /// <summary>The font file's glyphs for <paramref name="codepoints"/> at <paramref name="size"/> pixels; null when the file cannot be read as a font.</summary>
     public static FontAtlas? Rasterize(string file, int size, int[] codepoints)
     {
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(file);
+            // A font is a plain file of a few megabytes: a pipe or a device there is never read.
+            data = RegularFile.ReadAllBytes(file, MaxFontBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
