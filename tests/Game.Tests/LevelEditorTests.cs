@@ -121,6 +121,8 @@ public class LevelEditorTests
             Assert.Equal(level.Racers, again.Racers);
             Assert.Equal((level.Name, level.Type, level.Background, level.DistanceToCloseLoop, level.FillLoopWithCenter),
                 (again.Name, again.Type, again.Background, again.DistanceToCloseLoop, again.FillLoopWithCenter));
+            // A field a level file gains is written too (the editor would drop it otherwise).
+            Assert.Subset(Fields(File.ReadAllText(file)), Fields(json));
         }
     }
 
@@ -151,6 +153,22 @@ public class LevelEditorTests
         Assert.Equal(new Vector2(3, -2), editor.Level.Boards[0].Offset);
         Assert.Equal([before[0] + new Vector3(3, 0, -2), before[1] + new Vector3(3, 0, -2), before[2]], editor.Level.Racers.Select(r => r.Position));
         Assert.DoesNotContain(editor.Problems, p => p.Place == ProblemPlace.Board);
+    }
+
+    /// <summary>Every field name in a level file, with its place ("boards[].offset").</summary>
+    static HashSet<string> Fields(string json)
+    {
+        var names = new HashSet<string>();
+        void Walk(System.Text.Json.JsonElement e, string at)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.Object)
+                foreach (var p in e.EnumerateObject()) { names.Add(at + p.Name); Walk(p.Value, at + p.Name + "."); }
+            else if (e.ValueKind == System.Text.Json.JsonValueKind.Array)
+                foreach (var item in e.EnumerateArray()) Walk(item, at.TrimEnd('.') + "[].");
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Walk(doc.RootElement, "");
+        return names;
     }
 
     [Theory]
