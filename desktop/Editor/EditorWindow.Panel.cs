@@ -136,9 +136,11 @@ sealed partial class EditorWindow
         }
         y += 4;
         var hw = (w - 4) / 2f;
-        if (ui.Button(new Rectangle(x, y, hw, 26), "Add rival", level.OpponentCount < GameLimits.MaxOpponents))
+        // A level without its player gets one first.
+        var hasPlayer = level.Racers.Any(r => r.Kind == RacerKind.Player);
+        if (ui.Button(new Rectangle(x, y, hw, 26), hasPlayer ? "Add rival" : "Add player", !hasPlayer || level.OpponentCount < GameLimits.MaxOpponents))
         {
-            editor.Do(new AddRacer(RacerKind.Computer));
+            editor.Do(new AddRacer(hasPlayer ? RacerKind.Computer : RacerKind.Player));
             editor.Selection = new(ProblemPlace.Racer, editor.Level.Racers.Count - 1);
         }
         if (ui.Button(new Rectangle(x + hw + 4, y, hw, 26), "Remove", editor.Selection.Kind == ProblemPlace.Racer)) RemoveSelected();

@@ -307,7 +307,8 @@ sealed partial class EditorWindow
             Raylib.EndTextureMode();
         }
         var tex = raceTarget.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0f, RColor.White);
+        if (player is null) Raylib.DrawRectangleRec(r, new RColor(18, 20, 30, 255));
+        else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), r, Vector2.Zero, 0f, RColor.White);
         Raylib.DrawRectangleLinesEx(r, 1f, EditorUi.PanelLine);
         var caption = player is null ? "Race view: no player racer" : "Race view (the player's start)";
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)ui.Measure(caption, 14) + 16, 24, new RColor(18, 20, 30, 200));

@@ -188,6 +188,10 @@ public class LevelEditorTests
         var editor = new LevelEditor();
         editor.Do(new RemoveRacer(0));
         Assert.Contains(editor.Problems, p => p.Message.Contains("exactly one racer of kind \"player\""));
+        editor.Do(new AddRacer(RacerKind.Player));
+        Assert.Empty(editor.Problems);
+        Assert.Equal(RacerPalette.Player, editor.Level.Racers[^1].Color);
+        editor.Undo();
 
         var dir = Scratch();
         Directory.CreateDirectory(dir);
