@@ -18,6 +18,8 @@ public static class LevelChecks
     public static List<LevelFault> Of(LevelData data)
     {
         var faults = CourseCheck.Check(data);
+        faults.AddRange(NeedCheck.Check(data));
+        faults.AddRange(RivalSpeeds.Check(data));
         return faults;
     }
 }
