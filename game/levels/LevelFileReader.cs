@@ -6,7 +6,7 @@ using Kelvra;
 /// Reads one level file (content/levels/*.json). Every problem is reported with the file, the
 /// field and what was expected; a file with any problem yields no level. The limits keep a typo
 /// or a broken export from building more than the game can hold; they are far above any level a
-/// designer makes (the largest shipped level has 2 boards and 1 300 bubbles, the stress course
+/// designer makes (the largest shipped level has one board of 1 600 bubbles, the stress course
 /// 3 boards and 7 500) and listed in docs/levels.md.
 /// </summary>
 public static class LevelFileReader
