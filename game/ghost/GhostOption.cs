@@ -19,17 +19,29 @@ public static class GhostOption
 
     static GhostOption() => StaticState.Register(static () => shown = null);
 
-    static string PathNow => Path.Combine(Application.PersistentDataPath, FileName);
+    /// <summary>The file in the data folder; null (with a warning) when the folder cannot be used.</summary>
+    static string? PathNow()
+    {
+        try
+        {
+            return Path.Combine(Application.PersistentDataPath, FileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The options file '{FileName}' cannot be used: the data folder cannot ({e.Message}); the ghost's switch is kept for this run only.");
+            return null;
+        }
+    }
 
     /// <summary>Whether the ghost is shown in the race.</summary>
-    public static bool Shown => shown ??= Load(PathNow);
+    public static bool Shown => shown ??= PathNow() is { } path ? Load(path) : true;
 
     /// <summary>Sets the switch and writes it; a write that fails keeps it for this run with a warning.</summary>
     public static void Set(bool on)
     {
         if (shown == on) return;
         shown = on;
-        var path = PathNow;
+        if (PathNow() is not { } path) return;
         try
         {
             ReplacedFile.Write(path, stream =>

@@ -252,6 +252,29 @@ public class GhostTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_keeps_the_switch_for_the_run_with_a_warning()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            StaticState.ResetAll();
+            var world = new World(1);
+            world.MakeCurrent();
+            world.App.PersistentDataPath = Path.Combine(file, "data");   // under a file: never a folder
+            using var log = Log.Capture();
+            Assert.True(GhostOption.Shown);
+            GhostOption.Set(false);
+            Assert.False(GhostOption.Shown);
+            Assert.Equal(2, log.Messages(LogLevel.Warning).Count(m => m.Contains(GhostOption.FileName, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void The_ghost_switch_turned_off_hides_the_figure_keeps_the_save_as_it_was_and_is_kept_for_the_next_run()
     {
         using var run = new Run();
