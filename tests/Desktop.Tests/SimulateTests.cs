@@ -106,4 +106,27 @@ public class SimulateTests
         Assert.Empty(Directory.GetFileSystemEntries(tmp));
         Directory.Delete(tmp, true);
     }
+
+    [Fact]
+    public void A_level_file_is_simulated_by_every_worker_in_place_of_the_campaign()
+    {
+        // Three rivals: no shipped early level has as many, so a worker racing level 1 instead would show.
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-simulate-file-tests", Guid.NewGuid().ToString("N"));
+        var editor = new LevelEditor();
+        editor.Do(new AddRacer(RacerKind.Computer));
+        editor.Do(new AddRacer(RacerKind.Computer));
+        var file = editor.Save(dir);
+        try
+        {
+            var (exit, stdout, stderr) = Run("simulate", "--level-file", file, "--runs", "2", "--jobs", "2", "--json");
+            Assert.True(exit is 0 or 1, stderr);
+            using var doc = JsonDocument.Parse(stdout);
+            Assert.Equal(2, doc.RootElement.GetProperty("runCount").GetInt32());
+            Assert.Equal(4, doc.RootElement.GetProperty("racers").GetArrayLength());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
