@@ -30,10 +30,7 @@ public static partial class LevelProblems
         var read = LevelFileReader.Read(fileName, LevelJson.Write(level), GameLimits.MaxOpponents, errors);
         foreach (var e in errors) problems.Add(FromMessage(e, fileName));
         if (read is not null)
-            foreach (var f in LevelChecks.Of(read))
-                problems.Add(f.BoardIndex >= 0
-                    ? new LevelProblem(ProblemPlace.Board, f.BoardIndex, $"{f.Place}: {f.Problem}")
-                    : new LevelProblem(ProblemPlace.Level, -1, $"{f.Place}: {f.Problem}"));
+            foreach (var f in LevelChecks.Of(read)) problems.Add(FromFault(f));
         return problems;
     }
 
@@ -48,6 +45,32 @@ public static partial class LevelProblems
         return new LevelProblem(m.Groups[1].Value == "boards" ? ProblemPlace.Board : ProblemPlace.Racer, index, rest);
     }
 
+    /// <summary>
+    /// A layout check's fault at its place: a racer's ("racers[2].maxSpeed"), a board's (its
+    /// index; "board 2, " and "boards[1]." left out of the text, which the list names), or the level's.
+    /// </summary>
+    public static LevelProblem FromFault(LevelFault fault)
+    {
+        ArgumentNullException.ThrowIfNull(fault);
+        var place = BoardWords().Replace(fault.Place, "");
+        var racer = RacerPlace().Match(place);
+        if (racer.Success)
+            return new LevelProblem(ProblemPlace.Racer, int.Parse(racer.Groups[1].Value, CultureInfo.InvariantCulture),
+                $"{place[racer.Length..].TrimStart('.', ' ', ',')}: {fault.Problem}");
+        if (fault.BoardIndex >= 0)
+        {
+            place = Place().Replace(place, "").TrimStart('.', ' ', ',');
+            return new LevelProblem(ProblemPlace.Board, fault.BoardIndex, place.Length > 0 ? $"{place}: {fault.Problem}" : fault.Problem);
+        }
+        return new LevelProblem(ProblemPlace.Level, -1, $"{fault.Place}: {fault.Problem}");
+    }
+
     [GeneratedRegex(@"^(boards|racers)\[(\d+)\]")]
     private static partial Regex Place();
+
+    [GeneratedRegex(@"^racers\[(\d+)\]")]
+    private static partial Regex RacerPlace();
+
+    [GeneratedRegex(@"^board \d+,?\s*")]
+    private static partial Regex BoardWords();
 }

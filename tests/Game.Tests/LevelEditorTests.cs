@@ -172,6 +172,30 @@ public class LevelEditorTests
     }
 
     [Theory]
+    [InlineData(-1, "racers[2].maxSpeed", "a rival at 7 runs", ProblemPlace.Racer, 2, "maxSpeed: a rival at 7 runs")]
+    [InlineData(1, "board 2, boards[1].bubblesNeed", "needs 300", ProblemPlace.Board, 1, "bubblesNeed: needs 300")]
+    [InlineData(0, "board 1, back edge of the floor, x 1..2 at z 3", "open edge", ProblemPlace.Board, 0, "back edge of the floor, x 1..2 at z 3: open edge")]
+    [InlineData(-1, "finish", "too short", ProblemPlace.Level, -1, "finish: too short")]
+    public void A_layout_fault_points_at_its_racer_or_board(int board, string place, string problem, ProblemPlace where, int index, string text)
+    {
+        var p = LevelProblems.FromFault(new LevelFault("a", board, place, problem));
+        Assert.Equal((where, index, text), (p.Place, p.Index, p.Message));
+    }
+
+    [Fact]
+    public void A_rival_faster_than_is_fair_shows_at_its_racer_and_its_top_speed()
+    {
+        var editor = new LevelEditor();
+        var player = editor.Level.Racers[0];
+        editor.Do(new SetRacer(1, editor.Level.Racers[1] with { MaxSpeed = player.MaxSpeed * 1.5f }));
+        var fast = Assert.Single(editor.Problems);
+        Assert.Equal((ProblemPlace.Racer, 1), (fast.Place, fast.Index));
+        Assert.StartsWith("maxSpeed", fast.Message);
+        editor.Do(new SetRacer(1, editor.Level.Racers[1] with { MaxSpeed = player.MaxSpeed * 1.3f }));
+        Assert.Empty(editor.Problems);
+    }
+
+    [Theory]
     [InlineData("a.json: boards[3].bubblesNeed: expected at most 9, got 12", ProblemPlace.Board, 3, "bubblesNeed: expected at most 9, got 12")]
     [InlineData("a.json: racers[0].heading: expected a number", ProblemPlace.Racer, 0, "heading: expected a number")]
     [InlineData("a.json: racers: expected exactly one racer of kind \"player\", got 0", ProblemPlace.Level, -1, "racers: expected exactly one racer of kind \"player\", got 0")]
