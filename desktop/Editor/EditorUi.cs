@@ -86,13 +86,14 @@ sealed class EditorUi(FontLibrary fonts)
         Label(x, y + 4, label, 16, Dim);
         var b = 26f;
         var right = x + width;
-        var minus = new Rectangle(right - 2 * b - 74, y, b, b);
+        const float slot = 86f;
+        var minus = new Rectangle(right - 2 * b - slot, y, b, b);
         var plus = new Rectangle(right - b, y, b, b);
         var result = 0;
         if (Button(minus, "-")) result = -1;
         if (Button(plus, "+")) result = 1;
         var vw = Measure(value, 16);
-        Label(minus.X + b + (74 + b - b - vw) / 2f + 0, y + 4, value, 16, bad ? Bad : Text);
+        Label(minus.X + b + (slot - vw) / 2f, y + 4, value, 16, bad ? Bad : Text);
         return result;
     }
 

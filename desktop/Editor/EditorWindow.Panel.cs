@@ -230,7 +230,7 @@ sealed partial class EditorWindow
             y += 30;
             if ((d = ui.Stepper(x, y, w, "Along (z)", N(r.Position.Z))) != 0) editor.Do(new SetRacer(i, r with { Position = r.Position + new Vector3(0, 0, d * 0.5f * shift) }));
             y += 30;
-            if ((d = ui.Stepper(x, y, w, "Heading", N(r.Heading) + "°", Bad(i, "heading", racer: true))) != 0) editor.Do(new SetRacer(i, r with { Heading = Math.Clamp(r.Heading + d * 15f, -360, 360) }));
+            if ((d = ui.Stepper(x, y, w, "Heading (degrees)", N(r.Heading), Bad(i, "heading", racer: true))) != 0) editor.Do(new SetRacer(i, r with { Heading = Math.Clamp(r.Heading + d * 15f, -360, 360) }));
             y += 30;
             if ((d = ui.Stepper(x, y, w, "Top speed", N(r.MaxSpeed), Bad(i, "maxSpeed", racer: true))) != 0)
                 editor.Do(new SetRacer(i, r with { MaxSpeed = Math.Clamp(MathF.Round((r.MaxSpeed + d * 0.1f * shift) * 10f) / 10f, 0.1f, 50f) }));
