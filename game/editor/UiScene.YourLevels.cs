@@ -16,14 +16,18 @@ public static partial class UiScene
 
         var entries = new UIButton[YourLevelsShown];
         var captions = new UIText[YourLevelsShown];
+        var edits = new UIButton[YourLevelsShown];
         for (var i = 0; i < YourLevelsShown; i++)
         {
             var index = i;
-            entries[i] = RaisedButton(panel, $"Level{i + 1}", Yellow, Centre, new Vector2(0, 450 - i * 140), new Vector2(700, 115), () => screen.Choose(index));
-            captions[i] = Label(entries[i].GameObject, "Caption", "", 50, Paper, Centre, Vector2.Zero, new Vector2(660, 100), outline: 4);
+            entries[i] = RaisedButton(panel, $"Level{i + 1}", Yellow, Centre, new Vector2(-90, 450 - i * 140), new Vector2(520, 115), () => screen.Choose(index));
+            captions[i] = Label(entries[i].GameObject, "Caption", "", 46, Paper, Centre, Vector2.Zero, new Vector2(490, 100), outline: 4);
+            edits[i] = RaisedButton(panel, $"Edit{i + 1}", Blue, Centre, new Vector2(265, 450 - i * 140), new Vector2(160, 115), () => screen.Edit(index));
+            Label(edits[i].GameObject, "Caption", "Edit", 40, Paper, Centre, Vector2.Zero, new Vector2(150, 100), outline: 4);
         }
         screen.entries = entries;
         screen.captions = captions;
+        screen.edits = edits;
         screen.emptyText = Label(panel, "Empty", "", 44, Grey, Centre, new Vector2(0, 300), new Vector2(760, 160));
 
         var make = RaisedButton(panel, "MakeLevel", Green, Centre, new Vector2(-180, -450), new Vector2(330, 115), screen.MakeLevel);

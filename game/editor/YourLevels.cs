@@ -21,6 +21,8 @@ public sealed class YourLevelsScreen : ScreenUI
     /// <summary>The list's buttons and their captions, filled each time the pop-up opens.</summary>
     public UIButton[] entries = [];
     public UIText[] captions = [];
+    /// <summary>Each entry's "Edit": the editor opens on that file.</summary>
+    public UIButton[] edits = [];
     public UIText? emptyText;
     public UIButton? campaignButton;
     public UIText? campaignCaption;
@@ -63,6 +65,7 @@ public sealed class YourLevelsScreen : ScreenUI
         {
             var shown = i < files.Count;
             entries[i].GameObject.SetActive(shown);
+            if (i < edits.Length) edits[i].GameObject.SetActive(shown);
             if (!shown) continue;
             var errors = new List<string>();
             var data = LevelFileReader.ReadFile(files[i], GameLimits.MaxOpponents, errors);
@@ -113,15 +116,23 @@ public sealed class YourLevelsScreen : ScreenUI
         manager.CreateCurrentLevel(false);
     }
 
-    /// <summary>Opens the level editor beside the game.</summary>
-    public void MakeLevel()
+    /// <summary>Opens the level editor beside the game on a new level.</summary>
+    public void MakeLevel() => OpenEditor(null);
+
+    /// <summary>Opens the level editor beside the game on list entry <paramref name="index"/> (a file with errors too: the editor says why).</summary>
+    public void Edit(int index)
+    {
+        if (index >= 0 && index < files.Count) OpenEditor(files[index]);
+    }
+
+    void OpenEditor(string? file)
     {
         if (!World.Current.Services.TryGet<ILevelEditorLauncher>(out var launcher))
         {
-            Say("The level editor opens with: FizzoRace editor");
+            Say(file is null ? "The level editor opens with: FizzoRace editor" : $"The level editor opens with: FizzoRace editor \"{file}\"");
             return;
         }
-        Say(launcher.Open(null, out var problem) ? "The editor opens in a window of its own." : problem ?? "The editor could not be opened.");
+        Say(launcher.Open(file, out var problem) ? "The editor opens in a window of its own." : problem ?? "The editor could not be opened.");
     }
 
     void Say(string text)

@@ -296,7 +296,14 @@ public class YourLevelsTests
             // Sorted by file name: the broken file first, shown but not playable.
             Assert.Equal(["broken (has errors)", "Three Ponds"], screen.captions.Take(2).Select(c => c.Text));
             Assert.False(screen.entries[0].Interactable);
-            Assert.False(screen.entries[2].GameObject.ActiveSelf);
+            Assert.False(screen.entries[2].GameObject.ActiveSelf || screen.edits[2].GameObject.ActiveSelf);
+
+            // "Edit" opens the editor on that file, "Make a level" on a new one.
+            var launcher = new RecordingLauncher();
+            game.World.Services.Set<ILevelEditorLauncher>(launcher);
+            screen.Edit(1);
+            screen.MakeLevel();
+            Assert.Equal([Path.Combine(PlayerLevels.Folder(dir), "three-ponds.json"), null], launcher.Opened);
 
             screen.Choose(1);
             game.Frames(1);
@@ -316,6 +323,18 @@ public class YourLevelsTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+}
+
+sealed class RecordingLauncher : ILevelEditorLauncher
+{
+    public List<string?> Opened { get; } = [];
+
+    public bool Open(string? file, out string? problem)
+    {
+        Opened.Add(file);
+        problem = null;
+        return true;
     }
 }
 
