@@ -127,20 +127,21 @@ public static class LocalizationTable
         foreach (var cells in Rows(table))
         {
             if (r >= last) break;
-            var at = $"{source} row {r} (line {r + 1})";
+            // Messages past the listed ones are only counted, never written out.
+            string At() => $"{source} row {r} (line {r + 1})";
             var reached = Reached(columns, cells.Length);
-            if (reached < columns.Count)
+            if (reached < columns.Count && Listed())
             {
                 var missing = Names(names, reached);
-                Add($"{at}: {cells.Length} cell{(cells.Length == 1 ? "" : "s")}, no cell for {missing}; every later {missing} text moves up by one number");
+                messages.Add($"{At()}: {cells.Length} cell{(cells.Length == 1 ? "" : "s")}, no cell for {missing}; every later {missing} text moves up by one number");
             }
             var cr = false;
             for (var i = 0; i < reached; i++)
             {
                 var cell = cells[columns[i]];
                 if (cell.Contains('\r')) cr = true;
-                if (cell.Contains('"')) Add($"{at}: the {names[i]} cell holds a quote character (\"); it is shown as it is, the table has no quoting");
-                if (HasControl(cell)) Add($"{at}: the {names[i]} cell holds a control character other than a line end");
+                if (cell.Contains('"') && Listed()) messages.Add($"{At()}: the {names[i]} cell holds a quote character (\"); it is shown as it is, the table has no quoting");
+                if (HasControl(cell) && Listed()) messages.Add($"{At()}: the {names[i]} cell holds a control character other than a line end");
             }
             if (cr) carriageReturns.Add(r);
             r++;
@@ -150,10 +151,7 @@ public static class LocalizationTable
             messages.Add($"{source} {Rows(carriageReturns)}: a carriage return ends a text (the table was saved with Windows line ends); save it with line feeds only");
         return messages;
 
-        void Add(string message)
-        {
-            if (++faults <= MaxMessages) messages.Add(message);
-        }
+        bool Listed() => ++faults <= MaxMessages;
     }
 
     /// <summary>Most faults of a table listed one by one; the rest are counted.</summary>
