@@ -19,6 +19,9 @@ public sealed record GameOptions
     /// <summary>Keep per-racer statistics of each race (the balance tool).</summary>
     public bool RecordStats { get; init; }
 
+    /// <summary>Race the ghost of the player's best win on each level (the balance tool turns it off: nobody watches its races).</summary>
+    public bool Ghost { get; init; } = true;
+
     /// <summary>Content folder to read instead of the shipped one.</summary>
     public string? ContentRoot { get; init; }
 
@@ -68,6 +71,8 @@ public static class GameBoot
             if (options.Autoplay || options.WatchRaceRules) new GameObject("Race Invariants").AddComponent<RaceInvariants>();
             if (keyboardFinger is not null) new GameObject("Keyboard Presser").AddComponent(new KeyboardPresser { Finger = keyboardFinger });
             if (options.RecordStats) new GameObject("Race Stats").AddComponent<RaceStats>();
+            // The player's best race on this level, run again from GO.
+            if (options.Ghost) EngineObject.Instantiate(RaceGhost.Template);
             if (options.TestPlay) new GameObject("Test Play").AddComponent<TestPlayReturn>();
             if (options.Phase is { } phase) new GameObject("Race Phase").AddComponent(new RacePhaseWatcher { Phase = phase });
         });

@@ -228,7 +228,7 @@ public static class SimulateCommand
         string? levelFile = null)
     {
         var dataDir = scratch is null ? null : Path.Combine(scratch, seed.ToString(CultureInfo.InvariantCulture));
-        using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
+        using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, Ghost = false, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
         try
         {
             game.Boot();

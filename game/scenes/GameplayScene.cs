@@ -59,8 +59,6 @@ public static class GameplayScene
         });
 
         EngineObject.Instantiate(GateBeacon.Template);
-        // The player's best race on this level, run again from GO.
-        EngineObject.Instantiate(RaceGhost.Template);
         EngineObject.Instantiate(RaceCameras.Template(() => FizzoPlayer.Instance is { } p && EngineObject.Alive(p) ? p.Transform : null));
         // A duel's second view, and the beacon on the second player's gate.
         EngineObject.Instantiate(DuelCamera.Template);
