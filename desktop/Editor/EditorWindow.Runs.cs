@@ -58,7 +58,8 @@ sealed partial class EditorWindow
         try
         {
             var file = WriteScratchLevel("play");
-            var data = Path.Combine(Scratch(), "play-data");
+            // A save of its own each time: the race starts as it would for a player meeting the level.
+            var data = Path.Combine(Scratch(), $"play-data-{Guid.NewGuid():N}");
             testPlay = Process.Start(Self(["--level-file", file, "--test-play", "--data-dir", data]));
             Say("Test-playing: Esc in the game, or the end screen, comes back here.");
         }
