@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Desktop.Hosting;
+using Desktop.Rendering;
 using Engine;
 
 namespace Desktop.Bench;
@@ -47,6 +48,8 @@ public static class RenderBench
             new("race view, couch duel", 7500, false, true, Duel: true),
         ];
         // One window for every case: each case is a scene of its own, loaded for each of its turns.
+        // First the game itself races on the stress course (its boot, "Gameplay" and "UI" scenes
+        // come first in the build list, as the game has them), then the cases take their turns.
         var framesPerTurn = Math.Max(1, frames / rounds);
         var warmupPerTurn = Math.Max(2, warmup / rounds);
         var perTurn = warmupPerTurn + framesPerTurn;
@@ -58,20 +61,32 @@ public static class RenderBench
         var stats = new string[cases.Length];
         var clock = new Stopwatch();
         DesktopHost host = null!;
+        var race = GameRace.Prepare(frames);
+        var casesFrom = race is null ? 1 : 0; // the first frame of the cases' turns (set once the race is measured)
         var options = new HostOptions
         {
-            Frames = turns * perTurn + 1,
+            Frames = race is null ? turns * perTurn + 1 : GameRace.MaxFrames,
             VSync = false,
             Uncapped = true,
             Audio = false,
             FixedStep = 1.0 / 60.0,
+            DataDir = race?.DataDir,
+            InputFilter = race is null ? null : device => new CompositeInput(device, race.Finger),
         };
         options.BeforeFrame = f =>
         {
             var elapsed = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
-            var turn = (f - 1) / perTurn;
-            var k = (f - 1) % perTurn;
+            if (race is not null && casesFrom == 0)
+            {
+                if (!race.Step(options, elapsed)) return;
+                // Measured (or given up): on to the cases, the first loaded now.
+                casesFrom = f;
+                options.SkipLayers = DrawLayers.None;
+                options.Frames = f + turns * perTurn;
+            }
+            var turn = (f - casesFrom) / perTurn;
+            var k = (f - casesFrom) % perTurn;
             if (turn > 0 && k == 0) stats[(turn - 1) % cases.Length] = $"{host.PictureSize.Width} x {host.PictureSize.Height}, {host.LastFrame}";
             if (turn >= turns) return;
             var i = turn % cases.Length;
@@ -83,7 +98,7 @@ public static class RenderBench
                 options.DomeQuads = cases[i].Quads;
                 // Two views side by side, each as large as the picture alone.
                 Kelvra.Duel.Players = cases[i].Duel ? 2 : 1;
-                if (turn > 0) SceneManager.LoadScene(i);
+                if (turn > 0 || race is not null) SceneManager.LoadScene(race is null ? i : GameRace.Scenes + i);
             }
             else if (k > warmupPerTurn)
             {
@@ -92,7 +107,16 @@ public static class RenderBench
             }
         };
         host = new DesktopHost(options);
-        var code = host.Run(cases.Select(c => new SceneRecipe(c.Name, _ => Build(c))));
+        var recipes = cases.Select(c => new SceneRecipe(c.Name, _ => Build(c)));
+        int code;
+        try
+        {
+            code = host.Run(race is null ? recipes : race.Recipes.Concat(recipes));
+        }
+        finally
+        {
+            race?.Dispose();
+        }
         if (code != 0) return code;
         var results = new List<(Case Case, double Ms, string Stats)>();
         for (var i = 0; i < cases.Length; i++) results.Add((cases[i], Median(times[i]), stats[i] ?? ""));
@@ -110,7 +134,7 @@ public static class RenderBench
         var raceCase = Index(cases, c => c.RaceView && c.Smooth && c.Detail);
         var oneDetail = Index(cases, c => c.RaceView && !c.Detail);
         var meshes = Index(cases, c => c.RaceView && !c.Quads);
-        var race = results[raceCase].Ms;
+        var raceView = results[raceCase].Ms;
         var (low, high) = (double.MaxValue, 0.0);
         for (var r = 0; r < rounds; r++)
         {
@@ -118,11 +142,11 @@ public static class RenderBench
             (low, high) = (Math.Min(low, ratio), Math.Max(high, ratio));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {race / bare:F2}x it (rounds {low:F2}x to {high:F2}x)"));
+            $"edge smoothing adds {(results[0].Ms - bare) / bare:F2}x the bare empty frame; the race view over 7500 is {raceView / bare:F2}x it (rounds {low:F2}x to {high:F2}x)"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"dome detail by size on screen: the race view costs {race / Math.Max(0.001, results[oneDetail].Ms):F2}x what it costs with the usual dome everywhere"));
+            $"dome detail by size on screen: the race view costs {raceView / Math.Max(0.001, results[oneDetail].Ms):F2}x what it costs with the usual dome everywhere"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"traced domes: the race view costs {race / Math.Max(0.001, results[meshes].Ms):F2}x what it costs with dome meshes"));
+            $"traced domes: the race view costs {raceView / Math.Max(0.001, results[meshes].Ms):F2}x what it costs with dome meshes"));
         var duel = Index(cases, c => c.Duel);
         var (duelLow, duelHigh) = (double.MaxValue, 0.0);
         for (var r = 0; r < rounds; r++)
@@ -131,8 +155,10 @@ public static class RenderBench
             (duelLow, duelHigh) = (Math.Min(duelLow, ratio), Math.Max(duelHigh, ratio));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"couch duel: two views of the race cost {results[duel].Ms / Math.Max(0.001, race):F2}x the race view alone (rounds {duelLow:F2}x to {duelHigh:F2}x)"));
+            $"couch duel: two views of the race cost {results[duel].Ms / Math.Max(0.001, raceView):F2}x the race view alone (rounds {duelLow:F2}x to {duelHigh:F2}x)"));
         Kelvra.Duel.Players = 1;
+        if (race is null) output.WriteLine("game race frame: skipped (bench/levels/stress.json not found above the program's folder)");
+        else race.Report(output, empty, bare, raceView);
         return 0;
     }
 

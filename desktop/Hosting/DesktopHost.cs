@@ -295,8 +295,9 @@ public sealed class DesktopHost(HostOptions options)
         scene!.DrawOneByOne = Options.DrawOneByOne;
         scene.DomeDetail = Options.DomeDetail;
         scene.DomeQuads = Options.DomeQuads;
+        scene.Skip = Options.SkipLayers;
         int w = target.Texture.Width, h = target.Texture.Height;
-        var smoothing = Options.SmoothEdges && smooth.Id != 0 && smoothTexel >= 0;
+        var smoothing = Options.SmoothEdges && (Options.SkipLayers & DrawLayers.Smoothing) == 0 && smooth.Id != 0 && smoothTexel >= 0;
         // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the
         // interface is drawn over it there, sharp. A screenshot is read from the off-screen
         // picture, which then gets the smoothed 3D picture and the interface itself.
@@ -348,6 +349,7 @@ public sealed class DesktopHost(HostOptions options)
     /// <summary>The interface over the picture at <paramref name="x"/>: whole, or in a duel once per view, each view's own branches in it.</summary>
     void RenderInterface(World world, int x, int w, int h)
     {
+        if ((Options.SkipLayers & DrawLayers.Interface) != 0) return;
         var views = box.Views;
         var width = w / views;
         for (var v = 0; v < views; v++)

@@ -50,6 +50,9 @@ public sealed class HostOptions
     /// <summary>Called before each frame with the frame number (1-based); tests drive the window with it.</summary>
     public Action<int>? BeforeFrame { get; set; }
 
+    /// <summary>Layers left out of the picture, to weigh each by its absence (the benchmark; read every frame).</summary>
+    public Desktop.Rendering.DrawLayers SkipLayers { get; set; }
+
     /// <summary>Draw every renderer with its own draw call (the slow path, for comparisons; read every frame).</summary>
     public bool DrawOneByOne { get; set; }
 

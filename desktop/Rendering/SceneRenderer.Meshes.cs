@@ -97,7 +97,7 @@ sealed unsafe partial class SceneRenderer
             else candidates += chunk.Count;
         }
         ReserveInstances(candidates);
-        for (var i = 0; i < figures.Count; i++)
+        for (var i = 0; i < figures.Count && (Skip & DrawLayers.Racers) == 0; i++)
         {
             var skinned = figures[i];
             // A skinned renderer given a mesh of its own is drawn as that mesh, from its chunk.
@@ -135,6 +135,7 @@ sealed unsafe partial class SceneRenderer
 
     void CollectOne(MeshRenderer r, Vector3 camPos, bool inside)
     {
+        if ((Skip & (r.Shape == MeshShape.Dome ? DrawLayers.Domes : r is SkinnedMeshRenderer ? DrawLayers.Racers : DrawLayers.Shapes)) != 0) return;
         var gpu = MeshFor(r);
         if (gpu is null) return;
         var m = r.DrawMatrix;

@@ -86,6 +86,9 @@ sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Draw each renderer with its own draw call (for the benchmark's comparison).</summary>
     public bool DrawOneByOne { get; set; }
 
+    /// <summary>Layers left out of the picture (the benchmark weighs each by its absence; read every frame).</summary>
+    public DrawLayers Skip { get; set; }
+
     /// <summary>Bubble domes take their detail from their size on screen (off: the usual dome for all, for comparisons).</summary>
     public bool DomeDetail { get; set; } = true;
 
@@ -172,10 +175,10 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        DrawShadows(rw);
-        DrawSprites(rw, camPos);
-        DrawParticles(rw, camera);
-        DrawTexts(rw);
+        if ((Skip & DrawLayers.Shadows) == 0) DrawShadows(rw);
+        if ((Skip & DrawLayers.Sprites) == 0) DrawSprites(rw, camPos);
+        if ((Skip & DrawLayers.Particles) == 0) DrawParticles(rw, camera);
+        if ((Skip & DrawLayers.Labels) == 0) DrawTexts(rw);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -217,4 +220,26 @@ sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadMaterial(plainMaterial);
         plain.Dispose();
     }
+}
+
+/// <summary>The parts of a frame's picture, as the renderer draws them.</summary>
+[Flags]
+public enum DrawLayers
+{
+    None = 0,
+    /// <summary>The bubbles' domes.</summary>
+    Domes = 1,
+    /// <summary>The racers' figures.</summary>
+    Racers = 2,
+    /// <summary>Every other shape: the course, the walls, the gates and the trails.</summary>
+    Shapes = 4,
+    Shadows = 8,
+    Sprites = 16,
+    Particles = 32,
+    /// <summary>Texts in the 3D world (the "+N" over a capture, the counts on the gates).</summary>
+    Labels = 64,
+    /// <summary>The interface drawn over the picture.</summary>
+    Interface = 128,
+    /// <summary>The edge-smoothing pass.</summary>
+    Smoothing = 256,
 }
