@@ -326,12 +326,14 @@ sealed unsafe class UIRenderer
                 var p = line + cache.Starts[i];
                 if (outline > 0f && outlineColor.A > 0)
                 {
-                    // Copies around a circle (and a second ring for thick outlines) make a smooth rim.
-                    var steps = outline < 2f ? 8 : 16;
+                    // Copies around a circle (and a second ring for thick outlines) make a smooth rim:
+                    // about two pixels apart on each ring (8 to 16 copies), since every copy is a
+                    // whole text's worth of pixels drawn again.
                     var rings = outline >= 4f ? 2 : 1;
                     for (var ring = 1; ring <= rings; ring++)
                     {
                         var radius = outline * ring / rings;
+                        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 2f), 8, 16);
                         for (var j = 0; j < steps; j++)
                         {
                             var (s, c) = MathF.SinCos(j * MathF.Tau / steps);
