@@ -24,6 +24,9 @@ public sealed class RunStats
     long bytesAtStart;
     int gen0AtStart, gen1AtStart, gen2AtStart;
     double pendingBuildMs = -1;
+    bool untilGo;
+    int untilGoFrames;
+    double untilGoMax;
 
     public RunStats() => Grow();
 
@@ -76,6 +79,14 @@ public sealed class RunStats
         frames++;
         var racing = Racing?.Invoke() ?? false;
         var levels = LevelsCreated?.Invoke() ?? 0;
+        // From a level's creation to its GO (the build, the start screen, the countdown, GO's own frame).
+        if (levels != levelsAtStart) untilGo = true;
+        if (untilGo)
+        {
+            untilGoFrames++;
+            untilGoMax = Math.Max(untilGoMax, updateMs + drawMs);
+            if (racing) untilGo = false;
+        }
         if (pendingBuildMs >= 0)
         {
             // A level is built over the frame that creates it and its first frame.
@@ -100,7 +111,7 @@ public sealed class RunStats
         gen2 += GC.CollectionCount(2) - gen2AtStart;
     }
 
-    /// <summary>The report: <c>{"frames": N, "race": {...}, "level_build_ms": {...}, "sounds": {...}, "ghost": {...}}</c>.</summary>
+    /// <summary>The report: <c>{"frames": N, "race": {...}, "level_build_ms": {...}, "build_to_go_ms": {...}, "players": [...], "sounds": {...}, "ghost": {...}}</c>.</summary>
     public string Json()
     {
         if (pendingBuildMs >= 0)
@@ -135,6 +146,10 @@ public sealed class RunStats
             Array.Sort(sorted);
             w.WriteNumber("median", Round(Median(sorted, sorted.Length), 2));
             w.WriteNumber("count", builds.Count);
+            w.WriteEndObject();
+            w.WriteStartObject("build_to_go_ms");
+            w.WriteNumber("frames", untilGoFrames);
+            w.WriteNumber("max", Round(untilGoMax, 3));
             w.WriteEndObject();
             w.WriteStartArray("players");
             if (Players?.Invoke() is { } players)

@@ -37,7 +37,10 @@ public class StatsTests
 
         using var doc = JsonDocument.Parse(stats.Json());
         var root = doc.RootElement;
-        Assert.Equal(["frames", "race", "level_build_ms", "players", "sounds", "ghost"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["frames", "race", "level_build_ms", "build_to_go_ms", "players", "sounds", "ghost"], root.EnumerateObject().Select(p => p.Name));
+        // Every frame from a level's creation to its race's start, that start included (its 50 ms is the worst); the second level never started.
+        Assert.Equal(6, root.GetProperty("build_to_go_ms").GetProperty("frames").GetInt32());
+        Assert.Equal(51, root.GetProperty("build_to_go_ms").GetProperty("max").GetDouble());
         Assert.Equal("""[{"place":2,"finished":true,"seconds":41.26},{"place":0,"finished":false,"seconds":55.5}]""", root.GetProperty("players").GetRawText());
         Assert.Equal(JsonValueKind.Null, root.GetProperty("ghost").ValueKind);
         Assert.Equal(107, root.GetProperty("frames").GetInt32());
