@@ -292,17 +292,17 @@ sealed unsafe partial class SceneRenderer
     [
         () =>
         {
-            var some = new Single[8];
-            Array.Resize(ref some, 9);
-            for (var i = 0; i < some.Length; i++) some[i].Order = (i * 5) % 9;
-            some.AsSpan(0, 9).Sort(SingleOrder);
+            // Sorting takes other paths for 2, 3, up to 16 and more items.
+            var some = new Single[32];
+            Array.Resize(ref some, 40);
+            foreach (var n in (int[])[2, 3, 9, 40])
+            {
+                for (var i = 0; i < n; i++) some[i].Order = (i * 7) % n;
+                some.AsSpan(0, n).Sort(SingleOrder);
+            }
             _ = some.AsSpan(1).Slice(1);
             _ = some.AsSpan(1).Slice(1, 2);
         },
-        // The runtime's inner helper of a translation, which the labels' placing calls without a precompiled copy.
-        () => typeof(Matrix4x4).GetNestedType("Impl", System.Reflection.BindingFlags.NonPublic)?
-            .GetMethod("CreateTranslation", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static, [typeof(Vector3).MakeByRefType()])?
-            .Invoke(null, [Vector3.One]),
         // Every call into raylib goes through a marshalling stub made at its first call.
         () => CodeWarmup.NativeCalls(typeof(Raylib)),
         () => CodeWarmup.NativeCalls(typeof(Rlgl)),

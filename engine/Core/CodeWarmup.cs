@@ -1,6 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -12,16 +11,13 @@ namespace Engine;
 /// the work as it boots (<see cref="Start"/>) and waits for it before a race begins
 /// (<see cref="Wait"/>), which in practice never waits: a few tens of milliseconds of work begun
 /// seconds before.
-/// <para>A collection is both prepared method by method and used once (<see cref="List{T}(T)"/>):
-/// the runtime's method preparation passes over some of the small members (Add, Count, the
-/// indexer) that only a real call compiles.</para>
+/// <para>The work calls the code (a list of the struct gets an item added, read, removed...)
+/// rather than asking the runtime to prepare methods by reflection: preparation passes over small
+/// members (Add, Count, the indexer) that only a real call compiles, and looking methods up makes
+/// garbage that would be collected in the middle of the first race.</para>
 /// </summary>
 public static class CodeWarmup
 {
-    const DynamicallyAccessedMemberTypes Everything =
-        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
-        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
-
     static readonly object gate = new();
     static readonly List<Task> work = [];
 
@@ -32,6 +28,10 @@ public static class CodeWarmup
         () => List(default(SequenceItem)),
         () => Set(1L),
         () => Dictionary("warm-up", 1f),
+        // The runtime's inner helper of a translation, which precompiled callers reach without a precompiled copy of it.
+        () => typeof(Matrix4x4).GetNestedType("Impl", BindingFlags.NonPublic)?
+            .GetMethod("CreateTranslation", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(Vector3).MakeByRefType()])?
+            .Invoke(null, [Vector3.One]),
     ];
 
     /// <summary>Starts compiling <paramref name="parts"/> on a background thread (compiled code stays for the whole process: start each list once).</summary>
@@ -76,11 +76,9 @@ public static class CodeWarmup
         }
     }
 
-    /// <summary>A list of <typeparamref name="T"/>: every method prepared, and the common ones used on <paramref name="sample"/>.</summary>
+    /// <summary>A list of <typeparamref name="T"/>: what a race does with one (add past its room, read, write, walk, look up, remove, clear), done once on <paramref name="sample"/>.</summary>
     public static void List<T>(T sample)
     {
-        Type(typeof(List<T>));
-        Type(typeof(List<T>.Enumerator));
         var list = new List<T>(1) { sample, sample };
         list[0] = list[list.Count - 1];
         foreach (var _ in list) { }
@@ -93,8 +91,6 @@ public static class CodeWarmup
     /// <summary>A set of <typeparamref name="T"/>, as <see cref="List{T}(T)"/>.</summary>
     public static void Set<T>(T sample)
     {
-        Type(typeof(HashSet<T>));
-        Type(typeof(HashSet<T>.Enumerator));
         var set = new HashSet<T> { sample };
         foreach (var _ in set) { }
         _ = set.Contains(sample);
@@ -105,8 +101,6 @@ public static class CodeWarmup
     /// <summary>A dictionary from <typeparamref name="TKey"/> to <typeparamref name="TValue"/>, as <see cref="List{T}(T)"/>.</summary>
     public static void Dictionary<TKey, TValue>(TKey key, TValue value) where TKey : notnull
     {
-        Type(typeof(Dictionary<TKey, TValue>));
-        Type(typeof(Dictionary<TKey, TValue>.Enumerator));
         var map = new Dictionary<TKey, TValue>(1) { [key] = value };
         map[key] = map[key];
         _ = map.TryGetValue(key, out _);
@@ -116,28 +110,5 @@ public static class CodeWarmup
         map.Remove(key);
         map.Add(key, value);
         map.Clear();
-    }
-
-    /// <summary>Compiles every method and constructor of <paramref name="type"/> (a closed type, for example <c>List&lt;Capture&gt;</c>).</summary>
-    public static void Type([DynamicallyAccessedMembers(Everything)] Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var instantiation = type.IsGenericType ? type.GetGenericArguments().Select(t => t.TypeHandle).ToArray() : null;
-        foreach (var m in type.GetMethods(all)) Prepare(m, instantiation);
-        foreach (var c in type.GetConstructors(all)) Prepare(c, instantiation);
-    }
-
-    static void Prepare(MethodBase m, RuntimeTypeHandle[]? instantiation)
-    {
-        if (m.IsAbstract || m.ContainsGenericParameters) return;
-        try
-        {
-            if (instantiation is null) RuntimeHelpers.PrepareMethod(m.MethodHandle);
-            else RuntimeHelpers.PrepareMethod(m.MethodHandle, instantiation);
-        }
-        catch (ArgumentException) { }
-        catch (InvalidOperationException) { }
-        catch (NotSupportedException) { }
     }
 }

@@ -15,8 +15,13 @@ public sealed class RaceWarmup : Behaviour
         () => CodeWarmup.List(default(Capture)),
         () => CodeWarmup.Dictionary((0, 0), (0, 0)),
         () => CodeWarmup.List((0, 0)),
-        () => CodeWarmup.Type(typeof((int, int, int, int, float))),
-        () => CodeWarmup.Type(typeof(Span<(int, int, int, int, float)>)),
+        () =>
+        {
+            // The autopilot weighs its options in a span of tuples.
+            Span<(int, int, int, int, float)> options = stackalloc (int, int, int, int, float)[2];
+            options[0] = (1, 2, 3, 4, 5f);
+            options[1] = options[0];
+        },
         () => SaveContainer.Progression.AddSaturating(1, 1),
     ];
 
@@ -33,15 +38,5 @@ public sealed class RaceWarmup : Behaviour
 
     protected override void OnDisable() => GameManager.OnGameStart -= GameManager_OnGameStart;
 
-    static bool collected;
-
-    static void GameManager_OnGameStart()
-    {
-        CodeWarmup.Wait();
-        if (collected) return;
-        // The work's own leftovers (what looking up the methods made) are swept now, in GO's
-        // frame, not by a collection in the middle of the first race.
-        collected = true;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-    }
+    static void GameManager_OnGameStart() => CodeWarmup.Wait();
 }
