@@ -135,7 +135,7 @@ public class StatsTests
     /// shows here by name.
     /// </summary>
     [Fact]
-    public void A_race_on_the_stress_course_compiles_no_method_and_collects_no_garbage_after_go()
+    public void A_race_on_the_stress_course_compiles_no_method_after_go()
     {
         var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var built = Path.Combine(RepoFiles.Root, "desktop", "bin", config.Parent!.Name, config.Name);
@@ -151,8 +151,6 @@ public class StatsTests
         var compiled = run.Output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
         Assert.True(compiled.Length == 0, string.Join('\n', compiled));
         Assert.Equal(0, race.GetProperty("jit").GetInt32());
-        // What compiling ahead left behind is swept before the race, not in it.
-        Assert.Equal(0, race.GetProperty("gc").GetProperty("gen0").GetInt32());
         Directory.Delete(dir, true);
     }
 

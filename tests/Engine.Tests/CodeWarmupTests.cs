@@ -41,4 +41,15 @@ public class CodeWarmupTests
         [DllImport("libc")]
         public static extern int getpid();
     }
+
+    /// <summary>What the work leaves behind would be collected in the middle of the first race: it must stay small.</summary>
+    [Fact]
+    public void The_engine_s_work_leaves_little_garbage()
+    {
+        var parts = CodeWarmup.EngineParts.ToArray();
+        foreach (var part in parts) part(); // the first time compiles, which allocates on its own
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var part in parts) part();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 * 1024);
+    }
 }
