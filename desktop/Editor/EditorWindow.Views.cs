@@ -72,9 +72,9 @@ sealed partial class EditorWindow
             if (topTarget.Id != 0) Raylib.UnloadRenderTexture(topTarget);
             topTarget = Raylib.LoadRenderTexture((int)r.Width, (int)r.Height);
             topDirty = true;
-            var first = lastTop.Width == 0;
+            // A new size of window frames the whole course again.
             lastTop = r;
-            if (first) FitView();
+            FitView();
         }
         lastTop = r;
         if (interact) TopInput(r);
