@@ -111,6 +111,24 @@ public static class RegularFile
         return buffer;
     }
 
+    /// <summary>
+    /// A reader of the plain file at <paramref name="path"/> as UTF-8 text (a leading byte-order mark
+    /// dropped), refused as <see cref="ReadAllBytes"/> refuses: not a plain file, or larger than
+    /// <paramref name="maxBytes"/>. Bytes that are not UTF-8 throw <see cref="DecoderFallbackException"/> when read.
+    /// </summary>
+    public static StreamReader OpenText(string path, long maxBytes)
+    {
+        if (WhyNotRegular(path) is { } why) throw new IOException($"'{path}' is not read: {why}.");
+        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var length = stream.Length;
+        if (length > maxBytes)
+        {
+            stream.Dispose();
+            throw new IOException($"'{path}' is not read: it holds {length} bytes, more than the {maxBytes} allowed.");
+        }
+        return new StreamReader(stream, StrictUtf8, detectEncodingFromByteOrderMarks: false);
+    }
+
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>

@@ -55,43 +55,79 @@ public sealed class InputRecording
     /// <summary>Most touches in one frame (more fingers than a hand has on a screen).</summary>
     public const int MaxTouchesPerFrame = 20;
 
-    /// <summary>Reads a recording (a plain file of at most <see cref="MaxFileBytes"/>); a damaged file throws <see cref="FormatException"/> naming the line.</summary>
-    public static InputRecording Load(string path) => Parse(RegularFile.ReadAllText(path, MaxFileBytes), Path.GetFileName(path));
-
     /// <summary>
-    /// Reads a recording's text. Its lines are read in place, one after the other (no copy of each
-    /// line is made), and frames with no input share one empty frame, so the memory it takes is
-    /// that of the input it holds, never many times the text.
+    /// Reads a recording (a plain file of at most <see cref="MaxFileBytes"/>), a line at a time
+    /// straight from the file: the memory it takes is that of the frames it holds, never that of
+    /// the whole text. A damaged file throws <see cref="FormatException"/> naming the line.
     /// </summary>
+    public static InputRecording Load(string path)
+    {
+        var parser = new Parser(Path.GetFileName(path));
+        using (var reader = RegularFile.OpenText(path, MaxFileBytes))
+        {
+            try
+            {
+                while (reader.ReadLine() is { } line) parser.Line(parser.Lines == 0 ? line.AsSpan().TrimStart('\uFEFF') : line);
+            }
+            catch (System.Text.DecoderFallbackException)
+            {
+                // Read ahead in blocks, the reader cannot tell the line: the whole-file reader can, and says it.
+                RegularFile.ReadAllText(path, MaxFileBytes);
+                throw;
+            }
+        }
+        return parser.End();
+    }
+
+    /// <summary>Reads a recording's text. Lines end at a line feed; a carriage return before it is dropped.</summary>
     public static InputRecording Parse(string text, string name = "recording")
     {
-        var rec = new InputRecording();
-        var keys = new List<Key>();
-        var touches = new List<Touch>();
-        var number = 0;
+        var parser = new Parser(name);
         var rest = text.AsSpan();
-        while (number == 0 || rest.Length > 0)
+        while (true)
         {
-            // Lines end at a line feed; a carriage return before it is dropped.
             var end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? [] : rest[(end + 1)..];
-            if (line.EndsWith('\r') && end >= 0) line = line[..^1];
-            number++;
+            if (end < 0)
+            {
+                if (rest.Length > 0 || parser.Lines == 0) parser.Line(rest);
+                break;
+            }
+            var line = rest[..end];
+            parser.Line(line.EndsWith('\r') ? line[..^1] : line);
+            rest = rest[(end + 1)..];
+        }
+        return parser.End();
+    }
+
+    /// <summary>
+    /// Turns lines into a recording, each read in place (no copy of a line is kept): frames with
+    /// no input share one empty frame, and past <see cref="MaxFrames"/> the recording is refused.
+    /// </summary>
+    sealed class Parser(string name)
+    {
+        readonly InputRecording rec = new();
+        readonly List<Key> keys = [];
+        readonly List<Touch> touches = [];
+
+        public int Lines { get; private set; }
+
+        public void Line(ReadOnlySpan<char> line)
+        {
+            var number = ++Lines;
             if (number == 1)
             {
                 if (!line.Trim().SequenceEqual(Header))
                     throw new FormatException($"{name}: not an input recording (the first line must be \"{Header}\").");
-                continue;
+                return;
             }
-            if (line.Length == 0) continue;
+            if (line.Length == 0) return;
             if (line.StartsWith("meta ", StringComparison.Ordinal))
             {
                 var meta = line[5..];
                 var space = meta.IndexOf(' ');
                 if (space <= 0) throw new FormatException($"{name}:{number}: a meta line needs a key and a value.");
                 rec.Meta[meta[..space].ToString()] = meta[(space + 1)..].ToString();
-                continue;
+                return;
             }
             var first = NextItem(ref line);
             if (!first.SequenceEqual("f")) throw new FormatException($"{name}:{number}: expected a frame line starting with 'f'.");
@@ -102,9 +138,7 @@ public sealed class InputRecording
             while (NextItem(ref line) is { Length: > 0 } item)
             {
                 if (item.StartsWith("k:", StringComparison.Ordinal) && Enum.TryParse<Key>(item[2..], out var key) && Enum.IsDefined(key))
-                {
                     keys.Add(key);
-                }
                 else if (item.StartsWith("t:", StringComparison.Ordinal) && TryParseTouch(item[2..], out var touch))
                 {
                     if (touches.Count == MaxTouchesPerFrame)
@@ -116,7 +150,12 @@ public sealed class InputRecording
             }
             rec.Frames.Add(touches.Count == 0 && keys.Count == 0 ? Empty : new Frame([.. touches], [.. keys]));
         }
-        return rec;
+
+        public InputRecording End()
+        {
+            if (Lines == 0) throw new FormatException($"{name}: not an input recording (the first line must be \"{Header}\").");
+            return rec;
+        }
     }
 
     static readonly Frame Empty = new([], []);

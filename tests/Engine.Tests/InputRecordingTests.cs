@@ -67,4 +67,22 @@ public class InputRecordingTests
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("race.txt", e.Message);
     }
+
+    [Fact]
+    public void A_file_is_read_line_by_line_with_a_byte_order_mark_and_bad_bytes_are_named_by_their_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("fizzo-recording-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "race.txt");
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("fizzo-input 1\r\nmeta level 3\r\nf\r\nf t:0:Began:1.5:2\r\n")]);
+            var rec = InputRecording.Load(path);
+            Assert.Equal("3", rec.Meta["level"]);
+            Assert.Equal(2, rec.Frames.Count);
+            Assert.Equal(new Vector2(1.5f, 2), Assert.Single(rec.Frames[1].Touches).Position);
+            File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("fizzo-input 1\nf\n"), 0xC3, 0x28, (byte)'\n']);
+            Assert.Contains("line 3: bytes that are not UTF-8", Assert.Throws<IOException>(() => InputRecording.Load(path)).Message);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
