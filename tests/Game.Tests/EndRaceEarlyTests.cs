@@ -49,6 +49,8 @@ public class EndRaceEarlyTests
         Assert.False(offer.Showing);
         var end = UiScene.Last!.Manager.endScreen!;
         Assert.True(end.ParentObject.ActiveInHierarchy, "the end screen did not show");
+        // The press that ended the race is not also the end screen's collect.
+        Assert.True(end.collectBtn!.GameObject.ActiveSelf, "the end screen's reward was collected by the same press");
         Assert.Equal(LanguageManager.GetText(ScreenEnd.DefeatTitleText), end.titleText!.Text);
         // The reward says where it comes from.
         var caption = end.ParentObject.GetComponentsInChildren<UIText>().Single(t => t.GameObject.Name == "RewardCaption");
