@@ -107,6 +107,12 @@ public static class Program
             Console.Error.WriteLine($"FizzoRace: simulate failed: {e.Message}");
             return 1;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its scratch folders live in the temporary folder (TMPDIR): one that cannot be used is said in one line.
+            Console.Error.WriteLine($"FizzoRace: simulate failed: {FileFault.Describe(e, scratch)}.");
+            return 1;
+        }
         finally
         {
             try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -58,6 +58,26 @@ public class SimulateTests
     }
 
     [Fact]
+    public async Task A_temporary_folder_that_cannot_be_used_is_named_in_one_line()
+    {
+        var tmp = Directory.CreateTempSubdirectory("fizzo-tmpdir-").FullName;
+        var file = Path.Combine(tmp, "file");
+        File.WriteAllText(file, "mine");
+        using (var p = StartIn(Path.Combine(file, "tmp"), "simulate", "--level", "2", "--runs", "2", "--jobs", "1"))
+        {
+            var stderr = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(60_000), "simulate did not end");
+            Assert.Equal(1, p.ExitCode);
+            var said = await stderr;
+            Assert.Contains($"'{file}' is a file, not a folder", said);
+            Assert.DoesNotContain("   at ", said);
+        }
+        Assert.Equal("mine", File.ReadAllText(file));
+        Directory.Delete(tmp, true);
+    }
+
+    [Fact]
     public void The_json_for_given_seeds_is_the_same_in_one_process_and_in_two_workers()
     {
         var one = Run("simulate", "--level", "2", "--runs", "3", "--seed", "7", "--json", "--jobs", "1");
