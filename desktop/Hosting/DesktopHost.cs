@@ -208,7 +208,8 @@ public sealed class DesktopHost(HostOptions options)
             if (Options.WindowSettingsPath is not null && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
             {
                 var at = Raylib.GetWindowPosition();
-                windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+                // Kept as one view wide: a duel's widened window comes back at the one-player size.
+                windowed = (Raylib.GetScreenWidth() / shownViews, Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
             var cap = FramePacing.Cap(Options.Uncapped, fixedStep, targetFps, refresh);

@@ -1,3 +1,5 @@
+using Desktop.Hosting;
+
 namespace Desktop.Tests;
 
 /// <summary>A couch duel in the real window under Xvfb: two views side by side, each following its own player.</summary>
@@ -43,5 +45,18 @@ public class DuelWindowTests
         var second = Near(pic, 690, 930, 450, 850, pink);
         Assert.True(first > 40, $"player 1's colour shows {first} times in the middle of the left view");
         Assert.True(second > 40, $"player 2's colour shows {second} times in the middle of the right view");
+    }
+
+    [WindowFact]
+    public void A_duels_widened_window_is_kept_at_the_one_player_size()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-duel-window-tests", Guid.NewGuid().ToString("N"));
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config") };
+        var run = UiLoopWindowTests.RunGame(AppContext.BaseDirectory, env, Path.Combine(dir, "data"), "--players", "2", "--frames", "30");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var kept = WindowSettings.Load(Path.Combine(dir, "config", "FizzoRace", WindowSettings.FileName));
+        Assert.NotNull(kept);
+        Assert.Equal((540, 960), (kept!.Width, kept.Height));
+        Directory.Delete(dir, true);
     }
 }
