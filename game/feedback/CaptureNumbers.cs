@@ -21,6 +21,9 @@ public sealed class CaptureNumbers : Behaviour
     const int PoolSize = 10;
 
     /// <summary>The canvas and the full-canvas layer the labels live in.</summary>
+    /// <summary>Placed through a duel's second view's camera instead of the main one.</summary>
+    public bool secondPlayer;
+
     public Canvas? canvas;
     public RectTransform? layer;
     public Color outline = Color.Black;
@@ -186,7 +189,7 @@ public sealed class CaptureNumbers : Behaviour
 
     protected override void LateUpdate()
     {
-        var camera = Camera.Main;
+        var camera = RaceView.ViewCamera(secondPlayer);
         if (camera is null || canvas is null) return;
         var now = Time.GameTime;
         foreach (var n in numbers)

@@ -3,8 +3,8 @@ using Kelvra;
 
 /// <summary>
 /// The second view of a couch duel: the second player's progress bar with its name, its gate
-/// counts, the arrow to its gate and the race's announcements as it sees them (its own trail cut,
-/// rivals knocked out and finishing); the player's view keeps the upper HUD and the race overlay;
+/// counts, the arrow to its gate, the "+N" of captures and the race's announcements as it sees them
+/// (its own trail cut, rivals knocked out and finishing); the player's view keeps the upper HUD and the race overlay;
 /// and, over both views, the names of the two people and the offer to end the race early once one
 /// of them is through.
 /// </summary>
@@ -35,6 +35,9 @@ public static partial class UiScene
         toasts.banner = banner;
         toasts.bannerText = Label(banner.GameObject, "FinishText", "", 62, Paper, Centre, Vector2.Zero, new Vector2(840, 96), outline: 6);
         banner.GameObject.SetActive(false);
+
+        var numbers = Fill(world, "CaptureNumbers");
+        canvasGo.AddComponent(new CaptureNumbers { canvas = canvas, layer = numbers.GetComponent<RectTransform>(), outline = Ink, secondPlayer = true });
 
         var counters = canvasGo.AddComponent(new GateCounters { canvas = canvas, secondPlayer = true });
         for (var i = 0; i < GateTemplates.MaxGates; i++)

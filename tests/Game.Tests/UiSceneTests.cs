@@ -78,8 +78,8 @@ public class UiSceneTests
             rig.Host.Frame();
             var gone = GameManager.SubscriberCounts();
             // The screen manager, the end screen, the upper HUD, the race overlay's hints,
-            // announcements (of both views of a duel) and capture numbers, the pause screen and "Your levels" (a race's end) listen while they live, and only then.
-            Assert.Equal((loaded.GameStart - 4, loaded.GameEnd - 8), (gone.GameStart, gone.GameEnd));
+            // announcements and capture numbers (of both views of a duel), the pause screen and "Your levels" (a race's end) listen while they live, and only then.
+            Assert.Equal((loaded.GameStart - 4, loaded.GameEnd - 9), (gone.GameStart, gone.GameEnd));
 
             SceneManager.LoadScene(UiScene.Name, LoadSceneMode.Additive);
             rig.Host.Frames(2);
