@@ -39,7 +39,6 @@ public class BoardBench
     /// <summary>A fresh headless game with its save and game managers, nothing built yet.</summary>
     internal static HeadlessHost NewHost()
     {
-        StaticState.ResetAll();
         Log.ConsoleLevel = LogLevel.Error;
         var host = new HeadlessHost(seed: 5);
         host.World.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "fizzo-bench");
@@ -101,6 +100,5 @@ public class BoardBench
     public void Cleanup()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 }

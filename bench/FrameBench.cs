@@ -23,7 +23,6 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        StaticState.ResetAll();
         Log.ConsoleLevel = LogLevel.Error;
         host = new HeadlessHost(seed: 5);
         host.World.App.PersistentDataPath = Path.Combine(Path.GetTempPath(), "fizzo-bench");
@@ -62,6 +61,5 @@ public class FrameBench
     public void Cleanup()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 }

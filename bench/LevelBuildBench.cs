@@ -53,7 +53,6 @@ public class LevelBuildBench
     public void Cleanup()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 }
 
@@ -90,6 +89,5 @@ public class LevelBuildColdBench
     public void Cleanup()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 }

@@ -19,7 +19,6 @@ public class UiBench
     [GlobalSetup]
     public void Setup()
     {
-        StaticState.ResetAll();
         Log.ConsoleLevel = LogLevel.Error;
         var content = FindContent();
         host = new HeadlessHost([UiScene.Create(content)], seed: 3);

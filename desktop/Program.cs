@@ -310,7 +310,8 @@ public static class Program
             Log.Info($"Stopped by {quit.SignalName}: the game closes as if its window were closed.");
             exit = quit.ExitCode ?? exit;
         }
-        // Read while the game still stands: closing it destroys the sound manager and the levels.
+        // Read while the game still stands (and in its world): closing it destroys the sound manager and the levels.
+        host.World?.MakeCurrent();
         var report = stats?.Json();
         // Closing the game destroys its objects, which writes a save the throttle held back.
         host.World?.Dispose();

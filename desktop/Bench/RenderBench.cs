@@ -156,7 +156,6 @@ public static class RenderBench
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"couch duel: two views of the race cost {results[duel].Ms / Math.Max(0.001, raceView):F2}x the race view alone (rounds {duelLow:F2}x to {duelHigh:F2}x)"));
-        Kelvra.Duel.Players = 1;
         if (race is null) output.WriteLine("game race frame: skipped (bench/levels/stress.json not found above the program's folder)");
         else race.Report(output, empty, bare, raceView);
         return 0;

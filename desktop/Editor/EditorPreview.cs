@@ -23,7 +23,6 @@ sealed class EditorPreview : IDisposable
     public string? Rebuild(LevelData level)
     {
         Dispose();
-        StaticState.ResetAll();
         host = new HeadlessHost();
         var world = host.World;
         world.MakeCurrent();

@@ -20,6 +20,7 @@ public static class CodeWarmup
 {
     static readonly object gate = new();
     static readonly List<Task> work = [];
+    static readonly HashSet<string> startedOnce = new(StringComparer.Ordinal);
 
     /// <summary>The engine's own: what physics, tweens and animators use every frame.</summary>
     public static IEnumerable<Action> EngineParts =>
@@ -40,6 +41,20 @@ public static class CodeWarmup
         ArgumentNullException.ThrowIfNull(parts);
         var list = parts.ToArray();
         lock (gate) work.Add(Task.Run(() => { foreach (var part in list) Run(part); }));
+    }
+
+    /// <summary>
+    /// Starts <paramref name="parts"/> once for the whole process under <paramref name="key"/>: every
+    /// world that boots asks, the first one starts the work (compiled code serves them all).
+    /// </summary>
+    public static void StartOnce(string key, Func<IEnumerable<Action>> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        lock (gate)
+        {
+            if (!startedOnce.Add(key)) return;
+        }
+        Start(parts());
     }
 
     /// <summary>Waits until the work begun by <see cref="Start"/> is done (returns at once when it is, or none was started).</summary>

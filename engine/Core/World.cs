@@ -87,6 +87,27 @@ public sealed partial class World : IDisposable
 
     public T? ExistingModule<T>() where T : WorldModule => moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
 
+    readonly Dictionary<object, object> states = [];
+
+    /// <summary>
+    /// This world's own <typeparamref name="T"/>, made on first use: the state a class keeps for the
+    /// whole run (its static events, its one live instance, its session values) lives here, so each
+    /// world is a whole game of its own and two worlds never see each other's.
+    /// </summary>
+    public T State<T>() where T : class, new() => State<T>(typeof(T));
+
+    /// <summary>This world's own <typeparamref name="T"/> kept under <paramref name="key"/>, made on first use.</summary>
+    public T State<T>(object key) where T : class, new() => State(key, static () => new T());
+
+    /// <summary>This world's own <typeparamref name="T"/> kept under <paramref name="key"/>, made by <paramref name="make"/> on first use.</summary>
+    public T State<T>(object key, Func<T> make) where T : class
+    {
+        if (states.TryGetValue(key, out var s)) return (T)s;
+        var made = make();
+        states[key] = made;
+        return made;
+    }
+
     /// <summary>Runs one frame. <paramref name="frameDelta"/> is already clamped by the host.</summary>
     public void Step(double frameDelta, double? realtime = null)
     {

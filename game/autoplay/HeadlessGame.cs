@@ -14,7 +14,6 @@ public sealed class HeadlessGame : IDisposable
     public HeadlessGame(GameOptions options, int seed = 1, string? dataDir = null, IAnalytics? analytics = null,
         Func<IInputSource, IInputSource>? inputFilter = null, KeyboardFinger? keyboard = null)
     {
-        StaticState.ResetAll();
         Host = new HeadlessHost(seed: seed);
         Finger = new VirtualFinger();
         SecondFinger = new VirtualFinger(Duel.FirstFingerId + 2);
@@ -70,7 +69,6 @@ public sealed class HeadlessGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticState.ResetAll();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -19,14 +19,17 @@ static class BoardPool
         public readonly List<List<Bubble>> Bubbles = bubbles;
     }
 
-    static GameObject? root;
-    static readonly List<Kept> kept = [];
-
-    static BoardPool() => StaticState.Register(static () =>
+    // Each world keeps its own boards.
+    sealed class Shelf
     {
-        root = null;
-        kept.Clear();
-    });
+        public GameObject? Root;
+        public readonly List<Kept> Kept = [];
+    }
+
+    static Shelf Here => World.Current.State<Shelf>();
+
+    static GameObject? root { get => Here.Root; set => Here.Root = value; }
+    static List<Kept> kept => Here.Kept;
 
     /// <summary>Boards waiting for the next level.</summary>
     internal static int Count => kept.Count;

@@ -7,21 +7,25 @@ public partial class BubblesManager
     readonly Stack<PoppedBubbleState> spareStates = new();
     int bubbleTotal;
 
+    // The world's own handler lists and live board manager (a new world starts with none).
+    sealed class Statics
+    {
+        public BubblesManager? Instance;
+        public Action<Bubble, FizzoCharacter, bool>? BubblePopped;
+        public Action<FizzoCharacter>? LoopClosed;
+        public Action<FizzoCharacter, FizzoCharacter>? TrailCut;
+    }
+
+    static Statics S => World.Current.State<Statics>();
+
     /// <summary>A bubble changed owner: the bubble, its new owner, and true when a fill took it (false: a racer ran over it).</summary>
-    public static event Action<Bubble, FizzoCharacter, bool>? OnBubblePopped;
+    public static event Action<Bubble, FizzoCharacter, bool>? OnBubblePopped { add => S.BubblePopped += value; remove => S.BubblePopped -= value; }
 
     /// <summary>A racer's trail closed a loop, whose inside is about to flood in its colour.</summary>
-    public static event Action<FizzoCharacter>? OnLoopClosed;
+    public static event Action<FizzoCharacter>? OnLoopClosed { add => S.LoopClosed += value; remove => S.LoopClosed -= value; }
 
     /// <summary>A racer's open trail was cut: the racer knocked out, then the one that crossed its trail.</summary>
-    public static event Action<FizzoCharacter, FizzoCharacter>? OnTrailCut;
-
-    static void ResetEvents()
-    {
-        OnBubblePopped = null;
-        OnLoopClosed = null;
-        OnTrailCut = null;
-    }
+    public static event Action<FizzoCharacter, FizzoCharacter>? OnTrailCut { add => S.TrailCut += value; remove => S.TrailCut -= value; }
 
     /// <summary>The computer racers, in hierarchy order, as <see cref="WireGates"/> found them.</summary>
     public IReadOnlyList<FizzoIA> Opponents { get; private set; } = [];
@@ -161,7 +165,7 @@ public partial class BubblesManager
             poppedBubbles.Add(popper, state);
         }
 
-        OnBubblePopped?.Invoke(bubble, popper, false);
+        S.BubblePopped?.Invoke(bubble, popper, false);
         var board = bubble.boardIndex;
         popper.bubblePoppedCountList![board] += 1;
         if (oldPopper is not null) oldPopper.bubblePoppedCountList![board] -= 1;
@@ -178,7 +182,7 @@ public partial class BubblesManager
         CheckForKill(bubble, oldPopper);
         var loop = state.AddPopBubble(bubble, popper);
         if (loop.Count == 0) return;
-        OnLoopClosed?.Invoke(popper);
+        S.LoopClosed?.Invoke(popper);
 
         if (!fillLoopWithCenter)
         {
@@ -206,7 +210,7 @@ public partial class BubblesManager
         if (state.bubbles.Contains(bubble))
         {
             oldPopper.Kill();
-            if (bubble.Popper is { } cutter) OnTrailCut?.Invoke(oldPopper, cutter);
+            if (bubble.Popper is { } cutter) S.TrailCut?.Invoke(oldPopper, cutter);
             poppedBubbles.Remove(oldPopper);
             spareStates.Push(state);
             foreach (var column in bubbleBoards[bubble.boardIndex].allBubbles)
@@ -224,7 +228,7 @@ public partial class BubblesManager
     /// <summary>A fill took <paramref name="bubble"/> from <paramref name="oldPopper"/>: only its lists forget it.</summary>
     public void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? oldPopper)
     {
-        if (bubble.Popper is { } popper) OnBubblePopped?.Invoke(bubble, popper, true);
+        if (bubble.Popper is { } popper) S.BubblePopped?.Invoke(bubble, popper, true);
         if (oldPopper is not null && poppedBubbles.TryGetValue(oldPopper, out var state))
         {
             state.bubbles.Remove(bubble);

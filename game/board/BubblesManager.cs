@@ -51,13 +51,7 @@ public partial class BubblesManager : Behaviour
     /// <summary>True: a closed loop floods from its centre; false: it fills column by column.</summary>
     public bool fillLoopWithCenter = true;
 
-    static BubblesManager? instance;
-
-    static BubblesManager() => StaticState.Register(static () =>
-    {
-        instance = null;
-        ResetEvents();
-    });
+    static BubblesManager? instance { get => World.HasCurrent ? S.Instance : null; set => S.Instance = value; }
 
     public static BubblesManager? Instance => instance;
 

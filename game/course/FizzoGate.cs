@@ -46,9 +46,9 @@ public class FizzoGate : Behaviour
     BubblesManager? manager;
 
     /// <summary>A gate opened: its racer's count on its board was reached.</summary>
-    public static event Action<FizzoGate>? OnGateUnlocked;
+    public static event Action<FizzoGate>? OnGateUnlocked { add => unlocked.Value += value; remove => unlocked.Value -= value; }
 
-    static FizzoGate() => Kelvra.StaticState.Register(static () => OnGateUnlocked = null);
+    static readonly PerWorld<Action<FizzoGate>?> unlocked = new();
 
     /// <summary>
     /// The manager of this gate's own level (the current one when the gate stands outside any):
@@ -120,7 +120,7 @@ public class FizzoGate : Behaviour
         unlockParticle?.Play();
         if (character is FizzoIA ia) ia.MoveToGate(entry, exit);
         wallCollider.Enabled = false;
-        OnGateUnlocked?.Invoke(this);
+        unlocked.Value?.Invoke(this);
     }
 
     /// <summary>Shows the label with whatever text it last had.</summary>

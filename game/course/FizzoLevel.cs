@@ -8,19 +8,21 @@ using Kelvra;
 /// </summary>
 public class FizzoLevel : Behaviour
 {
-    static FizzoLevel? instance;
-
-    static FizzoLevel() => StaticState.Register(static () =>
+    sealed class Statics
     {
-        instance = null;
-        OnRacerArrived = null;
-    });
+        public FizzoLevel? Instance;
+        public Action<FizzoCharacter, int>? RacerArrived;
+    }
+
+    static Statics S => World.Current.State<Statics>();
+
+    static FizzoLevel? instance { get => World.HasCurrent ? S.Instance : null; set => S.Instance = value; }
 
     /// <summary>The current level.</summary>
     public static FizzoLevel? Instance => instance;
 
     /// <summary>A racer reached the finish and took its place (1 for the first), raised before the game ends.</summary>
-    public static event Action<FizzoCharacter, int>? OnRacerArrived;
+    public static event Action<FizzoCharacter, int>? OnRacerArrived { add => S.RacerArrived += value; remove => S.RacerArrived -= value; }
 
     /// <summary>Racers in arrival order.</summary>
     public readonly List<FizzoCharacter> characterRanks = [];
@@ -71,7 +73,7 @@ public class FizzoLevel : Behaviour
     public void SetArrivalRank(FizzoCharacter _character)
     {
         characterRanks.Add(_character);
-        OnRacerArrived?.Invoke(_character, characterRanks.Count);
+        S.RacerArrived?.Invoke(_character, characterRanks.Count);
         if (_character is not FizzoPlayer) return;
         // A duel goes on until both players are through (or the one still racing gives up).
         if (SecondPlayer is null) GameManager.Instance!.EndGame(characterRanks.Count == 1);

@@ -18,8 +18,8 @@ public sealed class HintBanner : Behaviour
     public GameObject? ribbon;
     public UIText? label;
 
-    static HintSequence session = new();
-    static HintBanner() => StaticState.Register(static () => session = new HintSequence());
+    static readonly PerWorld<HintSequence> sessionHere = new(static () => new HintSequence());
+    static HintSequence session => sessionHere.Value;
 
     HintProgress progress;
     bool racing;

@@ -15,9 +15,9 @@ public static class GhostOption
     /// <summary>Largest options file read: a handful of switches.</summary>
     public const long MaxFileBytes = 4096;
 
-    static bool? shown;
+    static readonly PerWorld<bool?> shownHere = new();
 
-    static GhostOption() => StaticState.Register(static () => shown = null);
+    static bool? shown { get => shownHere.Value; set => shownHere.Value = value; }
 
     /// <summary>The file in the data folder; null (with a warning) when the folder cannot be used.</summary>
     static string? PathNow()

@@ -23,9 +23,9 @@ public sealed class RaceGhost : Behaviour
     /// <summary>How see-through the figure is.</summary>
     public const float FigureAlpha = 0.55f;
 
-    static GhostReport? lastRace;
+    static readonly PerWorld<GhostReport?> lastRaceHere = new();
 
-    static RaceGhost() => StaticState.Register(static () => lastRace = null);
+    static GhostReport? lastRace { get => lastRaceHere.Value; set => lastRaceHere.Value = value; }
 
     /// <summary>The last race of this run a ghost ran in, or none.</summary>
     public static GhostReport? LastRace => lastRace;

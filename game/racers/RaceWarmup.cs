@@ -25,14 +25,8 @@ public sealed class RaceWarmup : Behaviour
         () => SaveContainer.Progression.AddSaturating(1, 1),
     ];
 
-    static bool started;
-
-    protected override void Awake()
-    {
-        if (started) return;
-        started = true;
-        CodeWarmup.Start(CodeWarmup.EngineParts.Concat(GameParts));
-    }
+    // Compiled code serves the whole process: the first world to boot starts the work.
+    protected override void Awake() => CodeWarmup.StartOnce(nameof(RaceWarmup), static () => CodeWarmup.EngineParts.Concat(GameParts));
 
     protected override void OnEnable() => GameManager.OnGameStart += GameManager_OnGameStart;
 

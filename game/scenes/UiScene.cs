@@ -36,9 +36,9 @@ public static partial class UiScene
     }
 
     /// <summary>What the last build made (the scene is built once per load).</summary>
-    public static Handles? Last { get; private set; }
+    public static Handles? Last { get => last.Value; private set => last.Value = value; }
 
-    static UiScene() => StaticState.Register(() => Last = null);
+    static readonly PerWorld<Handles?> last = new();
 
     static void Build(string? contentRoot)
     {

@@ -8,9 +8,17 @@ public class CameraManager : Behaviour
     List<CameraController> cameraControllers = [];
     CameraController? defaultCameraController;
 
-    static CameraManager() => StaticState.Register(() => CurrentCameraController = null);
+    sealed class Current
+    {
+        public CameraController? Rig;
+    }
 
-    public static CameraController? CurrentCameraController { get; private set; }
+    /// <summary>The rig in use in the world running on this thread.</summary>
+    public static CameraController? CurrentCameraController
+    {
+        get => World.HasCurrent ? World.Current.State<Current>().Rig : null;
+        private set => World.Current.State<Current>().Rig = value;
+    }
 
     /// <summary>Authoring: the rigs of the scene.</summary>
     public List<CameraController> CameraControllers { get => cameraControllers; set => cameraControllers = value ?? []; }

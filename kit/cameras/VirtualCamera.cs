@@ -34,11 +34,9 @@ public class VirtualCamera : Behaviour
     /// <summary>Order in which the live cameras were enabled; the brain breaks ties with it.</summary>
     internal long EnabledStamp { get; private set; }
 
-    static long stamps;
-
     protected override void OnEnable()
     {
-        EnabledStamp = ++stamps;
+        EnabledStamp = ++World.Current.Module<VirtualCameraRegistry>().Stamps;
         placed = false;
         World.Current.Module<VirtualCameraRegistry>().Live.Add(this);
         VirtualCameraBrain.Ensure();
@@ -78,6 +76,9 @@ public sealed class VirtualCameraRegistry : WorldModule
     public List<VirtualCamera> Live { get; } = [];
 
     public List<TargetProxy> Proxies { get; } = [];
+
+    /// <summary>Cameras enabled so far in this world (the last stamp given).</summary>
+    internal long Stamps;
 
     public override int Order => FrameOrder.VirtualCameras;
 

@@ -13,33 +13,37 @@ namespace Kelvra;
 /// </summary>
 public class Controller : Behaviour
 {
+    // The four handler lists of the world running on this thread (a new world starts with none).
+    sealed class Events
+    {
+        public Action<Vector2>? TouchEnter;
+        public Action<Vector2>? TouchDrag;
+        public Action<Vector2>? TouchRelease;
+        public Action<Vector2>? StartPosChanged;
+    }
+
+    static Events E => World.Current.State<Events>();
+
     /// <summary>A new gesture starts; the position is its start point.</summary>
-    public static event Action<Vector2>? OnTouchEnter;
+    public static event Action<Vector2>? OnTouchEnter { add => E.TouchEnter += value; remove => E.TouchEnter -= value; }
 
     /// <summary>The tracked finger moves or rests inside the accepted area; the position is the finger's.</summary>
-    public static event Action<Vector2>? OnTouchDrag;
+    public static event Action<Vector2>? OnTouchDrag { add => E.TouchDrag += value; remove => E.TouchDrag -= value; }
 
     /// <summary>The gesture ends (finger lifted or input reset); the position is the last accepted one.</summary>
-    public static event Action<Vector2>? OnTouchRelease;
+    public static event Action<Vector2>? OnTouchRelease { add => E.TouchRelease += value; remove => E.TouchRelease -= value; }
 
     /// <summary>The start point had to follow the finger this frame (raised before the drag).</summary>
-    public static event Action<Vector2>? OnStartPosChanged;
-
-    static Controller() => StaticState.Register(ResetStatics);
+    public static event Action<Vector2>? OnStartPosChanged { add => E.StartPosChanged += value; remove => E.StartPosChanged -= value; }
 
     /// <summary>Handlers attached to each of the four touch events (a leak check for long runs).</summary>
-    public static (int TouchEnter, int TouchDrag, int TouchRelease, int StartPosChanged) SubscriberCounts() =>
-        (Count(OnTouchEnter), Count(OnTouchDrag), Count(OnTouchRelease), Count(OnStartPosChanged));
+    public static (int TouchEnter, int TouchDrag, int TouchRelease, int StartPosChanged) SubscriberCounts()
+    {
+        var e = E;
+        return (Count(e.TouchEnter), Count(e.TouchDrag), Count(e.TouchRelease), Count(e.StartPosChanged));
+    }
 
     static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
-
-    static void ResetStatics()
-    {
-        OnTouchEnter = null;
-        OnTouchDrag = null;
-        OnTouchRelease = null;
-        OnStartPosChanged = null;
-    }
 
     /// <summary>Camera whose pixel size normalizes positions; the main camera (or the screen) when unset.</summary>
     public Camera? mainCamera;
@@ -162,7 +166,7 @@ public class Controller : Behaviour
         currentMousePos = startMousePos;
         isInputStarted = true;
         if (secondPlayer) SecondTouchEnter?.Invoke(startMousePos);
-        else OnTouchEnter?.Invoke(startMousePos);
+        else E.TouchEnter?.Invoke(startMousePos);
     }
 
     void Drag()
@@ -176,10 +180,10 @@ public class Controller : Behaviour
             // A negative radius would leave nothing to follow when the finger sits on the start point.
             if (length > 0f) startMousePos += toFinger / length * currentDistanceStartToDrag;
             if (secondPlayer) SecondStartPosChanged?.Invoke(startMousePos);
-            else OnStartPosChanged?.Invoke(startMousePos);
+            else E.StartPosChanged?.Invoke(startMousePos);
         }
         if (secondPlayer) SecondTouchDrag?.Invoke(currentMousePos);
-        else OnTouchDrag?.Invoke(currentMousePos);
+        else E.TouchDrag?.Invoke(currentMousePos);
     }
 
     void EndGesture()
@@ -187,7 +191,7 @@ public class Controller : Behaviour
         currentMousePos = Normalized(touchInput.Position);
         isInputStarted = false;
         if (secondPlayer) SecondTouchRelease?.Invoke(currentMousePos);
-        else OnTouchRelease?.Invoke(currentMousePos);
+        else E.TouchRelease?.Invoke(currentMousePos);
     }
 
     /// <summary>True when a touch at <paramref name="pixel"/> lies in the banner strip and must be ignored.</summary>

@@ -10,10 +10,10 @@ namespace Kelvra;
 /// </summary>
 public class BootRedirect : Behaviour
 {
-    static World? askedIn;
-    static int askedAtFrame = -1;
-
-    static BootRedirect() => StaticState.Register(() => { askedIn = null; askedAtFrame = -1; });
+    sealed class Asked
+    {
+        public int AtFrame = -1;
+    }
 
     protected override void Awake() => RedirectIfNoRecord();
 
@@ -25,9 +25,9 @@ public class BootRedirect : Behaviour
     {
         if (SaveManager.HasRecord) return false;
         var world = World.Current;
-        if (askedIn == world && askedAtFrame == world.Clock.FrameCount) return true;
-        askedIn = world;
-        askedAtFrame = world.Clock.FrameCount;
+        var asked = world.State<Asked>();
+        if (asked.AtFrame == world.Clock.FrameCount) return true;
+        asked.AtFrame = world.Clock.FrameCount;
         Log.Info("No save record yet: opening the boot scene first.");
         SceneManager.LoadScene(0);
         return true;

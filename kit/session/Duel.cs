@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Kelvra;
 
 /// <summary>
@@ -11,14 +13,14 @@ public static class Duel
     /// <summary>The second player's fingers (its keys, its gamepad, its autopilot), apart from every finger of the first player.</summary>
     public const int FirstFingerId = 20, LastFingerId = 29;
 
-    static int players = 1;
-    static int? level;
-
-    static Duel() => StaticState.Register(static () =>
+    // Each world's own choice: a new world races alone on the campaign's level.
+    sealed class Choice
     {
-        players = 1;
-        level = null;
-    });
+        public int Players = 1;
+        public int? Level;
+    }
+
+    static Choice C => World.Current.State<Choice>();
 
     /// <summary>
     /// The level a duel is raced on (1-based), any one the campaign has reached; none: the
@@ -26,23 +28,23 @@ public static class Duel
     /// </summary>
     public static int? Level
     {
-        get => level;
-        set => level = value is { } n ? Math.Max(1, n) : null;
+        get => C.Level;
+        set => C.Level = value is { } n ? Math.Max(1, n) : null;
     }
 
     /// <summary>1 or 2; anything else is refused.</summary>
     public static int Players
     {
-        get => players;
+        get => C.Players;
         set
         {
             if (value is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(value), value, "One or two people can play.");
-            players = value;
+            C.Players = value;
         }
     }
 
     /// <summary>True while two people race.</summary>
-    public static bool IsOn => players == 2;
+    public static bool IsOn => C.Players == 2;
 
     /// <summary>True for a finger that steers the second player.</summary>
     public static bool IsSecondPlayerFinger(int fingerId) => fingerId is >= FirstFingerId and <= LastFingerId;

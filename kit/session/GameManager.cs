@@ -16,19 +16,29 @@ public class GameManager : Behaviour
 
     static readonly SingleInstance<GameManager> instance = new();
 
+    // The four handler lists of the world running on this thread: they outlive every GameManager
+    // and every scene change of that world, and a new world starts with none.
+    sealed class Events
+    {
+        public Action? GameStart;
+        public Action<bool>? GameEnd;
+        public Action<bool>? GameReset;
+        public Action? LevelCreated;
+    }
+
+    static Events E => World.Current.State<Events>();
+
     /// <summary>The race begins (the player tapped to play).</summary>
-    public static event Action? OnGameStart;
+    public static event Action? OnGameStart { add => E.GameStart += value; remove => E.GameStart -= value; }
 
     /// <summary>The race is over: true when the level was won.</summary>
-    public static event Action<bool>? OnGameEnd;
+    public static event Action<bool>? OnGameEnd { add => E.GameEnd += value; remove => E.GameEnd -= value; }
 
     /// <summary>The end screen was collected; carries the ended game's success flag unchanged.</summary>
-    public static event Action<bool>? OnGameReset;
+    public static event Action<bool>? OnGameReset { add => E.GameReset += value; remove => E.GameReset -= value; }
 
     /// <summary>A level has just been instantiated.</summary>
-    public static event Action? OnLevelCreated;
-
-    static GameManager() => StaticState.Register(ResetStatics);
+    public static event Action? OnLevelCreated { add => E.LevelCreated += value; remove => E.LevelCreated -= value; }
 
     protected override void Awake()
     {
@@ -52,22 +62,17 @@ public class GameManager : Behaviour
     public void LevelCreated() => RaiseLevelCreated();
 
     // The raises themselves, for code that must raise even when no instance exists (headless runs, tools).
-    public static void RaiseGameStart() => OnGameStart?.Invoke();
-    public static void RaiseGameEnd(bool success) => OnGameEnd?.Invoke(success);
-    public static void RaiseGameReset(bool success) => OnGameReset?.Invoke(success);
-    internal static void RaiseLevelCreated() => OnLevelCreated?.Invoke();
+    public static void RaiseGameStart() => E.GameStart?.Invoke();
+    public static void RaiseGameEnd(bool success) => E.GameEnd?.Invoke(success);
+    public static void RaiseGameReset(bool success) => E.GameReset?.Invoke(success);
+    internal static void RaiseLevelCreated() => E.LevelCreated?.Invoke();
 
     /// <summary>Handlers attached to each of the four events (a leak check for long runs).</summary>
-    public static (int GameStart, int GameEnd, int GameReset, int LevelCreated) SubscriberCounts() =>
-        (Count(OnGameStart), Count(OnGameEnd), Count(OnGameReset), Count(OnLevelCreated));
+    public static (int GameStart, int GameEnd, int GameReset, int LevelCreated) SubscriberCounts()
+    {
+        var e = E;
+        return (Count(e.GameStart), Count(e.GameEnd), Count(e.GameReset), Count(e.LevelCreated));
+    }
 
     static int Count(Delegate? handlers) => handlers?.GetInvocationList().Length ?? 0;
-
-    internal static void ResetStatics()
-    {
-        OnGameStart = null;
-        OnGameEnd = null;
-        OnGameReset = null;
-        OnLevelCreated = null;
-    }
 }

@@ -13,12 +13,15 @@ public class Loader : Behaviour
     public const string GameplayScene = "Gameplay";
     public const string UIScene = "UI";
 
-    static Loader? live;
+    sealed class Live
+    {
+        public Loader? Value;
+    }
+
+    static Loader? live { get => World.Current.State<Live>().Value; set => World.Current.State<Live>().Value = value; }
 
     bool isGameLoaded;
     BuildSettings? buildSettings;
-
-    static Loader() => StaticState.Register(() => live = null);
 
     /// <summary>Gives the loader its authored settings asset (done by the boot scene recipe).</summary>
     public Loader Setup(BuildSettings settings)

@@ -11,19 +11,29 @@ namespace Kelvra;
 public class SaveManager : Behaviour
 {
     /// <summary>The live record, read and changed in place by every part of the game. Unset before the boot scene runs.</summary>
-    public static SaveContainer saveContainer = null!;
+    // The save session of the world running on this thread: its record, throttle and writer.
+    sealed class Session
+    {
+        public SaveContainer Record = null!;
+        public float LastTimeSaved;
+        public bool HeldBack;
+        public SaveManager? Live;
+        public string? WritesBlockedBecause;
+    }
+
+    static Session S => World.Current.State<Session>();
+
+    public static SaveContainer saveContainer { get => World.HasCurrent ? S.Record : null!; set => S.Record = value; }
 
     const string filename = "Save.s";
-    static float lastTimeSaved;
-    static float delayBetweenSaves = 10f;
+    static float lastTimeSaved { get => S.LastTimeSaved; set => S.LastTimeSaved = value; }
+    const float delayBetweenSaves = 10f;
 
     // A save the throttle held back: written when the save manager goes (the game closes).
-    static bool heldBack;
+    static bool heldBack { get => S.HeldBack; set => S.HeldBack = value; }
 
-    static SaveManager? live;
-    static string? writesBlockedBecause;
-
-    static SaveManager() => StaticState.Register(ResetStatics);
+    static SaveManager? live { get => S.Live; set => S.Live = value; }
+    static string? writesBlockedBecause { get => S.WritesBlockedBecause; set => S.WritesBlockedBecause = value; }
 
     /// <summary>True once the boot scene has loaded or created the record.</summary>
     public static bool HasRecord => saveContainer is not null;
@@ -212,13 +222,4 @@ public class SaveManager : Behaviour
         return e;
     }
 
-    internal static void ResetStatics()
-    {
-        saveContainer = null!;
-        lastTimeSaved = 0f;
-        heldBack = false;
-        delayBetweenSaves = 10f;
-        live = null;
-        writesBlockedBecause = null;
-    }
 }

@@ -159,26 +159,21 @@ public class GamepadTests
     [InlineData(2, 2, DesktopInput.GamepadFingerId, DesktopInput.SecondGamepadFingerId)]   // two pads: one each
     public void In_a_duel_each_pad_is_a_person(int players, int pads, int firstPadFinger, int secondPadFinger)
     {
-        StaticState.ResetAll();
+        var world = NewWorld(out var dev, out _);
         Duel.Players = players;
-        try
-        {
-            var world = NewWorld(out var dev, out _);
-            dev.SecondGamepadAvailable = pads == 2;
-            dev.Axes[GamepadAxis.LeftX] = 1f;
-            dev.SecondAxes[GamepadAxis.LeftY] = -1f;
-            world.Step(1 / 60.0);
-            world.Step(1 / 60.0);
-            var fingers = world.Input.Touches.Select(t => t.FingerId).Order().ToArray();
-            Assert.Equal(new[] { firstPadFinger, secondPadFinger }.Where(f => f != 0).Order(), fingers);
-            Assert.All(fingers, f => Assert.Equal(players == 2 && f != DesktopInput.GamepadFingerId, Duel.IsSecondPlayerFinger(f)));
+        dev.SecondGamepadAvailable = pads == 2;
+        dev.Axes[GamepadAxis.LeftX] = 1f;
+        dev.SecondAxes[GamepadAxis.LeftY] = -1f;
+        world.Step(1 / 60.0);
+        world.Step(1 / 60.0);
+        var fingers = world.Input.Touches.Select(t => t.FingerId).Order().ToArray();
+        Assert.Equal(new[] { firstPadFinger, secondPadFinger }.Where(f => f != 0).Order(), fingers);
+        Assert.All(fingers, f => Assert.Equal(players == 2 && f != DesktopInput.GamepadFingerId, Duel.IsSecondPlayerFinger(f)));
 
-            // Either pad's Start pauses.
-            dev.SecondButtons.Add(GamepadButton.MiddleRight);
-            world.Step(1 / 60.0);
-            Assert.Equal(players == 2 && pads == 2, world.Input.GetKey(Key.Escape));
-        }
-        finally { StaticState.ResetAll(); }
+        // Either pad's Start pauses.
+        dev.SecondButtons.Add(GamepadButton.MiddleRight);
+        world.Step(1 / 60.0);
+        Assert.Equal(players == 2 && pads == 2, world.Input.GetKey(Key.Escape));
     }
 
     [Fact]

@@ -55,7 +55,6 @@ public sealed class BoardFixture : IDisposable
     public static BoardFixture Create(int rivals = 1, bool center = true, int distanceToCloseLoop = 1, bool withLevel = false,
         int gateRows = GateTemplates.MaxGates, bool rethrow = true, int inactiveRivals = 0, bool secondPlayer = false, params TestBoard[] boards)
     {
-        StaticState.ResetAll();
         var f = new BoardFixture(new TestHost());
         f.Host.World.RethrowExceptions = rethrow;
         if (boards.Length == 0) boards = [new TestBoard(5, 5)];
@@ -150,6 +149,5 @@ public sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticState.ResetAll();
     }
 }

@@ -8,7 +8,6 @@ public class DebugConsoleTests
 {
     static (TestHost host, DebugConsole console, UIText level, UIText coins) Console()
     {
-        StaticState.ResetAll();
         var host = new TestHost();
         SaveManager.saveContainer = new SaveContainer();
         var panel = new GameObject("Console");

@@ -107,7 +107,6 @@ public class FeedbackTests
     [Theory, MemberData(nameof(Colours))]
     public void A_racer_is_named_after_its_colour(byte r, byte g, byte b, string name)
     {
-        StaticState.ResetAll();
         using var host = new TestHost();
         LoadTexts();
         Assert.Equal(name, RaceTexts.RacerName(Color.FromBytes(r, g, b)));
@@ -219,7 +218,6 @@ public class FeedbackTests
     [Fact]
     public void The_follow_camera_looks_the_same_way_wherever_the_player_runs_and_shows_the_gate_row_from_mid_board()
     {
-        StaticState.ResetAll();
         using var host = new TestHost();
         host.World.App.ScreenWidth = 1080;
         host.World.App.ScreenHeight = 1920;

@@ -257,7 +257,6 @@ public class GhostTests
         var file = Path.GetTempFileName();
         try
         {
-            StaticState.ResetAll();
             var world = new World(1);
             world.MakeCurrent();
             world.App.PersistentDataPath = Path.Combine(file, "data");   // under a file: never a folder
@@ -269,7 +268,6 @@ public class GhostTests
         }
         finally
         {
-            StaticState.ResetAll();
             File.Delete(file);
         }
     }

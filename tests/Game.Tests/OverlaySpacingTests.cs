@@ -35,7 +35,6 @@ public class OverlaySpacingTests
     [Theory, MemberData(nameof(Cases))]
     public void A_label_that_follows_the_world_moves_off_the_announcements(string text, float x, float y, string expected)
     {
-        StaticState.ResetAll();
         using var host = new TestHost();
         host.World.App.ScreenWidth = 1080;
         host.World.App.ScreenHeight = 1920;

@@ -19,7 +19,6 @@ public sealed class RaceTests : IDisposable
 
     public RaceTests()
     {
-        StaticState.ResetAll();
         host = new TestHost(seed: 3);
         host.World.RethrowExceptions = true;
         host.World.Input.Source = finger;
@@ -33,7 +32,6 @@ public sealed class RaceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     void StartRace(LevelData? data = null)

@@ -12,7 +12,6 @@ public class RacerTests : IDisposable
 
     public RacerTests()
     {
-        StaticState.ResetAll();
         host = new TestHost(seed: 7);
         SaveManager.saveContainer = new SaveContainer();
         new GameObject("Session").AddComponent<GameManager>();
@@ -25,7 +24,6 @@ public class RacerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     T Racer<T>(Vector3 at, float heading = 0f, RacerKind kind = RacerKind.Computer) where T : FizzoCharacter

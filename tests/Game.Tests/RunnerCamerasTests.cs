@@ -12,7 +12,6 @@ public class RunnerCamerasTests : IDisposable
 
     public RunnerCamerasTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
     }
@@ -20,7 +19,6 @@ public class RunnerCamerasTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     GameObject Racer(Vector3 at)

@@ -17,7 +17,6 @@ public class RunnerDemoTests : IDisposable
     {
         // The demo reads the shipped sound table and pool settings from the repository's content.
         Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
-        StaticState.ResetAll();
         host = new TestHost([RunnerDemoScene.Create()]);
         host.World.Services.Set<IHaptics>(haptics);
         host.World.Services.Set<IAudioOutput>(audio);
@@ -28,7 +27,6 @@ public class RunnerDemoTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, contentBefore);
     }
 
@@ -118,7 +116,6 @@ public class RunnerDemoInterfaceTests : IDisposable
     public RunnerDemoInterfaceTests()
     {
         Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
-        StaticState.ResetAll();
         host = new TestHost(RunnerDemoScene.BuildList());
         host.Host.Boot();
         host.Frames(2);
@@ -127,7 +124,6 @@ public class RunnerDemoInterfaceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
         Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, contentBefore);
     }
 

@@ -11,7 +11,6 @@ public class RunnerFollowCameraTests : IDisposable
 
     public RunnerFollowCameraTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         host.World.RethrowExceptions = true;
     }
@@ -19,7 +18,6 @@ public class RunnerFollowCameraTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     static readonly Vector3 Offset = new(0, 5, -6);

@@ -13,7 +13,6 @@ public class RunnerTests : IDisposable
 
     public RunnerTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         host.World.RethrowExceptions = true;
         new GameObject("SaveManager").AddComponent<SaveManager>();
@@ -28,7 +27,6 @@ public class RunnerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     CharacterPlayer Runner(float sensibility = 0.5f, RagdollPart[]? parts = null)

@@ -25,7 +25,6 @@ public class UiSceneTests
 
         public Rig()
         {
-            StaticState.ResetAll();
             var content = ContentRoot();
             Host = new TestHost([UiScene.Create(content)]);
             Host.World.App.ScreenWidth = 1080;
@@ -60,8 +59,6 @@ public class UiSceneTests
         public void Dispose()
         {
             Host.Dispose();
-            StaticState.ResetAll();
-            SaveManager.saveContainer = null!;
         }
     }
 
@@ -189,7 +186,6 @@ public class UiSceneTests
             return UiScene.Last!.Settings.toggleSound!;
         }
 
-        StaticState.ResetAll();
         using (var first = new TestHost([UiScene.Create(content)]))
         {
             var sound = Launch(first);
@@ -197,16 +193,12 @@ public class UiSceneTests
             first.Frames(60);
             sound.IsOn = false;   // within the save throttle: written when the game closes
         }
-        StaticState.ResetAll();
-        SaveManager.saveContainer = null!;
         using (var second = new TestHost([UiScene.Create(content)]))
         {
             var sound = Launch(second);
             Assert.False(sound.IsOn);
             Assert.Equal(0f, AudioListener.Volume);
         }
-        StaticState.ResetAll();
-        SaveManager.saveContainer = null!;
         Directory.Delete(data, true);
     }
 

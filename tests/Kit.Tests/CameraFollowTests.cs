@@ -12,14 +12,12 @@ public class CameraFollowTests : IDisposable
 
     public CameraFollowTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
     }
 
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     static (GameCamera cam, Transform vert, Transform parent) Rig(bool firstPerson)

@@ -11,7 +11,6 @@ public class CameraRigTests : IDisposable
 
     public CameraRigTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
     }
 

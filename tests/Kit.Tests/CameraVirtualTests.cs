@@ -12,7 +12,6 @@ public class CameraVirtualTests : IDisposable
 
     public CameraVirtualTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         main = go.AddComponent<Camera>();
@@ -71,7 +70,6 @@ public class CameraVirtualHandBackTests : IDisposable
 
     public CameraVirtualHandBackTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
     }
 

@@ -29,7 +29,6 @@ public class ControllerTests : IDisposable
 
     public ControllerTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         host.World.App.ScreenWidth = 1000;
         host.World.App.ScreenHeight = 2000;
@@ -47,7 +46,6 @@ public class ControllerTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     static string F(Vector2 p) => FormattableString.Invariant($"{p.X:0.###},{p.Y:0.###}");

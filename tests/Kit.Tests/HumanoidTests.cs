@@ -17,7 +17,6 @@ public class HumanoidTests : IDisposable
 
     public HumanoidTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
         host.World.App.ScreenWidth = 1000;
         host.World.App.ScreenHeight = 1000;
@@ -36,7 +35,6 @@ public class HumanoidTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        StaticState.ResetAll();
     }
 
     static (HumanoidePlayer, Animator) Build(bool proportional, float rotationSpeed, string name = "Hero")

@@ -20,7 +20,6 @@ public class PoolTests : IDisposable
 
     public PoolTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
     }
 

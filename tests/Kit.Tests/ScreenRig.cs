@@ -26,7 +26,6 @@ sealed class ScreenRig : IDisposable
 
     public ScreenRig(Action<ScreenRig>? configure = null, int seed = 1)
     {
-        StaticState.ResetAll();
         Host = new TestHost(seed: seed);
         Host.World.App.ScreenWidth = 1080;
         Host.World.App.ScreenHeight = 1920;
@@ -107,7 +106,5 @@ sealed class ScreenRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticState.ResetAll();
-        SaveManager.saveContainer = null!;
     }
 }

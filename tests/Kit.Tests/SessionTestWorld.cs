@@ -9,7 +9,6 @@ public sealed class SessionTestWorld : IDisposable
 {
     public SessionTestWorld(IEnumerable<SceneRecipe>? scenes = null, string? dataDir = null)
     {
-        StaticState.ResetAll();
         Host = new TestHost(scenes, dataDir: dataDir);
         Host.World.App.Version = "1.2.3";
         Host.World.RethrowExceptions = true;
@@ -25,6 +24,5 @@ public sealed class SessionTestWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        StaticState.ResetAll();
     }
 }

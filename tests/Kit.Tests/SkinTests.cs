@@ -11,7 +11,6 @@ public class SkinTests : IDisposable
 
     public SkinTests()
     {
-        StaticState.ResetAll();
         host = new TestHost();
     }
 

@@ -18,9 +18,7 @@ public enum ProgressionStatus
 /// </summary>
 public static class AnalyticsManager
 {
-    static int maxLevelsToSendEvents = 30;
-
-    static AnalyticsManager() => StaticState.Register(() => maxLevelsToSendEvents = 30);
+    const int maxLevelsToSendEvents = 30;
 
     /// <summary>
     /// Starts the world's analytics service (the boot does this once). Without a service the local

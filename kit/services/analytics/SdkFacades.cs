@@ -7,9 +7,17 @@ namespace Kelvra.SDKs
     /// </summary>
     public static class Manager
     {
-        public static SdkIdentifiers identifiers = new();
+        sealed class Ids
+        {
+            public SdkIdentifiers Value = new();
+        }
 
-        static Manager() => StaticState.Register(() => identifiers = new SdkIdentifiers());
+        /// <summary>The identifiers the world running on this thread was given.</summary>
+        public static SdkIdentifiers identifiers
+        {
+            get => Engine.World.Current.State<Ids>().Value;
+            set => Engine.World.Current.State<Ids>().Value = value;
+        }
 
         public static void Initialize(SdkIdentifiers? ids = null)
         {
@@ -27,9 +35,17 @@ namespace Kelvra.Monetization
     /// <summary>The monetization facade: no ads in this game; every operation is empty.</summary>
     public static class MonetizationManager
     {
-        public static SdkIdentifiers identifiers = new();
+        sealed class Ids
+        {
+            public SdkIdentifiers Value = new();
+        }
 
-        static MonetizationManager() => StaticState.Register(() => identifiers = new SdkIdentifiers());
+        /// <summary>The identifiers the world running on this thread was given.</summary>
+        public static SdkIdentifiers identifiers
+        {
+            get => Engine.World.Current.State<Ids>().Value;
+            set => Engine.World.Current.State<Ids>().Value = value;
+        }
 
         public static void Initialize(SdkIdentifiers? ids = null)
         {

@@ -19,21 +19,23 @@ public class CoinManager : Behaviour
 
     static readonly WaitForSeconds collectWait = new(MaxFlightSeconds);
 
-    public static CoinManager? Instance { get; protected set; }
+    sealed class Statics
+    {
+        public CoinManager? Instance;
+        public List<Coin> Coins = [];
+        public float Total;
+    }
 
-    public static List<Coin> listCoins { get; protected set; } = [];
+    static Statics S => World.Current.State<Statics>();
+
+    public static CoinManager? Instance { get => World.HasCurrent ? S.Instance : null; protected set => S.Instance = value; }
+
+    public static List<Coin> listCoins { get => S.Coins; protected set => S.Coins = value; }
 
     /// <summary>The count shown on the coin HUD while collected coins arrive.</summary>
-    public static float totalCoinsNumber;
+    public static float totalCoinsNumber { get => S.Total; set => S.Total = value; }
 
     protected Template? prefabCoin;
-
-    static CoinManager() => StaticState.Register(() =>
-    {
-        Instance = null;
-        listCoins = [];
-        totalCoinsNumber = 0f;
-    });
 
     /// <summary>Authoring: the coin template; it carries a <see cref="Coin"/>, a rigid body and a collider.</summary>
     public Template? PrefabCoin { get => prefabCoin; set => prefabCoin = value; }

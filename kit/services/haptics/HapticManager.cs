@@ -10,10 +10,11 @@ public static class HapticManager
 {
     static readonly LoggingHaptics fallback = new();
 
-    /// <summary>Game time of the last rate-limited request that passed; one stamp for every kind and caller.</summary>
-    static float lastTimeUsed;
-
-    static HapticManager() => StaticState.Register(() => lastTimeUsed = 0f);
+    /// <summary>Game time of the last rate-limited request that passed; one stamp for every kind and caller, per world.</summary>
+    sealed class Stamp
+    {
+        public float LastTimeUsed;
+    }
 
     /// <summary>Plays one pattern, if vibrations are on.</summary>
     public static void CallHaptic(HapticTypes _hapticType)
@@ -31,8 +32,9 @@ public static class HapticManager
     public static void CallHapticOnRepeat(HapticTypes _hapticType, float repeatDelay)
     {
         var now = Time.GameTime;
-        if (!(now > lastTimeUsed + repeatDelay)) return;
-        lastTimeUsed = now;
+        var stamp = World.Current.State<Stamp>();
+        if (!(now > stamp.LastTimeUsed + repeatDelay)) return;
+        stamp.LastTimeUsed = now;
         CallHaptic(_hapticType);
     }
 }

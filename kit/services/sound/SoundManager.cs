@@ -26,7 +26,12 @@ public class SoundManager : Behaviour
 
     public static SoundManager? Instance => instance.Current;
 
-    static readonly Dictionary<string, int> playCounts = new(StringComparer.Ordinal);
+    sealed class Counts
+    {
+        public readonly Dictionary<string, int> Plays = new(StringComparer.Ordinal);
+    }
+
+    static Dictionary<string, int> playCounts => World.Current.State<Counts>().Plays;
 
     AudioSource? AuS_SoundsEffects;
     AudioSource? musicSource;
@@ -37,8 +42,6 @@ public class SoundManager : Behaviour
 
     /// <summary>Seconds after the sound manager starts before the clips are made ahead: the boot and the first level build run alone.</summary>
     public const float MakeAheadDelay = 1f;
-
-    static SoundManager() => StaticState.Register(static () => playCounts.Clear());
 
     /// <summary>Authoring: the source that plays every effect.</summary>
     public AudioSource? AudioSource { get => AuS_SoundsEffects; set => AuS_SoundsEffects = value; }
