@@ -14,8 +14,8 @@ public sealed class LaunchOptions
           validate [DIR]              check a folder of level files (the shipped ones by default)
           sounds [DIR]                write every sound of the game as a WAV file into DIR (default "sounds") and print their levels
           simulate --level N --runs K [--seed S] [--autoplay-skill X] [--jobs J] [--json] [--level-file FILE]
-                                      run K headless races of level N with the player autoplayed, in J worker
-                                      processes (default: one per core, at most K); the same seed gives the same
+                                      run K headless races of level N with the player autoplayed, J at once on
+                                      threads (default: one per core, at most K); the same seed gives the same
                                       result with any J; Ctrl-C prints what finished; exits 1 when a race
                                       did not finish or broke a race rule (both listed with the table)
 
@@ -61,10 +61,8 @@ public sealed class LaunchOptions
     public bool Json { get; private set; }
     public bool Autoplay { get; private set; }
     public float AutoplaySkill { get; private set; } = AutopilotSkill.Typical;
-    /// <summary>simulate: worker processes to run the races in (null: one per core).</summary>
+    /// <summary>simulate: races run at once, each on a thread of its own (null: one per core).</summary>
     public int? Jobs { get; private set; }
-    /// <summary>simulate: run as one of its own workers, with this scratch folder (the seeds come on the input).</summary>
-    public string? WorkerFolder { get; private set; }
     public bool Headless { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -96,7 +94,6 @@ public sealed class LaunchOptions
         ["--runs"] = ["simulate"],
         ["--json"] = ["simulate"],
         ["--jobs"] = ["simulate"],
-        ["--worker"] = ["simulate"],
         ["--level-file"] = ["play", "simulate"],
         ["--help"] = ["play", "validate", "simulate", "sounds", "editor"],
         ["-h"] = ["play", "validate", "simulate", "sounds", "editor"],
@@ -168,7 +165,6 @@ public sealed class LaunchOptions
                 case "--seed": o.Seed = Int(int.MinValue); break;
                 case "--runs": o.Runs = Int(1); break;
                 case "--jobs": o.Jobs = Int(1); break;
-                case "--worker": o.WorkerFolder = Value(); break;
                 case "--json": o.Json = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--autoplay-skill":

@@ -83,13 +83,6 @@ public static class Program
         Log.ConsoleLevel = LogLevel.Error;
         var level = o.Level ?? 1;
         using var quit = QuitSignal.Listen();
-        if (o.WorkerFolder is { } folder)
-        {
-            SaveContainer.PrepareAhead();
-            SimulateCommand.Work(level, o.AutoplaySkill, folder, Console.In, Console.Out, stop: () => quit.Requested, levelFile: o.LevelFile);
-            return quit.ExitCode ?? 0;
-        }
-
         var jobs = Math.Min(o.Jobs ?? Environment.ProcessorCount, o.Runs);
         var progress = o.Runs >= 5 && !Console.IsErrorRedirected ? Console.Error : null;
         var scratch = Path.Combine(Path.GetTempPath(), "fizzo-simulate", $"{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -97,10 +90,10 @@ public static class Program
         try
         {
             Directory.CreateDirectory(scratch);
-            if (jobs <= 1) SaveContainer.PrepareAhead();
+            SaveContainer.PrepareAhead();
             summary = jobs <= 1
                 ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested, levelFile: o.LevelFile)
-                : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, worker => WorkerStart(o, worker), scratch, progress, () => quit.Requested);
+                : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, scratch, progress, () => quit.Requested, o.AutoplaySkill, levelFile: o.LevelFile);
         }
         catch (InvalidOperationException e)
         {
@@ -129,35 +122,6 @@ public static class Program
             return quit.ExitCode ?? 1;
         }
         return SimulateCommand.ExitCode(summary);
-    }
-
-    /// <summary>This program again, as a simulate worker of the same level and skill.</summary>
-    static System.Diagnostics.ProcessStartInfo WorkerStart(LaunchOptions o, string folder)
-    {
-        var self = Environment.ProcessPath ?? "dotnet";
-        var info = new System.Diagnostics.ProcessStartInfo(self);
-        // Started as "dotnet FizzoRace.dll": the worker needs the program's file too.
-        // (Its location from the base folder: a single-file release has no assembly paths, and never runs through dotnet.)
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(Program).Assembly.GetName().Name + ".dll"));
-        foreach (var a in (string[])["simulate", "--level", (o.Level ?? 1).ToString(CultureInfo.InvariantCulture),
-            "--autoplay-skill", o.AutoplaySkill.ToString("R", CultureInfo.InvariantCulture), "--worker", folder])
-            info.ArgumentList.Add(a);
-        if (o.LevelFile is { } file)
-        {
-            info.ArgumentList.Add("--level-file");
-            info.ArgumentList.Add(Path.GetFullPath(file));
-        }
-        // A worker lives for a few races. Its precompiled code carries it through the start, and only
-        // the methods that run every frame (a thousand calls) are compiled again, fully optimised, as
-        // soon as they reach that count, without the instrumented step whose profile a short life
-        // never pays back. Four races: 0.52 s against 0.86 s with the JIT alone compiling
-        // everything fully optimised, for a little less processor time.
-        info.Environment["DOTNET_TC_CallCountThreshold"] = "1000";
-        info.Environment["DOTNET_TC_CallCountingDelayMs"] = "0";
-        info.Environment["DOTNET_TieredPGO"] = "0";
-        // No debugger or diagnostics channel: a worker ended early would leave its pipe and socket in TMPDIR.
-        info.Environment["DOTNET_EnableDiagnostics"] = "0";
-        return info;
     }
 
     static int Play(LaunchOptions o)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -68,154 +67,56 @@ public static class SimulateCommand
     }
 
     /// <summary>
-    /// Runs the races in <paramref name="jobs"/> worker processes started by
-    /// <paramref name="startWorker"/> (given its scratch folder; the worker reads seeds from its
-    /// input, one a line, and answers each with <see cref="WorkerLine"/>), handing each worker the
-    /// next seed as it finishes one. Results are kept in run order, so the summary for a seed is
-    /// the same with any number of workers. When <paramref name="stop"/> turns true the workers are
-    /// ended and the summary covers the runs finished, marked interrupted. Throws
-    /// <see cref="InvalidOperationException"/> when a worker fails.
+    /// Runs the races on <paramref name="jobs"/> threads of this process, each race a world of its
+    /// own (its data folder inside <paramref name="scratch"/>), each thread taking the next seed as
+    /// it finishes one. Results are kept in run order, so the summary for a seed is the same with
+    /// any number of threads. When <paramref name="stop"/> turns true the races under way are
+    /// dropped and the summary covers the runs finished, marked interrupted. A race that throws
+    /// stops the others and is thrown again as an <see cref="InvalidOperationException"/>.
     /// </summary>
-    public static Summary RunParallel(int level, int runs, int seed, int jobs, Func<string, ProcessStartInfo> startWorker, string scratch,
-        TextWriter? progress = null, Func<bool>? stop = null)
+    public static Summary RunParallel(int level, int runs, int seed, int jobs, string? scratch = null, TextWriter? progress = null, Func<bool>? stop = null,
+        float skill = AutopilotSkill.Typical, string? contentRoot = null, string? levelFile = null)
     {
         jobs = Math.Clamp(jobs, 1, Math.Max(1, runs));
         var results = new RunResult?[runs];
-        var events = new BlockingCollection<(int Worker, string? Line)>();
-        var workers = new List<(Process Process, StringWriter Errors)>(jobs);
-        var assigned = new int[jobs];
-        var next = 0;
+        var next = -1;
         var done = 0;
+        Exception? failed = null;
         var clock = Stopwatch.StartNew();
-        try
+        bool Stopped() => Volatile.Read(ref failed) is not null || (stop?.Invoke() ?? false);
+        var threads = new Thread[jobs];
+        for (var t = 0; t < jobs; t++)
         {
-            for (var w = 0; w < jobs; w++)
-            {
-                var folder = Path.Combine(scratch, "worker-" + w.ToString(CultureInfo.InvariantCulture));
-                Directory.CreateDirectory(folder);
-                var info = startWorker(folder);
-                info.RedirectStandardInput = info.RedirectStandardOutput = info.RedirectStandardError = true;
-                info.UseShellExecute = false;
-                var process = Process.Start(info) ?? throw new InvalidOperationException("a simulate worker could not be started");
-                var errors = new StringWriter();
-                var index = w;
-                process.OutputDataReceived += (_, e) => events.Add((index, e.Data));
-                process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.WriteLine(e.Data); };
-                process.BeginOutputReadLine();
-                process.BeginErrorReadLine();
-                workers.Add((process, errors));
-                assigned[w] = -1;
-                Hand(w);
-            }
-
-            while (done < runs && !(stop?.Invoke() ?? false))
-            {
-                if (!events.TryTake(out var e, 100)) continue;
-                var (worker, line) = e;
-                if (line is null)
-                {
-                    if (assigned[worker] < 0) continue;   // a worker sent away after the last seed
-                    var (process, errors) = workers[worker];
-                    process.WaitForExit(2000);
-                    // A Ctrl-C at the terminal reaches the workers too: they stop, and so do we.
-                    if (stop?.Invoke() ?? false) break;
-                    string text;
-                    lock (errors) text = errors.ToString().Trim();
-                    throw new InvalidOperationException($"a simulate worker stopped during seed {seed + assigned[worker]}{(text.Length > 0 ? ": " + text : "")}");
-                }
-                if (!line.StartsWith('{')) continue;
-                var run = ParseWorkerLine(line);
-                results[run.Seed - seed] = run;
-                assigned[worker] = -1;
-                done++;
-                progress?.Write(ProgressBar(done, runs, clock.Elapsed));
-                Hand(worker);
-            }
-        }
-        finally
-        {
-            // Every result is in (or the run is stopped): each worker is told there is no more
-            // work (its input ends), so that it ends as a program does and the runtime cleans up
-            // after it; one still running a moment later is ended at once. (A worker starts no
-            // processes of its own, so there is no tree to walk.)
-            foreach (var (process, _) in workers)
-            {
-                try { process.StandardInput.Close(); }
-                catch (Exception e) when (e is IOException or InvalidOperationException) { }
-            }
-            var graceUntil = Stopwatch.StartNew();
-            foreach (var (process, _) in workers)
+            threads[t] = new Thread(() =>
             {
                 try
                 {
-                    var left = 3000 - (int)graceUntil.ElapsedMilliseconds;
-                    if (!process.HasExited && (left <= 0 || !process.WaitForExit(left))) process.Kill();
+                    for (var run = Interlocked.Increment(ref next); run < runs && !Stopped(); run = Interlocked.Increment(ref next))
+                    {
+                        var result = RunOne(level, seed + run, contentRoot, skill, scratch, Stopped, levelFile);
+                        if (Stopped()) break;
+                        results[run] = result;
+                        var finished = Interlocked.Increment(ref done);
+                        if (progress is not null)
+                            lock (results) progress.Write(ProgressBar(finished, runs, clock.Elapsed));
+                    }
                 }
-                catch (InvalidOperationException) { }
-            }
-            foreach (var (process, _) in workers)
-            {
-                try { process.WaitForExit(5000); }
-                catch (InvalidOperationException) { }
-                process.Dispose();
-            }
-            if (progress is not null && runs > 0) progress.WriteLine();
+                catch (Exception e)
+                {
+                    Interlocked.CompareExchange(ref failed, e, null);
+                }
+            }, 16 * 1024 * 1024)
+            { IsBackground = true, Name = "simulate " + t.ToString(CultureInfo.InvariantCulture) };
+            threads[t].Start();
         }
+        foreach (var thread in threads) thread.Join();
+        if (progress is not null && runs > 0) progress.WriteLine();
+        if (failed is not null) throw new InvalidOperationException($"a race failed: {failed.GetType().Name}: {failed.Message}", failed);
 
-        var finished = new List<RunResult>(done);
+        var kept = new List<RunResult>(done);
         foreach (var r in results)
-            if (r is not null) finished.Add(r);
-        return Summarize(level, seed, finished, interrupted: finished.Count < runs);
-
-        void Hand(int worker)
-        {
-            var input = workers[worker].Process.StandardInput;
-            if (next < runs)
-            {
-                assigned[worker] = next;
-                input.WriteLine((seed + next++).ToString(CultureInfo.InvariantCulture));
-                input.Flush();
-            }
-            else input.Close();
-        }
-    }
-
-    /// <summary>
-    /// A simulate worker: reads seeds from <paramref name="input"/>, one a line, runs each race with
-    /// its data folder in <paramref name="scratch"/> and answers on <paramref name="output"/> with
-    /// one line per race, until the input ends or <paramref name="stop"/> turns true.
-    /// </summary>
-    public static void Work(int level, float skill, string scratch, TextReader input, TextWriter output, string? contentRoot = null, Func<bool>? stop = null,
-        string? levelFile = null)
-    {
-        while (!(stop?.Invoke() ?? false) && input.ReadLine() is { } line)
-        {
-            if (!int.TryParse(line, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) continue;
-            var run = RunOne(level, seed, contentRoot, skill, scratch, stop, levelFile);
-            if (stop?.Invoke() ?? false) return;
-            output.WriteLine(WorkerLine(run));
-            output.Flush();
-        }
-    }
-
-    internal sealed record WorkerRacer(string Name, int Rank, double? FinishSeconds, int Walked, int Filled, int KnockOuts);
-
-    internal sealed record WorkerRun(int Seed, bool Ended, List<WorkerRacer> Racers, string? Unfinished = null, List<InvariantBreak>? Broken = null);
-
-    /// <summary>One race as a worker reports it: one line of JSON, ranks and all.</summary>
-    public static string WorkerLine(RunResult run) =>
-        JsonSerializer.Serialize(new WorkerRun(run.Seed, run.Ended, [.. run.Racers.Select(r => new WorkerRacer(r.Name, r.Rank, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts))],
-            run.Unfinished, [.. run.Broken]), WorkerLineJson.Default.WorkerRun);
-
-    public static RunResult ParseWorkerLine(string line)
-    {
-        var w = JsonSerializer.Deserialize(line, WorkerLineJson.Default.WorkerRun) ?? throw new InvalidOperationException("a simulate worker sent an empty line");
-        return new RunResult(w.Seed, [.. w.Racers.Select(r => new RacerRun(r.Name, r.FinishSeconds is not null, r.FinishSeconds, r.Walked, r.Filled, r.KnockOuts) { Rank = r.Rank })])
-        {
-            Ended = w.Ended,
-            Unfinished = w.Unfinished,
-            Broken = w.Broken ?? [],
-        };
+            if (r is not null) kept.Add(r);
+        return Summarize(level, seed, kept, interrupted: kept.Count < runs);
     }
 
     /// <summary>
@@ -223,31 +124,71 @@ public static class SimulateCommand
     /// player's autopilot at <paramref name="skill"/>, its data
     /// folder inside <paramref name="scratch"/> (a folder of its own when none is given), removed
     /// afterwards. <paramref name="stop"/> ends the race early (the run then counts as not ended).
+    /// The race is a world of its own: races on other threads at the same time do not touch it.
     /// </summary>
     public static RunResult RunOne(int level, int seed, string? contentRoot = null, float skill = AutopilotSkill.Typical, string? scratch = null, Func<bool>? stop = null,
         string? levelFile = null)
     {
-        var dataDir = scratch is null ? null : Path.Combine(scratch, seed.ToString(CultureInfo.InvariantCulture));
-        using var game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, Ghost = false, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
-        try
+        using var race = new Race(level, seed, contentRoot, skill, scratch, stop, levelFile);
+        while (race.Step()) { }
+        return race.Result();
+    }
+
+    /// <summary>
+    /// One race of <see cref="RunOne"/> stepped a frame at a time, so several can be stepped in
+    /// turn on one thread: each <see cref="Step"/> runs a frame of this race's own world.
+    /// </summary>
+    public sealed class Race : IDisposable
+    {
+        readonly HeadlessGame game;
+        readonly string? dataDir;
+        readonly Func<bool>? stop;
+        readonly int seed;
+        readonly int maxFrames = (int)((RaceTimeout + 10) * 60);
+        readonly Action<bool> onEnd;
+        RaceInvariants? rules;
+        bool? result;
+        int frames;
+        bool over;
+
+        public Race(int level, int seed, string? contentRoot = null, float skill = AutopilotSkill.Typical, string? scratch = null, Func<bool>? stop = null,
+            string? levelFile = null)
         {
+            this.seed = seed;
+            this.stop = stop;
+            dataDir = scratch is null ? null : Path.Combine(scratch, seed.ToString(CultureInfo.InvariantCulture));
+            game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, Ghost = false, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
             game.Boot();
-            bool? result = null;
-            void OnEnd(bool success) => result = success;
-            GameManager.OnGameEnd += OnEnd;
-            try
+            onEnd = success => result = success;
+            game.World.MakeCurrent();
+            GameManager.OnGameEnd += onEnd;
+        }
+
+        /// <summary>Runs one frame; false once the race is over (the player arrived, could never arrive, or time ran out).</summary>
+        public bool Step()
+        {
+            if (over) return false;
+            // A player who can never arrive (it fell off the course) ends the run at once. The
+            // rules come with the race's scene, after the boot: they are looked for until found.
+            if (result is not null || (stop?.Invoke() ?? false) || Stranded() || frames >= maxFrames)
             {
-                // A player who can never arrive (it fell off the course) ends the run at once. The
-                // rules come with the race's scene, after the boot: they are looked for until found.
-                RaceInvariants? rules = null;
-                bool Stranded() => (rules ??= game.World.FindObjectOfType<RaceInvariants>()) is { PlayerStranded: true };
-                game.RunUntil(() => result is not null || (stop?.Invoke() ?? false) || Stranded(), (int)((RaceTimeout + 10) * 60));
+                over = true;
+                game.World.MakeCurrent();
+                GameManager.OnGameEnd -= onEnd;
+                game.Frames(1);   // the arrival happened in the frame's trigger step: let the stats read the ranks
+                return false;
             }
-            finally
-            {
-                GameManager.OnGameEnd -= OnEnd;
-            }
-            game.Frames(1);   // the arrival happened in the frame's trigger step: let the stats read the ranks
+            game.Frames(1);
+            frames++;
+            return true;
+        }
+
+        bool Stranded() => (rules ??= game.World.FindObjectOfType<RaceInvariants>()) is { PlayerStranded: true };
+
+        /// <summary>What the race came to (once <see cref="Step"/> answered false).</summary>
+        public RunResult Result()
+        {
+            game.World.MakeCurrent();
             var stats = game.Stats?.Racers ?? [];
             var racers = new List<RacerRun>(stats.Count);
             foreach (var r in stats)
@@ -256,8 +197,11 @@ public static class SimulateCommand
             var ended = result is not null;
             return new RunResult(seed, racers) { Ended = ended, Unfinished = ended ? null : UnfinishedReasons.Of(broken), Broken = broken };
         }
-        finally
+
+        public void Dispose()
         {
+            game.World.MakeCurrent();
+            game.Dispose();
             if (dataDir is not null)
                 try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
@@ -337,13 +281,7 @@ public static class SimulateCommand
     public static string Json(Summary s) => JsonSerializer.Serialize(s, SummaryJson.Default.Summary);
 }
 
-// The worker's lines and the summary are written and read by code made at compile time: a worker's
-// first answer and the summary at the end do not wait for reflection to build a serializer.
-
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
-[JsonSerializable(typeof(SimulateCommand.WorkerRun))]
-sealed partial class WorkerLineJson : JsonSerializerContext;
-
+// The summary is written by code made at compile time: it does not wait for reflection to build a serializer.
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
 [JsonSerializable(typeof(SimulateCommand.Summary))]
 sealed partial class SummaryJson : JsonSerializerContext;
