@@ -79,11 +79,19 @@ sealed class GameRace : IDisposable
         frames++;
         if (measuring >= 0) times[measuring % Turns.Length].Add(lastFrameMs);
         if (phase.Racing) raceFrames++;
-        if (raceFrames <= Settle) return frames >= MaxFrames - perTurn * Turns.Length - 10;
+        if (raceFrames <= Settle) return frames >= MaxFrames - perTurn * Turns.Length - 10 && Leave();
         measuring++;
-        if (measuring >= perTurn * Turns.Length || !phase.Racing) return true;
+        if (measuring >= perTurn * Turns.Length || !phase.Racing) return Leave();
         options.SkipLayers = Turns[measuring % Turns.Length].Skip;
         return false;
+    }
+
+    // The game's managers are kept across scene loads: they go with the race, or their camera
+    // and their routines would stay in the cases' scenes.
+    static bool Leave()
+    {
+        foreach (var go in World.Current.KeptScene.GetRootGameObjects()) EngineObject.Destroy(go);
+        return true;
     }
 
     /// <summary>The row "game race frame" and its layers: what each costs, and the frame against the bare frame and the benchmark's race view.</summary>

@@ -24,7 +24,7 @@ public static class RenderBench
         Color.FromBytes(255, 86, 120), Color.FromBytes(72, 200, 120), Color.FromBytes(255, 196, 42), Color.FromBytes(150, 110, 255),
     ];
 
-    sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true, bool Quads = true, bool Duel = false);
+    internal sealed record Case(string Name, int Domes, bool OneByOne, bool RaceView, bool Smooth = true, bool Detail = true, bool Quads = true, bool Duel = false);
 
     /// <summary>
     /// Runs every case in turn, <paramref name="rounds"/> times over (a case's frames are split
@@ -174,7 +174,7 @@ public static class RenderBench
         return t[t.Count / 2];
     }
 
-    static void Build(Case c)
+    internal static void Build(Case c)
     {
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();
@@ -214,7 +214,7 @@ public static class RenderBench
             second.Transform.Position = new Vector3(3, 14, -9.5f);
             second.Transform.Rotation = Rotation.Euler(52, 0, 0);
         }
-        else
+        else if (!c.RaceView)
         {
             // Far and high enough to see every dome of the row of boards.
             var width = boards * 52f;
