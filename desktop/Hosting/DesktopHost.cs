@@ -298,7 +298,10 @@ public sealed class DesktopHost(HostOptions options)
         scene.DomeQuads = Options.DomeQuads;
         scene.Skip = Options.SkipLayers;
         int w = target.Texture.Width, h = target.Texture.Height;
-        var smoothing = Options.SmoothEdges && (Options.SkipLayers & DrawLayers.Smoothing) == 0 && smooth.Id != 0 && smoothTexel >= 0;
+        // A frame with no camera (the boot's first frames) is one flat colour: nothing to smooth,
+        // and the first window frame does not wait for the smoothing shader's first use.
+        var smoothing = Options.SmoothEdges && (Options.SkipLayers & DrawLayers.Smoothing) == 0 && smooth.Id != 0 && smoothTexel >= 0
+            && world.ExistingModule<RenderWorld>()?.MainCamera is not null;
         // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the
         // interface is drawn over it there, sharp. A screenshot is read from the off-screen
         // picture, which then gets the smoothed 3D picture and the interface itself.
