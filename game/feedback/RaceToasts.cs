@@ -186,7 +186,9 @@ public sealed class RaceToasts : Behaviour
             }
             var visible = RaceView.ToCanvas(camera, canvas, racer.Transform.Position + new Vector3(0f, 3.2f, 0f), out var pos);
             label.GameObject.SetActive(visible);
-            if (visible) knockedOutRects[i].AnchoredPosition = pos;
+            // Held below the top HUD, as the gate counts are, and inside the picture's sides.
+            var half = MathF.Min(canvas.Size.X * 0.5f, label.Text.Length * label.FontSize * OverlaySpacing.CharAdvance * 0.5f + label.OutlineWidth);
+            if (visible) knockedOutRects[i].AnchoredPosition = new Vector2(Math.Clamp(pos.X, half, canvas.Size.X - half), MathF.Min(pos.Y, canvas.Size.Y - GateCounters.TopReserve));
         }
     }
 }

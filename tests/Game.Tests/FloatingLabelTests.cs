@@ -24,6 +24,7 @@ public class FloatingLabelTests
         GameManager.OnGameEnd += _ => ended = true;
         Assert.True(g.RunUntil(() => racing, 60 * 20), "the race never started");
         var numbers = g.World.FindObjectOfType<CaptureNumbers>()!;
+        var toasts = g.World.FindObjectOfType<RaceToasts>()!;
         var labels = numbers.layer!.GameObject.GetComponentsInChildren<UIText>(includeInactive: true).Where(t => t.GameObject.Name == "Capture Number").ToList();
         var since = new double[labels.Count];
         var shownAny = false;
@@ -49,6 +50,13 @@ public class FloatingLabelTests
                         problems.Add($"\"{labels[i].Text}\" shown twice for one racer");
             }
             if (numbers.Fault() is { } fault) problems.Add(fault);
+            foreach (var k in toasts.knockedOut)
+            {
+                if (!k.GameObject.ActiveSelf) continue;
+                var ink = OverlaySpacing.Footprint(k.GameObject);
+                if (ink.X < -1f || ink.X + ink.Width > numbers.canvas!.Size.X + 1f || ink.Center.Y > numbers.canvas.Size.Y - GateCounters.TopReserve + 1f)
+                    problems.Add($"\"{k.Text}\" outside the free area ({ink})");
+            }
         }
         Assert.True(shownAny, $"level {level} seed {seed}: no capture label was ever shown, so nothing was checked");
         Assert.True(problems.Count == 0, $"level {level} seed {seed} skill {skill}: {string.Join("; ", problems.Take(3))}");
