@@ -24,6 +24,9 @@ public sealed class OverlaySpacing : Behaviour
     /// <summary>Labels that move out of the way, in order of precedence (the gate counts first).</summary>
     public readonly List<UIText> movableLabels = [];
 
+    /// <summary>Labels that move out of the way after those, or stay hidden for the frame where no room is left ("Knocked out!": the stars still show the stun).</summary>
+    public readonly List<UIText> yieldingLabels = [];
+
     /// <summary>The arrow to the player's gate and its shadow, which follows it.</summary>
     public UIImage? arrow;
     public UIImage? arrowShadow;
@@ -50,6 +53,8 @@ public sealed class OverlaySpacing : Behaviour
         var top = canvas.Size.Y - GateCounters.TopReserve + GateCounters.FontSize * 0.5f;
         foreach (var label in movableLabels)
             if (label.GameObject.ActiveInHierarchy) Settle(label.GameObject, top);
+        foreach (var label in yieldingLabels)
+            if (label.GameObject.ActiveInHierarchy && !Settle(label.GameObject, top)) label.GameObject.SetActive(false);
         if (arrow is not null && arrow.GameObject.ActiveInHierarchy)
         {
             var before = arrow.GetComponent<RectTransform>()!.AnchoredPosition;
@@ -59,19 +64,20 @@ public sealed class OverlaySpacing : Behaviour
         }
     }
 
-    /// <summary>Moves <paramref name="piece"/> off whatever is placed already, then places it.</summary>
-    void Settle(GameObject piece, float top)
+    /// <summary>Moves <paramref name="piece"/> off whatever is placed already, then places it; false when it still overlaps something (it is then left out).</summary>
+    bool Settle(GameObject piece, float top)
     {
         var rt = piece.GetComponent<RectTransform>();
         var r = Footprint(piece);
-        if (rt is null) { placed.Add((r, piece.Name)); return; }
+        if (rt is null) { placed.Add((r, piece.Name)); return true; }
         // A few steps: moving off one piece may land on another.
-        for (var step = 0; step < 4; step++)
+        var clear = false;
+        for (var step = 0; step < 8; step++)
         {
             var hit = -1;
             for (var i = 0; i < placed.Count && hit < 0; i++)
                 if (Overlaps(r, placed[i].Rect)) hit = i;
-            if (hit < 0) break;
+            if (hit < 0) { clear = true; break; }
             var other = placed[hit].Rect;
             var down = other.Y - Gap - (r.Y + r.Height);
             var up = other.Y + other.Height + Gap - r.Y;
@@ -80,7 +86,13 @@ public sealed class OverlaySpacing : Behaviour
             rt.AnchoredPosition += new Vector2(0f, dy);
             r = r with { Y = r.Y + dy };
         }
-        placed.Add((r, piece.Name));
+        if (!clear)
+        {
+            clear = true;
+            for (var i = 0; i < placed.Count; i++) if (Overlaps(r, placed[i].Rect)) clear = false;
+        }
+        if (clear) placed.Add((r, piece.Name));
+        return clear;
     }
 
     /// <summary>Two overlay pieces shown now that overlap ("GateCount0 and FinishBanner"), or null.</summary>
@@ -90,6 +102,8 @@ public sealed class OverlaySpacing : Behaviour
         foreach (var f in fixedPieces)
             if (f.ActiveInHierarchy) shown.Add((Footprint(f), f));
         foreach (var l in movableLabels)
+            if (l.GameObject.ActiveInHierarchy) shown.Add((Footprint(l.GameObject), l.GameObject));
+        foreach (var l in yieldingLabels)
             if (l.GameObject.ActiveInHierarchy) shown.Add((Footprint(l.GameObject), l.GameObject));
         if (arrow is not null && arrow.GameObject.ActiveInHierarchy) shown.Add((Footprint(arrow.GameObject), arrow.GameObject));
         for (var i = 0; i < shown.Count; i++)

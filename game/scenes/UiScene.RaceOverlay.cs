@@ -83,7 +83,7 @@ public static partial class UiScene
         var spacing = new OverlaySpacing { canvas = canvas, arrow = arrow, arrowShadow = shadow };
         spacing.fixedPieces.AddRange([ribbon.GameObject, banner.GameObject, toasts.toast.GameObject, endNow.GameObject]);
         spacing.movableLabels.AddRange(counters.labels);
-        spacing.movableLabels.AddRange(toasts.knockedOut);
+        spacing.yieldingLabels.AddRange(toasts.knockedOut);
         canvasGo.AddComponent(spacing);
     }
 }

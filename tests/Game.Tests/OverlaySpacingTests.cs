@@ -71,4 +71,38 @@ public class OverlaySpacingTests
         Assert.Equal(expected, where);
         Assert.Equal(x, at.X);
     }
+
+    [Fact]
+    public void Knocked_out_labels_crowded_together_move_apart_or_wait_hidden_and_never_overlap()
+    {
+        using var host = new TestHost();
+        host.World.App.ScreenWidth = 1080;
+        host.World.App.ScreenHeight = 1920;
+        var canvasGo = new GameObject("Overlay");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        var spacing = new OverlaySpacing { canvas = canvas };
+        // A wall of announcements above and below a narrow free band, and six labels on one spot in it.
+        foreach (var (name, y, h) in new[] { ("Top", 1300f, 900f), ("Bottom", 250f, 700f) })
+        {
+            var go = canvasGo.AddChild(name);
+            var rt = go.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+            (rt.SizeDelta, rt.AnchoredPosition) = (new Vector2(1080f, h), new Vector2(540f, y));
+            spacing.fixedPieces.Add(go);
+        }
+        var labels = new List<UIText>();
+        for (var i = 0; i < 6; i++)
+        {
+            var go = canvasGo.AddChild($"KnockedOut{i}");
+            var rt = go.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+            (rt.SizeDelta, rt.AnchoredPosition) = (new Vector2(520f, 80f), new Vector2(540f, 750f));
+            var t = go.AddComponent<UIText>();
+            (t.Text, t.FontSize, t.OutlineWidth) = ("Knocked out!", 54f, 7f);
+            labels.Add(t);
+        }
+        spacing.yieldingLabels.AddRange(labels);
+        canvasGo.AddComponent(spacing);
+        host.Frames(1);
+        Assert.Null(spacing.LastOverlap);
+        Assert.InRange(labels.Count(l => l.GameObject.ActiveSelf), 1, 5);
+    }
 }
