@@ -24,7 +24,7 @@ public sealed class DuelChoice : Behaviour
 
     /// <summary>True while the start screen waits for its tap (not counting down).</summary>
     bool Waiting => screen is not null && Alive(screen) && screen.ParentObject is { ActiveSelf: true }
-        && screen.tapToPlayMessage is { } tap && tap.GameObject.ActiveInHierarchy;
+        && screen.startTimerText is not { GameObject.ActiveSelf: true };
 
     /// <summary>Switches between one and two people and builds the level again.</summary>
     public void TogglePlayers()

@@ -99,5 +99,12 @@ public class DuelGameTests
         Assert.False(Duel.IsOn);
         Assert.Null(FizzoSecondPlayer.Instance);
         Assert.Equal("Level level05", Built());
+
+        // Once the countdown runs, the choice is made.
+        UIManager.Instance!.OnClickStartGame();
+        g.Frames(3);
+        g.Host.Input.Tap(Key.Tab);
+        g.Frames(3);
+        Assert.False(Duel.IsOn);
     }
 }
