@@ -11,6 +11,11 @@ public sealed class DuelChoice : Behaviour
 {
     public StartScreen? screen;
     public UIText? playersLabel;
+
+    /// <summary>The button: in the middle alone, to the left of the level picker in a duel.</summary>
+    public RectTransform? playersButton;
+
+    public const float ButtonBesidePicker = -250f;
     public GameObject? levelPicker;
     public UIText? levelLabel;
 
@@ -68,6 +73,7 @@ public sealed class DuelChoice : Behaviour
         // The button offers the other choice.
         if (playersLabel is not null) playersLabel.Text = RaceTexts.Text(Duel.IsOn ? RaceTexts.OnePlayerText : RaceTexts.TwoPlayersText);
         if (levelPicker is not null && levelPicker.ActiveSelf != Duel.IsOn) levelPicker.SetActive(Duel.IsOn);
+        if (playersButton is not null) playersButton.AnchoredPosition = playersButton.AnchoredPosition with { X = Duel.IsOn ? ButtonBesidePicker : 0f };
         if (levelLabel is not null && Duel.IsOn) levelLabel.Text = RaceTexts.Level(level);
     }
 }

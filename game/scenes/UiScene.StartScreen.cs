@@ -68,6 +68,7 @@ public static partial class UiScene
         var choice = content.AddComponent(new DuelChoice { screen = screen });
         var players = RaisedButton(content, "PlayersButton", Pink, Bottom, new Vector2(-250, 1080), new Vector2(400, 110), () => choice.TogglePlayers());
         choice.playersLabel = Label(players.GameObject, "PlayersText", "", 56, Paper, Centre, Vector2.Zero, new Vector2(370, 90), outline: 5);
+        choice.playersButton = players.GetComponent<RectTransform>();
         var picker = Box(content, "DuelLevel", Bottom, new Vector2(240, 1080), new Vector2(460, 110));
         RaisedButton(picker, "PreviousLevel", Blue, Centre, new Vector2(-175, 0), new Vector2(100, 100), () => choice.StepLevel(-1));
         Picture(picker.Transform.GetChild(0).GameObject, "Arrow", "chevron", Paper, new Vector2(60, 60)).GameObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
