@@ -26,10 +26,10 @@ public static partial class UiScene
         var question = Fill(content, "QuitQuestion");
         question.AddComponent<UIImage>().Color = Shade;
         question.GetComponent<UIImage>()!.RaycastTarget = true;
-        var box = Panel(question, new Vector2(0, 40), new Vector2(760, 520));
-        Localized(box, "Question", QuitQuestionText, 70, Ink, Centre, new Vector2(0, 130), new Vector2(700, 110));
-        handles.QuitConfirmButton = PauseButton(box, "ConfirmQuit", Red, "cross", QuitText, -20, 150, screen.ConfirmQuit);
-        handles.QuitCancelButton = PauseButton(box, "CancelQuit", Green, "play", CancelText, -190, 150, screen.CancelQuit);
+        var box = Panel(question, Vector2.Zero, new Vector2(760, 620));
+        Localized(box, "Question", QuitQuestionText, 70, Ink, Centre, new Vector2(0, 200), new Vector2(700, 110));
+        handles.QuitConfirmButton = PauseButton(box, "ConfirmQuit", Red, "cross", QuitText, 30, 150, screen.ConfirmQuit);
+        handles.QuitCancelButton = PauseButton(box, "CancelQuit", Green, "play", CancelText, -150, 150, screen.CancelQuit);
         question.SetActive(false);
         screen.quitQuestion = question;
         handles.Pause = screen;
