@@ -112,8 +112,6 @@ public class DesktopInputTests
     }
 }
 
-// A headless game resets the game's statics: one at a time in this process.
-[Collection(HeadlessGames.Name)]
 public class GamepadTests
 {
     static World NewWorld(out ScriptedDevices dev, out DesktopInput input)

@@ -9,8 +9,6 @@ namespace Desktop.Tests;
 /// Whole couch duels through the window's devices, headless: two people steer, on the keyboard
 /// (W A S D and the arrows) or on two gamepads, as two computer brains would push them, to the end screen.
 /// </summary>
-// A headless game resets the game's statics: one at a time in this process.
-[Collection(HeadlessGames.Name)]
 public class DuelInputTests
 {
     const float Lean = 0.38f;

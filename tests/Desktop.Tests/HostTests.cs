@@ -65,14 +65,7 @@ public class HostTests
     }
 }
 
-/// <summary>Tests that run a whole headless game in this process: it resets the game's statics, so they take turns.</summary>
-public static class HeadlessGames
-{
-    public const string Name = "Headless games";
-}
-
 /// <summary>The pictures the game's screens name are ones the window can draw.</summary>
-[Collection(HeadlessGames.Name)]
 public class SpriteNameTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using Engine;
 
+[Collection(Game.Tests.ProcessSettings.Name)]
 public class AppIdentityTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using TestSupport;
 
 namespace Game.Tests;
 
+[Collection(ProcessSettings.Name)]
 public class RunnerDemoTests : IDisposable
 {
     readonly TestHost host;

@@ -13,6 +13,8 @@ namespace Game.Tests;
 /// what it held the first time it showed that level, and the level before must be gone for good.
 /// FIZZO_SOAK_LEVELS=N plays N levels instead of the short run.
 /// </summary>
+// Its memory figures are the whole process's: it runs alone.
+[Collection(ProcessSettings.Name)]
 public class SoakTests(ITestOutputHelper output)
 {
     const int ShortRunLevels = 20;
