@@ -55,6 +55,8 @@ public class DebugConsole : Behaviour
         if (level == levelOnScreen || LevelManager.Instance is not { } levels || !Alive(levels)) return;
         levelOnScreen = level;
         levels.CreateCurrentLevel(false);
+        // The world label, the steps and the world pictures belong to the level built now.
+        if (UIManager.Instance is { } ui && Alive(ui)) ui.hudHighScreen?.RefreshStartProgression();
     }
 
     public void SetNextLevel(bool up)

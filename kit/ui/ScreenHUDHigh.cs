@@ -33,6 +33,16 @@ public partial class ScreenHUDHigh : ScreenUI
         if (gameSettings.showVirtualStick) virtualStick.Init(gameSettings.tutoOnStartScreen == StartScreen.eTutoOnScreen.VirtualStickTuto);
     }
 
+    /// <summary>
+    /// Lays the start-screen progression out again for the level now current (after the debug
+    /// console built another level under the start screen: its world, steps and pictures).
+    /// </summary>
+    public void RefreshStartProgression()
+    {
+        if (!GameObject.ActiveInHierarchy) return;
+        ChooseForm(LevelManager.Instance?.levelSettings.levelProgressionTypeOnStartScreen ?? LevelSettings.LevelProgressionType.None);
+    }
+
     public void GameManager_OnGameStart()
     {
         ChooseForm(LevelManager.Instance?.levelSettings.levelProgressionTypeOnGameplay ?? LevelSettings.LevelProgressionType.None);

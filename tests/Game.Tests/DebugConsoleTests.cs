@@ -128,4 +128,29 @@ public class DebugConsoleGameTests
         g.Frames(2);
         Assert.Equal(before, levels);
     }
+
+    [Fact]
+    public void Closing_the_console_on_a_level_of_another_world_shows_that_world_on_the_start_screen()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3);
+        var levels = 0;
+        g.Boot();
+        GameManager.OnLevelCreated += () => levels++;
+        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+        var steps = UIManager.Instance!.hudHighScreen!.progressionSteps;
+        Assert.Equal(ScreenHUDHigh.WorldLabel(1), steps.worldText!.Text);
+        var firstPicture = steps.currentEnvironmentImage!.Sprite;
+
+        var console = UiScene.Last!.Console;
+        for (var i = 0; i <= DebugConsole.PressesBeforeOpening; i++) console.OnDebugConsoleButtonPress();
+        for (var i = 1; i < 12; i++) console.SetNextLevel(true);
+        console.OnPressClose();
+        g.Frames(2);
+
+        var world = LevelManager.Instance!.currentWorldNumber;
+        Assert.NotEqual(1, world);
+        Assert.Equal(ScreenHUDHigh.WorldLabel(world), steps.worldText.Text);
+        Assert.NotEqual(firstPicture, steps.currentEnvironmentImage.Sprite);
+        Assert.Same(steps.stepLevelList[LevelManager.Instance.currentStepLevelWorldIndex], steps.currentStep);
+    }
 }
