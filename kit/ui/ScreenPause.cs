@@ -25,6 +25,7 @@ public class ScreenPause : ScreenUI
     bool paused;
     bool restarting;
     bool wasFocused = true;
+    bool pauseAtGo;
     float timeScaleBefore = 1f;
     Controller? controller;
 
@@ -53,12 +54,15 @@ public class ScreenPause : ScreenUI
     void GameManager_OnGameStart()
     {
         racing = true;
-        if (!Application.IsFocused) Pause();
+        // Esc or P pressed during the countdown is kept: the race pauses the moment it starts.
+        var asked = pauseAtGo;
+        pauseAtGo = false;
+        if (asked || !Application.IsFocused) Pause();
     }
 
-    void GameManager_OnGameEnd(bool success) => racing = false;
+    void GameManager_OnGameEnd(bool success) => racing = pauseAtGo = false;
 
-    void GameManager_OnGameReset(bool success) => racing = false;
+    void GameManager_OnGameReset(bool success) => racing = pauseAtGo = false;
 
     protected override void Update()
     {
@@ -78,6 +82,10 @@ public class ScreenPause : ScreenUI
             }
             else if (key && settingsShown) UIManager.StaticShowScreen(false, settingsScreenName);
             else if (key || (!settingsShown && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)))) Resume();
+        }
+        else if (!racing && key && UIManager.Instance is { IsCountingDown: true })
+        {
+            pauseAtGo = true;
         }
         else if (racing && (key || lostFocus))
         {

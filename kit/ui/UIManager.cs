@@ -38,6 +38,9 @@ public class UIManager : Behaviour
     bool openedWithoutSave;
     Routine? countdown;
 
+    /// <summary>True while the start screen's countdown runs (from the start tap to GO).</summary>
+    public bool IsCountingDown => countdown is { IsDone: false };
+
     protected override void Awake()
     {
         // Opened without the boot scene: the boot scene is loaded instead.

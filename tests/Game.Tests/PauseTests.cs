@@ -27,6 +27,45 @@ public class PauseTests
     static (double Time, Vector3 Player, int Popped) Race() =>
         (World.Current.Clock.GameTime, FizzoPlayer.Instance!.Transform.Position, FizzoPlayer.Instance!.bubblePoppedCountList!.Sum());
 
+    [Theory]
+    [InlineData(true, true)]    // during the countdown: the race starts paused
+    [InlineData(false, false)]  // on the start screen before the tap: nothing to pause, nothing kept
+    public void Esc_during_the_countdown_pauses_the_race_at_go(bool afterTheTap, bool paused)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-pause", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir, keyboard: new KeyboardFinger());
+            var levels = 0;
+            var started = false;
+            g.Boot();
+            GameManager.OnLevelCreated += () => levels++;
+            GameManager.OnGameStart += () => started = true;
+            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            g.Frames(30);
+            if (!afterTheTap) { g.Host.Input.Tap(Key.Escape); g.Frames(2); }
+            g.Host.Input.Tap(Key.Space);
+            g.Frames(30);
+            if (afterTheTap)
+            {
+                Assert.True(UIManager.Instance!.IsCountingDown);
+                g.Host.Input.Tap(Key.Escape);
+                g.Frames(2);
+                Assert.False(started);
+            }
+            Assert.True(g.RunUntil(() => started, 60 * 6), "the race did not start");
+            g.Frames(1);
+            var pause = UiScene.Last!.Pause;
+            Assert.Equal(paused, pause.IsPaused);
+            Assert.Equal(paused, pause.ParentObject.ActiveSelf);
+            Assert.Equal(paused ? 0f : 1f, Time.TimeScale);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Esc_and_focus_loss_freeze_the_race_and_resuming_runs_it_on_to_a_collected_and_saved_reward()
     {
