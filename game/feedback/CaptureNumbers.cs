@@ -103,7 +103,7 @@ public sealed class CaptureNumbers : Behaviour
     {
         BubblesManager.OnLoopClosed += onLoop ??= LoopClosed;
         BubblesManager.OnBubblePopped += onPopped ??= BubblePopped;
-        GameManager.OnLevelCreated += onLevel ??= Clear;
+        GameManager.OnLevelCreated += onLevel ??= LevelCreated;
         GameManager.OnGameEnd += onEnd ??= GameEnded;
     }
 
@@ -115,8 +115,21 @@ public sealed class CaptureNumbers : Behaviour
         GameManager.OnGameEnd -= onEnd;
     }
 
-    // The end screen shows the race's outcome: no number of the race stays over it.
-    void GameEnded(bool success) => Clear();
+    // The end screen shows the race's outcome: no number of the race stays over it, nor comes up
+    // for a loop a rival closes after the end, until the next level is made.
+    bool ended;
+
+    void GameEnded(bool success)
+    {
+        Clear();
+        ended = true;
+    }
+
+    void LevelCreated()
+    {
+        Clear();
+        ended = false;
+    }
 
     void Clear()
     {
@@ -127,6 +140,7 @@ public sealed class CaptureNumbers : Behaviour
 
     void LoopClosed(FizzoCharacter racer)
     {
+        if (ended) return;
         tally.Begin(racer, Time.GameTime, done);
         Settle();
         // A label still counting for this racer had a loop that took nothing: it goes.

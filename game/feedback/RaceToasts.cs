@@ -76,7 +76,7 @@ public sealed class RaceToasts : Behaviour
     {
         BubblesManager.OnTrailCut += onCut ??= TrailCut;
         FizzoLevel.OnRacerArrived += onFinished ??= RacerFinished;
-        GameManager.OnLevelCreated += onLevel ??= HideAll;
+        GameManager.OnLevelCreated += onLevel ??= LevelCreated;
         GameManager.OnGameEnd += onEnd ??= GameEnded;
     }
 
@@ -88,7 +88,21 @@ public sealed class RaceToasts : Behaviour
         GameManager.OnGameEnd -= onEnd;
     }
 
-    void GameEnded(bool success) => HideAll();
+    // What the racers still do after the end (rivals run on to the finish) is not announced over the
+    // end screen: nothing shows until the next level is made.
+    bool ended;
+
+    void GameEnded(bool success)
+    {
+        HideAll();
+        ended = true;
+    }
+
+    void LevelCreated()
+    {
+        HideAll();
+        ended = false;
+    }
 
     /// <summary>The person this view shows.</summary>
     FizzoPlayer? Viewer => secondPlayer ? FizzoSecondPlayer.Instance : FizzoPlayer.Instance;
@@ -106,6 +120,7 @@ public sealed class RaceToasts : Behaviour
 
     void TrailCut(FizzoCharacter victim, FizzoCharacter cutter)
     {
+        if (ended) return;
         var now = Time.GameTime;
         if (victim is FizzoPlayer)
         {
@@ -134,7 +149,7 @@ public sealed class RaceToasts : Behaviour
 
     void RacerFinished(FizzoCharacter racer, int place)
     {
-        if (racer is FizzoPlayer || FizzoLevel.Instance is not { } level) return;
+        if (ended || racer is FizzoPlayer || FizzoLevel.Instance is not { } level) return;
         // Only while the player is still racing: once it has arrived the end screen tells the rest.
         if (Viewer is { } player && level.characterRanks.Contains(player)) return;
         LastBanner = RaceTexts.RivalFinished(racer, place);

@@ -193,6 +193,32 @@ public class FeedbackTests
         Assert.Equal(BoardFixture.RivalColors[0], body.Color);
     }
 
+    [Fact]
+    public void A_trail_cut_after_the_race_ended_is_not_announced_over_the_end_screen()
+    {
+        using var f = BoardFixture.Create(rivals: 1, boards: new TestBoard(9, 9));
+        var rival = f.Rivals[0];
+        rival.respawnPoint = new Vector3(-50, 0, 0);
+        var overlay = new GameObject("Overlay");
+        var toast = overlay.AddChild("Toast").AddComponent<UIText>();
+        var toasts = overlay.AddComponent(new RaceToasts { toast = toast });
+        f.Host.Frames(2);
+
+        // The race is over (the player arrived); the rival runs on and cuts the player's trail.
+        GameManager.RaiseGameEnd(true);
+        f.Walk(f.Player, (4, 0), (4, 1), (4, 2), (4, 3));
+        f.Walk(rival, (2, 2), (3, 2), (4, 2));
+        f.Host.Frames(2);
+        Assert.False(toasts.AnyShowing, $"\"{toast.Text}\" came up over the end screen");
+
+        // The next level's race announces again.
+        GameManager.RaiseLevelCreated();
+        f.Walk(f.Player, (6, 0), (6, 1), (6, 2), (6, 3));
+        f.Walk(rival, (5, 2), (6, 2));
+        f.Host.Frames(1);
+        Assert.True(toasts.TrailCutShowing);
+    }
+
     // ---------------------------------------------------------------- the follow camera
 
     /// <summary>Board columns, player x -> framed x (pitch 1; the grid sits half a pitch left of the board's centre).</summary>
