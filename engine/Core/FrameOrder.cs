@@ -2,8 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// The order in which the world modules step in <see cref="World.Step"/>, after the routines and
-/// before LateUpdate. Every module takes its <see cref="WorldModule.Order"/> from here; a new
-/// module gets a named slot in this list and a line in docs/architecture.md.
+/// before LateUpdate. Every engine module takes its <see cref="WorldModule.Order"/> from here; a
+/// new module gets a named slot (in this list, or in its own layer's list between these) and a
+/// line in docs/architecture.md.
 /// </summary>
 public static class FrameOrder
 {
@@ -15,9 +16,6 @@ public static class FrameOrder
 
     /// <summary>Trigger contacts begin and end.</summary>
     public const int Physics = 200;
-
-    /// <summary>Target proxies follow their sources and the virtual cameras place the main camera.</summary>
-    public const int VirtualCameras = 290;
 
     /// <summary>Particles and humanoid poses advance on the scaled clock.</summary>
     public const int ParticlesAndPoses = 300;
@@ -31,7 +29,6 @@ public static class FrameOrder
         ("UI events", UIEvents),
         ("tweens", Tweens),
         ("physics", Physics),
-        ("virtual cameras", VirtualCameras),
         ("particles and poses", ParticlesAndPoses),
         ("audio", Audio),
     ];

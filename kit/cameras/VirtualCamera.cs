@@ -80,7 +80,7 @@ public sealed class VirtualCameraRegistry : WorldModule
     /// <summary>Cameras enabled so far in this world (the last stamp given).</summary>
     internal long Stamps;
 
-    public override int Order => FrameOrder.VirtualCameras;
+    public override int Order => KitFrameOrder.VirtualCameras;
 
     protected override void Step()
     {
