@@ -31,15 +31,16 @@ public static partial class UiScene
         var ghost = Switch(panel, "GhostToggle", Centre, new Vector2(250, -70));
         ghost.GameObject.AddComponent(new GhostSwitch { toggle = ghost });
 
-        var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -250), new Vector2(520, 150), () => screen.DisplayPopupNotation(true));
+        // Rate us, then room for two lines saying no browser opened the store page, then the version.
+        var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -205), new Vector2(520, 130), () => screen.DisplayPopupNotation(true));
         Picture(rate.GameObject, "Star", "star", Paper, Centre, new Vector2(-180, 0), new Vector2(80, 80));
         Localized(rate.GameObject, "Caption", RateUsText, 62, Paper, Centre, new Vector2(30, 0), new Vector2(380, 100), outline: 5);
 
         // Where "Rate us" says that nothing could open the store page.
-        screen.linkFailedLabel = Label(panel, "LinkFailed", "", 34, Red, Centre, new Vector2(0, -338), new Vector2(760, 64));
+        screen.linkFailedLabel = Label(panel, "LinkFailed", "", 34, Red, Centre, new Vector2(0, -330), new Vector2(760, 84));
         screen.linkFailedLabel.GameObject.SetActive(false);
         screen.linkFailedTextId = LinkFailedText;
-        Label(panel, "Version", $"Version {World.Current.App.Version}", 34, Grey, Centre, new Vector2(0, -400), new Vector2(600, 60));
+        Label(panel, "Version", $"Version {World.Current.App.Version}", 34, Grey, Centre, new Vector2(0, -410), new Vector2(600, 60));
 
         var close = Button(panel, "CloseButton", "circle", Red, TopRight, new Vector2(-20, -20), new Vector2(110, 110),
             () => manager.HideScreen(SettingsScreenName));

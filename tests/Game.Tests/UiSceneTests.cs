@@ -169,6 +169,30 @@ public class UiSceneTests
     }
 
     [Fact]
+    public void Rate_us_stands_clear_of_the_ghost_switch_and_the_no_browser_message_has_two_lines_above_the_version()
+    {
+        using var rig = new Rig();
+        rig.Tap(rig.UI.SettingsButton);
+        rig.Host.Frames(40);   // buttons popped in
+        var settings = rig.UI.Manager.screens.OfType<ScreenSettings>().Single();
+        var label = settings.linkFailedLabel!;
+        var panel = label.Transform.Parent!.GameObject;
+        static IEnumerable<GameObject> Children(GameObject go) => Enumerable.Range(0, go.Transform.ChildCount).Select(i => go.Transform.GetChild(i).GameObject);
+        GameObject Child(string name) => Children(panel).First(g => g.Name == name);
+        Rect[] rateParts = [.. Children(Child("RateButton")).Select(UILayout.WorldRect)];
+        var message = UILayout.WorldRect(label.GameObject);
+        var version = UILayout.WorldRect(Child("Version"));
+
+        static bool Apart(Rect a, Rect b) => a.Max.X <= b.X || b.Max.X <= a.X || a.Max.Y <= b.Y || b.Max.Y <= a.Y;
+        var ghost = UILayout.WorldRect(Child("GhostToggle"));
+        Assert.All(rateParts, part => Assert.True(Apart(part, ghost), $"Rate us {part} runs into the ghost switch {ghost}"));
+        Assert.All(rateParts, part => Assert.True(Apart(part, message), $"Rate us {part} runs into the message {message}"));
+        Assert.True(Apart(message, version), $"the message {message} runs into the version {version}");
+        // The message names the store page, so it wraps onto a second line.
+        Assert.True(message.Height >= 2 * label.FontSize * 1.2f, $"the message box {message.Height} is lower than two lines of {label.FontSize}");
+    }
+
+    [Fact]
     public void A_sound_switch_turned_off_is_still_off_after_a_restart()
     {
         var content = ContentRoot();
