@@ -15,7 +15,7 @@ readonly record struct SpriteTexture(Texture2D Texture, int Corner, bool FullyRo
 /// (box with fully round ends, nine-slice), "circle", "ring", "glow" (soft dot), "shadow" (soft
 /// dark blot), "coin" (gold, not tinted white), "star", "pin", "hand" (pointing hand), "lock",
 /// "head" (head and shoulders), "arrow" (pointing up), "restart" (a ring ending in an arrow), "chevron" (pointing right), "check",
-/// "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart".</para>
+/// "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "vibrate_off", "crown", "heart", "ghost", "ghost_off".</para>
 /// An unknown name draws a plain rectangle and is reported once.
 /// </summary>
 sealed unsafe class SpriteLibrary : IDisposable
@@ -27,7 +27,7 @@ sealed unsafe class SpriteLibrary : IDisposable
     public static readonly string[] BuiltInNames =
     [
         "square", "round", "bar", "pill", "circle", "ring", "glow", "shadow", "coin", "star", "pin", "hand", "lock",
-        "head", "arrow", "restart", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "crown", "heart", "ghost",
+        "head", "arrow", "restart", "chevron", "check", "cross", "play", "pause", "gear", "sound", "sound_off", "vibrate", "vibrate_off", "crown", "heart", "ghost", "ghost_off",
     ];
 
     /// <summary>Largest picture file read from content/sprites.</summary>
@@ -184,28 +184,13 @@ sealed unsafe class SpriteLibrary : IDisposable
             case "sound": return Paint(name, p => MathF.Min(Speaker(p), Waves(p)), Color.White);
             case "sound_off":
                 return Paint(name, p => MathF.Min(Speaker(p), MathF.Min(Segment(p, new(0.25f, -0.35f), new(0.85f, 0.35f)), Segment(p, new(0.25f, 0.35f), new(0.85f, -0.35f))) - 0.09f), Color.White);
-            case "vibrate":
-                return Paint(name, p =>
-                {
-                    var phone = MathF.Max(RoundBox(p, new Vector2(0.36f, 0.7f), 0.12f), -RoundBox(p - new Vector2(0, 0.05f), new Vector2(0.24f, 0.5f), 0.04f));
-                    var left = MathF.Min(Segment(p, new(-0.6f, 0.35f), new(-0.6f, -0.35f)), Segment(p, new(-0.82f, 0.22f), new(-0.82f, -0.22f))) - 0.06f;
-                    var right = MathF.Min(Segment(p, new(0.6f, 0.35f), new(0.6f, -0.35f)), Segment(p, new(0.82f, 0.22f), new(0.82f, -0.22f))) - 0.06f;
-                    return MathF.Min(phone, MathF.Min(left, right));
-                }, Color.White);
+            case "vibrate": return Paint(name, Vibrate, Color.White);
+            case "vibrate_off": return Paint(name, p => StruckThrough(p, Vibrate(p)), Color.White);
             case "crown":
                 return Paint(name, p => MathF.Min(Polygon(p, [new(-0.85f, -0.55f), new(-0.9f, 0.5f), new(-0.45f, 0.05f), new(0f, 0.7f), new(0.45f, 0.05f), new(0.9f, 0.5f), new(0.85f, -0.55f)]),
                     MathF.Min(Circle(p - new Vector2(-0.9f, 0.55f), 0.11f), MathF.Min(Circle(p - new Vector2(0f, 0.75f), 0.11f), Circle(p - new Vector2(0.9f, 0.55f), 0.11f)))), Color.White);
-            case "ghost":
-                return Paint(name, p =>
-                {
-                    // A round head over a body whose hem waves three times, with two eyes cut out.
-                    var head = Circle(p - new Vector2(0, 0.15f), 0.62f);
-                    var body = RoundBox(p - new Vector2(0, -0.3f), new Vector2(0.62f, 0.45f), 0.02f);
-                    var hem = p.Y - (-0.72f + 0.12f * MathF.Cos((p.X + 0.62f) / 1.24f * 3f * 2f * MathF.PI));
-                    var shape = MathF.Max(MathF.Min(head, body), -hem);
-                    var eyes = MathF.Min(Circle(p - new Vector2(-0.24f, 0.2f), 0.13f), Circle(p - new Vector2(0.24f, 0.2f), 0.13f));
-                    return MathF.Max(shape, -eyes);
-                }, Color.White);
+            case "ghost": return Paint(name, Ghost, Color.White);
+            case "ghost_off": return Paint(name, p => StruckThrough(p, Ghost(p)), Color.White);
             case "heart":
                 return Paint(name, p =>
                 {
@@ -216,6 +201,32 @@ sealed unsafe class SpriteLibrary : IDisposable
                 }, Color.White);
             default: return Paint(name, _ => -1f, Color.White);
         }
+    }
+
+    static float Vibrate(Vector2 p)
+    {
+        var phone = MathF.Max(RoundBox(p, new Vector2(0.36f, 0.7f), 0.12f), -RoundBox(p - new Vector2(0, 0.05f), new Vector2(0.24f, 0.5f), 0.04f));
+        var left = MathF.Min(Segment(p, new(-0.6f, 0.35f), new(-0.6f, -0.35f)), Segment(p, new(-0.82f, 0.22f), new(-0.82f, -0.22f))) - 0.06f;
+        var right = MathF.Min(Segment(p, new(0.6f, 0.35f), new(0.6f, -0.35f)), Segment(p, new(0.82f, 0.22f), new(0.82f, -0.22f))) - 0.06f;
+        return MathF.Min(phone, MathF.Min(left, right));
+    }
+
+    static float Ghost(Vector2 p)
+    {
+        // A round head over a body whose hem waves three times, with two eyes cut out.
+        var head = Circle(p - new Vector2(0, 0.15f), 0.62f);
+        var body = RoundBox(p - new Vector2(0, -0.3f), new Vector2(0.62f, 0.45f), 0.02f);
+        var hem = p.Y - (-0.72f + 0.12f * MathF.Cos((p.X + 0.62f) / 1.24f * 3f * 2f * MathF.PI));
+        var shape = MathF.Max(MathF.Min(head, body), -hem);
+        var eyes = MathF.Min(Circle(p - new Vector2(-0.24f, 0.2f), 0.13f), Circle(p - new Vector2(0.24f, 0.2f), 0.13f));
+        return MathF.Max(shape, -eyes);
+    }
+
+    /// <summary>A switched-off picture: the shape with a bar struck through it, a gap cut on each side of the bar.</summary>
+    static float StruckThrough(Vector2 p, float shape)
+    {
+        var bar = Segment(p, new(-0.8f, 0.8f), new(0.8f, -0.8f));
+        return MathF.Min(MathF.Max(shape, -(bar - 0.2f)), bar - 0.09f);
     }
 
     static float Speaker(Vector2 p) =>

@@ -21,15 +21,17 @@ public static partial class UiScene
         screen.toggleSound = Switch(panel, "SoundToggle", Centre, new Vector2(250, 210));
         soundIcon.GameObject.AddComponent(new ToggleIcon { toggle = screen.toggleSound, image = soundIcon, on = "sound", off = "sound_off" });
 
-        Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 70), new Vector2(100, 100));
+        var vibrationIcon = Picture(panel, "VibrationIcon", "vibrate", Blue, Centre, new Vector2(-290, 70), new Vector2(100, 100));
         Localized(panel, "VibrationLabel", VibrationsText, 58, Ink, Centre, new Vector2(-60, 70), new Vector2(340, 90)).Align = TextAlign.Left;
         screen.toggleVibration = Switch(panel, "VibrationToggle", Centre, new Vector2(250, 70));
+        vibrationIcon.GameObject.AddComponent(new ToggleIcon { toggle = screen.toggleVibration, image = vibrationIcon, on = "vibrate", off = "vibrate_off" });
 
         // The ghost of the player's best race, kept apart from the save.
-        Picture(panel, "GhostIcon", "ghost", Blue, Centre, new Vector2(-290, -70), new Vector2(100, 100));
+        var ghostIcon = Picture(panel, "GhostIcon", "ghost", Blue, Centre, new Vector2(-290, -70), new Vector2(100, 100));
         Localized(panel, "GhostLabel", GhostText, 58, Ink, Centre, new Vector2(-60, -70), new Vector2(340, 90)).Align = TextAlign.Left;
         var ghost = Switch(panel, "GhostToggle", Centre, new Vector2(250, -70));
         ghost.GameObject.AddComponent(new GhostSwitch { toggle = ghost });
+        ghostIcon.GameObject.AddComponent(new ToggleIcon { toggle = ghost, image = ghostIcon, on = "ghost", off = "ghost_off" });
 
         // Rate us, then room for two lines saying no browser opened the store page, then the version.
         var rate = RaisedButton(panel, "RateButton", Yellow, Centre, new Vector2(0, -205), new Vector2(520, 130), () => screen.DisplayPopupNotation(true));

@@ -218,6 +218,38 @@ public class PauseTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("VibrationIcon", "vibrate")]
+    [InlineData("GhostIcon", "ghost")]
+    public void Each_settings_icon_shows_whether_its_switch_is_on(string iconName, string sprite)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-pause", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir);
+            var levels = 0;
+            g.Boot();
+            GameManager.OnLevelCreated += () => levels++;
+            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var settings = UiScene.Last!.Settings;
+            var images = settings.ParentObject.GetComponentsInChildren<UIImage>(true);
+            var icon = images.Single(i => i.GameObject.Name == iconName);
+            // The switch on the same row as the icon.
+            var row = UILayout.WorldRect(icon.GameObject).Center.Y;
+            var toggle = settings.ParentObject.GetComponentsInChildren<UIToggle>(true)
+                .Single(t => MathF.Abs(UILayout.WorldRect(t.GameObject).Center.Y - row) < 1f);
+            g.Frames(2);
+            Assert.Equal(sprite, icon.Sprite);
+            toggle.IsOn = false;
+            g.Frames(1);
+            Assert.Equal(sprite + "_off", icon.Sprite);
+            toggle.IsOn = true;
+            g.Frames(1);
+            Assert.Equal(sprite, icon.Sprite);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void The_sound_icon_shows_whether_sound_is_on()
     {
