@@ -209,7 +209,7 @@ public sealed class DesktopHost(HostOptions options)
             {
                 var at = Raylib.GetWindowPosition();
                 // Kept as one view wide: a duel's widened window comes back at the one-player size.
-                windowed = (Raylib.GetScreenWidth() / shownViews, Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+                windowed = (OneViewWidth, Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
             }
             var targetFps = world.App.TargetFrameRate <= 0 ? 60 : world.App.TargetFrameRate;
             var cap = FramePacing.Cap(Options.Uncapped, fixedStep, targetFps, refresh);
@@ -249,15 +249,35 @@ public sealed class DesktopHost(HostOptions options)
 
     int shownViews = 1;
 
+    /// <summary>The one-view width a widened window had to give up to fit its monitor, and the width it got instead.</summary>
+    int? narrowedViewWidth;
+    int narrowedTo;
+
+    /// <summary>The window's width for one view: what a duel's window narrowed to fit its screen stood for, unless resized since.</summary>
+    int OneViewWidth => narrowedViewWidth is { } w && Raylib.GetScreenWidth() == narrowedTo ? w : Raylib.GetScreenWidth() / shownViews;
+
     /// <summary>A duel starting or ending widens or narrows the window by one view (not a fullscreen one).</summary>
     void FollowViews()
     {
         var views = Views;
         if (views == shownViews) return;
-        var width = Raylib.GetScreenWidth() / shownViews * views;
+        var one = OneViewWidth;
+        var width = one * views;
         shownViews = views;
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowState(ConfigFlags.MaximizedWindow))
-            Raylib.SetWindowSize(Math.Max(180, width), Raylib.GetScreenHeight());
+        narrowedViewWidth = null;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.MaximizedWindow)) return;
+        // Widened towards the right, the window would run off a screen it stood near the edge of
+        // (player 2's view cut): it stays wholly on its monitor, moved left as far as needed. A
+        // player's window is narrowed to a screen too small for both views, as it is fitted at the
+        // start; a screenshot or stepped run keeps its picture's size whatever the screen.
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetWindowPosition();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var fitted = Options.WindowSettingsPath is not null || monitorWidth <= 0 ? monitorWidth : Math.Max(monitorWidth, Math.Max(180, width));
+        var kept = WindowSettings.KeepOnMonitor((int)at.X, Math.Max(180, width), (int)Raylib.GetMonitorPosition(monitor).X, fitted);
+        Raylib.SetWindowSize(kept.Width, Raylib.GetScreenHeight());
+        if (kept.X != (int)at.X) Raylib.SetWindowPosition(kept.X, (int)at.Y);
+        if (kept.Width != Math.Max(180, width)) (narrowedViewWidth, narrowedTo) = (one, kept.Width);
     }
 
     void Resize(bool force)

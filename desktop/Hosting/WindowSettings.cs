@@ -69,6 +69,19 @@ public sealed record WindowSettings(int Width, int Height, int? X, int? Y, bool 
         (monitorWidth > 0 ? Math.Clamp(width, MinSide, Math.Max(MinSide, monitorWidth)) : width,
          monitorHeight > 0 ? Math.Clamp(height, MinSide, Math.Max(MinSide, monitorHeight)) : height);
 
+    /// <summary>
+    /// The left edge and width of a window <paramref name="width"/> wide at <paramref name="x"/> once it is
+    /// kept on the monitor spanning <paramref name="monitorX"/> to <paramref name="monitorX"/> + <paramref name="monitorWidth"/>:
+    /// narrowed to the monitor's width at most, moved left (or right) as far as needed to lie wholly on it.
+    /// A monitor of unknown size (0) keeps both.
+    /// </summary>
+    public static (int X, int Width) KeepOnMonitor(int x, int width, int monitorX, int monitorWidth)
+    {
+        if (monitorWidth <= 0) return (x, width);
+        width = Math.Min(width, monitorWidth);
+        return (Math.Clamp(x, monitorX, monitorX + monitorWidth - width), width);
+    }
+
     /// <summary>Writes the file (through a new temporary file and a rename); false with a warning when it cannot.</summary>
     public bool Save(string path)
     {

@@ -59,4 +59,25 @@ public class DuelWindowTests
         Assert.Equal((540, 960), (kept!.Width, kept.Height));
         Directory.Delete(dir, true);
     }
+
+    [WindowFact]
+    public void A_duel_widening_a_window_by_the_screens_right_edge_keeps_it_on_the_screen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-duel-window-tests", Guid.NewGuid().ToString("N"));
+        var config = Path.Combine(dir, "config", "FizzoRace");
+        Directory.CreateDirectory(config);
+        var file = Path.Combine(config, WindowSettings.FileName);
+        // 900 pixels from the left: on any screen of the tests, and too near its right edge for two views.
+        Assert.True(new WindowSettings(540, 960, 900, 0, false).Save(file));
+        var env = new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config") };
+        var run = UiLoopWindowTests.RunGame(AppContext.BaseDirectory, env, Path.Combine(dir, "data"), "--players", "2", "--frames", "30");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var kept = WindowSettings.Load(file);
+        Assert.NotNull(kept);
+        // Widened rightwards from x = 900 it ran 1080 pixels wide off the screen; it is moved left instead,
+        // and kept at the one-player size even where the screen was too narrow for two whole views.
+        Assert.True(kept!.X < 900, $"the duel's window stayed at x = {kept.X}");
+        Assert.Equal((540, 960), (kept.Width, kept.Height));
+        Directory.Delete(dir, true);
+    }
 }

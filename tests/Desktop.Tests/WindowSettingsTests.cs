@@ -64,6 +64,16 @@ public class WindowSettingsTests
     public void A_kept_size_larger_than_the_monitor_is_fitted_to_it(int w, int h, int mw, int mh, int fw, int fh) =>
         Assert.Equal((fw, fh), WindowSettings.FitTo(w, h, mw, mh));
 
+    [Theory]
+    [InlineData(370, 1080, 0, 1280, 200, 1080)]     // widened by the right edge: moved left to end at it
+    [InlineData(100, 1080, 0, 1280, 100, 1080)]     // room enough: left where it is
+    [InlineData(900, 1080, 0, 1024, 0, 1024)]       // wider than the screen: as wide as it, at its left
+    [InlineData(2000, 1080, 1280, 1280, 1480, 1080)] // on a second monitor right of the first
+    [InlineData(-50, 540, 0, 1280, 0, 540)]          // hanging off the left edge: moved right
+    [InlineData(900, 1080, 0, 0, 900, 1080)]         // a monitor of unknown size
+    public void A_widened_window_is_kept_on_its_monitor(int x, int width, int monitorX, int monitorWidth, int keptX, int keptWidth) =>
+        Assert.Equal((keptX, keptWidth), WindowSettings.KeepOnMonitor(x, width, monitorX, monitorWidth));
+
     [SkippableFact]
     public void The_config_folder_follows_XDG_CONFIG_HOME_on_Linux()
     {
