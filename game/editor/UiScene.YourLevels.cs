@@ -12,7 +12,7 @@ public static partial class UiScene
         var screen = Screen<YourLevelsScreen>(root, "YourLevelsScreen", global::YourLevelsScreen.ScreenName, out var content);
         var panel = Panel(content, new Vector2(0, 0), new Vector2(880, 1500));
         var banner = Picture(panel, "Banner", "round", Blue, Centre, new Vector2(0, 640), new Vector2(700, 150));
-        Label(banner.GameObject, "Title", "Your levels", 70, Paper, Centre, Vector2.Zero, new Vector2(640, 110), outline: 5);
+        Label(banner.GameObject, "Title", global::YourLevelsScreen.Title, 70, Paper, Centre, Vector2.Zero, new Vector2(640, 110), outline: 5);
 
         var entries = new UIButton[YourLevelsShown];
         var captions = new UIText[YourLevelsShown];
@@ -48,7 +48,7 @@ public static partial class UiScene
     {
         var button = RaisedButton(content, "YourLevelsButton", Paper, BottomLeft, new Vector2(135, 90), new Vector2(230, 100),
             () => UIManager.Instance?.ShowScreen(global::YourLevelsScreen.ScreenName));
-        Label(button.GameObject, "Caption", "Your levels", 34, Blue, Centre, Vector2.Zero, new Vector2(200, 90));
+        Label(button.GameObject, "Caption", global::YourLevelsScreen.Title, 34, Blue, Centre, Vector2.Zero, new Vector2(200, 90));
         return button;
     }
 }

@@ -18,6 +18,9 @@ public sealed class YourLevelsScreen : ScreenUI
 {
     public const string ScreenName = "YourLevelsScreen";
 
+    /// <summary>The pop-up's title; the upper HUD shows it in place of the world while a player's level is played.</summary>
+    public const string Title = "Your levels";
+
     /// <summary>The list's buttons and their captions, filled each time the pop-up opens.</summary>
     public UIButton[] entries = [];
     public UIText[] captions = [];
@@ -35,6 +38,9 @@ public sealed class YourLevelsScreen : ScreenUI
 
     /// <summary>The player's level on the course now (null: the campaign).</summary>
     public string? Playing { get; private set; }
+
+    /// <summary>The name of the player's level on the course now (null: the campaign), shown by the upper HUD in place of the level number.</summary>
+    public string? PlayingName { get; private set; }
 
     public static string Folder => PlayerLevels.Folder(Application.PersistentDataPath);
 
@@ -100,9 +106,11 @@ public sealed class YourLevelsScreen : ScreenUI
         levels.simpleLevels = [entry];
         levels.worldLevels = [new LevelSettings.WorldLevel([entry])];
         Playing = data.Id;
+        PlayingName = string.IsNullOrWhiteSpace(data.Name) ? data.Id : data.Name;
         Log.Info($"Playing your level '{data.Id}' ({files[index]}).");
         UIManager.Instance?.HideScreen(ScreenName);
         manager.CreateCurrentLevel(false);
+        RefreshProgression();
     }
 
     /// <summary>Puts the campaign back on the course, at the level it was at.</summary>
@@ -112,8 +120,16 @@ public sealed class YourLevelsScreen : ScreenUI
         manager.levelSettings.simpleLevels = campaignSimple!;
         manager.levelSettings.worldLevels = campaignWorlds!;
         Playing = null;
+        PlayingName = null;
         UIManager.Instance?.HideScreen(ScreenName);
         manager.CreateCurrentLevel(false);
+        RefreshProgression();
+    }
+
+    // The start screen's world steps and pictures follow the catalogue now on the course.
+    static void RefreshProgression()
+    {
+        if (UIManager.Instance is { } ui && Alive(ui)) ui.hudHighScreen?.RefreshStartProgression();
     }
 
     /// <summary>Opens the level editor beside the game on a new level.</summary>

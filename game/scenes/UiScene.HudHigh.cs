@@ -17,6 +17,8 @@ public static partial class UiScene
             levelLabel = Label(content, "LevelNumber", "", 46, Paper, Top, new Vector2(0, -345), new Vector2(500, 60), outline: 5),
         });
         info.playerColored.AddRange(head);
+        if (hud.progressionBar.worldText is { } barWorld) info.worldLabels.Add(barWorld);
+        if (hud.progressionSteps.worldText is { } stepsWorld) info.worldLabels.Add(stepsWorld);
         Stick(content, hud.virtualStick);
         TwinSticks(content, hud.fpsTwinSticks);
         return hud;

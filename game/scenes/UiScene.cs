@@ -61,6 +61,7 @@ public static partial class UiScene
         var settings = SettingsScreen(root, store, manager, handles);
         var notation = NotationScreen(root, settings);
         var yourLevels = YourLevelsScreen(root, manager);
+        if (high.GameObject.GetComponentInChildren<HudRaceInfo>(includeInactive: true) is { } info) info.yourLevels = yourLevels;
         manager.screens = [start, high, low, end, pause, settings, notation, yourLevels];
 
         Fade();

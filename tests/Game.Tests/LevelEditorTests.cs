@@ -326,6 +326,62 @@ public class YourLevelsTests
     }
 }
 
+/// <summary>What the upper HUD says about the level on the course, while one of the player's levels is played.</summary>
+public class YourLevelsHudTests
+{
+    static string[] Shown(World world)
+    {
+        var hud = world.FindObjectOfType<Kelvra.ScreenHUDHigh>(includeInactive: true)!;
+        var info = world.FindObjectOfType<HudRaceInfo>(includeInactive: true)!;
+        UIText[] worlds = [hud.progressionBar.worldText!, hud.progressionSteps.worldText!];
+        return [info.levelLabel!.Text, .. worlds.Where(l => l.GameObject.ActiveInHierarchy).Select(l => l.Text)];
+    }
+
+    [Fact]
+    public void A_players_level_shows_its_name_and_not_the_campaigns_level_and_world_numbers_and_the_campaign_gets_them_back()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-your-levels-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var editor = new LevelEditor();
+            editor.Do(new SetName("Three Ponds"));
+            editor.Save(PlayerLevels.Folder(dir));
+            using var game = new HeadlessGame(new GameOptions { Autoplay = true, AutoplaySkill = 1f, Level = 12 }, seed: 4, dir);
+            var started = false;
+            game.Boot();
+            Assert.True(game.RunUntil(() => BubblesManager.Instance is not null && UiScene.Last is not null, 600));
+            Kelvra.GameManager.OnGameStart += () => started = true;
+            game.Frames(1);
+            Assert.Equal(["Level 12", "World 3"], Shown(game.World));
+
+            var screen = game.World.FindObjectOfType<YourLevelsScreen>(includeInactive: true)!;
+            screen.ShowScreen(true);
+            screen.Choose(0);
+            game.Frames(1);
+            Assert.False(started, "the race began before the start screen was looked at");
+            Assert.Equal(["Three Ponds", "Your levels"], Shown(game.World));
+            screen.BackToCampaign();
+            game.Frames(1);
+            Assert.Equal(["Level 12", "World 3"], Shown(game.World));
+
+            screen.Choose(0);
+            Assert.True(game.RunUntil(() => started, 60 * 20), "the race on the player's level did not begin");
+            game.Frames(1);
+            Assert.Equal(["Three Ponds", "Your levels"], Shown(game.World));
+            // Raced again after the end screen: the level is built anew, the kit lays its progress out anew.
+            Assert.True(game.RunRace(SimulateCommand.RaceTimeout, out _), "the race on the player's level did not end");
+            started = false;
+            Assert.True(game.RunUntil(() => started, 60 * 30), "the second race on the player's level did not begin");
+            game.Frames(1);
+            Assert.Equal(["Three Ponds", "Your levels"], Shown(game.World));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+}
+
 sealed class RecordingLauncher : ILevelEditorLauncher
 {
     public List<string?> Opened { get; } = [];
