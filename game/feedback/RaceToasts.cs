@@ -136,7 +136,8 @@ public sealed class RaceToasts : Behaviour
             flash?.GameObject.SetActive(true);
             return;
         }
-        // A rival: "Knocked out!" rides over it while it is stunned.
+        // A rival: "Knocked out!" rides over it while it is stunned (not over one already through the finish).
+        if (StunnedLook.Finished(victim)) return;
         var slot = -1;
         for (var i = 0; i < stunned.Length; i++)
             if (ReferenceEquals(stunned[i], victim) || (slot < 0 && stunned[i] is null)) slot = i;

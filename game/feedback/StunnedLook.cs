@@ -39,12 +39,17 @@ public sealed class StunnedLook : Behaviour
         return look;
     }
 
+    /// <summary>True once <paramref name="racer"/> has its place at the finish.</summary>
+    public static bool Finished(FizzoCharacter racer) => FizzoLevel.Instance is { } level && Alive(level) && level.PlaceOf(racer) > 0;
+
     protected override void Update()
     {
         if (racer is null || body is null) return;
-        if (racer.IsDefeated != stunned)
+        // A racer through the finish celebrates there: a cut of the trail it left is not shown on it.
+        var defeated = racer.IsDefeated && !Finished(racer);
+        if (defeated != stunned)
         {
-            stunned = racer.IsDefeated;
+            stunned = defeated;
             since = 0f;
             if (stunned) { normal = body.Color; skinNormal = body.SkinColor; }
             else { body.Color = normal; body.SkinColor = skinNormal; }

@@ -194,6 +194,33 @@ public class FeedbackTests
     }
 
     [Fact]
+    public void A_rival_already_through_the_finish_shows_no_knock_out_when_its_old_trail_is_cut()
+    {
+        using var f = BoardFixture.Create(rivals: 1, withLevel: true, boards: new TestBoard(9, 9));
+        LoadTexts();
+        var rival = f.Rivals[0];
+        var body = rival.GameObject.AddChild("Body").AddComponent(new SkinnedMeshRenderer { Color = BoardFixture.RivalColors[0] });
+        var look = StunnedLook.AddTo(rival.GameObject, rival, body);
+        var overlay = new GameObject("Overlay");
+        var label = overlay.AddChild("KnockedOut").AddComponent<UIText>();
+        var toasts = overlay.AddComponent(new RaceToasts());
+        toasts.knockedOut.Add(label);
+        f.Host.Frames(2);
+
+        // The rival leaves a trail, then finishes; the player runs across that trail.
+        f.Walk(rival, (4, 0), (4, 1), (4, 2), (4, 3));
+        FizzoLevel.Instance!.SetArrivalRank(rival);
+        f.Walk(f.Player, (2, 2), (3, 2), (4, 2));
+        f.Host.Frames(10);
+
+        Assert.True(rival.IsDefeated);   // the cut itself happens as on any trail
+        Assert.False(label.GameObject.ActiveSelf, "\"Knocked out!\" came up over a racer that had finished");
+        Assert.False(look.Stunned);
+        Assert.All(look.stars, s => Assert.False(s.GameObject.ActiveSelf));
+        Assert.Equal(BoardFixture.RivalColors[0], body.Color);
+    }
+
+    [Fact]
     public void A_trail_cut_after_the_race_ended_is_not_announced_over_the_end_screen()
     {
         using var f = BoardFixture.Create(rivals: 1, boards: new TestBoard(9, 9));
