@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 
@@ -18,7 +17,7 @@ public class PhysicsBench
     [Params(4, 5)]
     public int Racers { get; set; }
 
-    public static int Pops;
+    internal static int Pops;
 
     sealed class Bubble : Behaviour
     {

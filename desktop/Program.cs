@@ -1,4 +1,3 @@
-using System.Globalization;
 using Desktop.Hosting;
 using Engine;
 using Kelvra;

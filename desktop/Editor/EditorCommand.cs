@@ -1,5 +1,4 @@
 using Desktop.Hosting;
-using Engine;
 
 namespace Desktop.Editor;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 using EColor = Engine.Color;
 
 namespace Desktop.Editor;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 

@@ -140,7 +140,7 @@ sealed partial class EditorWindow
         }
     }
 
-    void DrawRunning(Layout l)
+    void DrawRunning()
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();

@@ -74,14 +74,14 @@ sealed partial class EditorWindow(string levelsFolder)
 
     public int Run()
     {
-        if (!Display.IsAvailable(out var reason))
+        if (!Display.IsAvailable(out _))
         {
             Console.Error.WriteLine("FizzoRace: the level editor needs a display to open its window on (neither DISPLAY nor WAYLAND_DISPLAY is set): start it from a desktop session or under xvfb-run.");
             return DesktopHost.NoDisplayExitCode;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        if (!Display.TryHold(out var hold, out reason))
+        if (!Display.TryHold(out var hold, out var reason))
         {
             Console.Error.WriteLine($"FizzoRace: {reason}");
             return DesktopHost.NoDisplayExitCode;
@@ -158,7 +158,7 @@ sealed partial class EditorWindow(string levelsFolder)
             ui.Blocked = false;
             DrawStatus(layout);
             if (opening && !Running) DrawOpenList(layout);
-            if (Running) DrawRunning(layout);
+            if (Running) DrawRunning();
             var last = Frames is { } n && frame >= n;
             if (last && ScreenshotPath is { } path)
             {

@@ -383,7 +383,7 @@ public sealed class DesktopHost(HostOptions options)
             Rlgl.Translatef(x + v * width, 0f, 0f);
             var clip = UIRenderer.ClipOrigin;
             UIRenderer.ClipOrigin = (clip.X + v * width, clip.Y);
-            ui!.Render(world, width, h, v + 1);
+            ui!.Render(world, h, v + 1);
             Rlgl.DrawRenderBatchActive();
             UIRenderer.ClipOrigin = clip;
             Rlgl.PopMatrix();

@@ -47,7 +47,7 @@ sealed unsafe class UIRenderer
     int view = 1;
 
     /// <param name="view">Which view of a split picture this is (1 or 2; 1 when it is not split): branches shown in another view only are left out.</param>
-    public void Render(World world, int width, int height, int view = 1)
+    public void Render(World world, int height, int view = 1)
     {
         this.height = height;
         this.view = view;
@@ -230,7 +230,7 @@ sealed unsafe class UIRenderer
         Rlgl.End();
     }
 
-    /// <summary>The lines a label draws for <paramref name="text"/>, after those already encoded into the same cache (each text replaces the last).</summary>
+    /// <summary>The lines a label draws for each of <paramref name="texts"/>, after those already encoded into the same cache (each text replaces the last).</summary>
     internal static string[] DrawnLines(params string[] texts)
     {
         var cache = new LabelCache();

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Supplies a frame's touches and keys: the desktop window, a test script, a replay.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>Float helpers used all over the game (degrees, clamps, smoothing).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>An axis-aligned box in world space, given by its centre and half size.</summary>

@@ -235,7 +235,7 @@ public sealed class RaceAutopilot
         var remaining = gate?.Remaining ?? b.bubblesNeed - player.bubblePoppedCountList![board];
         if (remaining <= SweepWhenRemaining && plan is not Plan.Cut) plan = Plan.Sweep;
 
-        if (plan != Plan.Cut && LookForCut(player, manager, here, now, openTrail)) { }
+        if (plan != Plan.Cut && LookForCut(manager, here, now, openTrail)) { }
         else if (openTrail && plan is Plan.Loop && Endangered(state!, here, now)) Begin(Plan.Home, now);
 
         for (var guard = 0; guard < 3; guard++)
@@ -251,7 +251,7 @@ public sealed class RaceAutopilot
                     Begin(openTrail ? Plan.Home : Plan.None, now);
                     continue;
                 case Plan.Home:
-                    if (now - planSince > HomePatience || !openTrail || ClosingBubble(player, b, state!, here) is not { } home
+                    if (now - planSince > HomePatience || !openTrail || ClosingBubble(player, state!, here) is not { } home
                         || Flat(home.Transform.Position - here).Length() < WaypointReach)
                     {
                         Begin(Plan.None, now);
@@ -310,7 +310,7 @@ public sealed class RaceAutopilot
     }
 
     /// <summary>A rival's open trail within reach: after a moment to notice, go and cut it.</summary>
-    bool LookForCut(FizzoPlayer player, BubblesManager manager, Vector3 here, float now, bool openTrail)
+    bool LookForCut(BubblesManager manager, Vector3 here, float now, bool openTrail)
     {
         Bubble? best = null;
         FizzoCharacter? victim = null;
@@ -381,7 +381,7 @@ public sealed class RaceAutopilot
     }
 
     /// <summary>The nearest bubble that closes the open trail when walked next to: its own ground, or the old end of its trail.</summary>
-    Bubble? ClosingBubble(FizzoPlayer player, BubbleBoard b, PoppedBubbleState state, Vector3 here)
+    Bubble? ClosingBubble(FizzoPlayer player, PoppedBubbleState state, Vector3 here)
     {
         Bubble? best = null;
         var bestDistance = float.MaxValue;

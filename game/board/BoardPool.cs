@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// The boards of a level being taken down, kept for the level built next: a board of the same size

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// The level's bubble boards: builds them at the level's first frame (walls, gate rows, bubbles),

@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>
 /// The cells of one board that a closed loop encloses: those whose centres lie inside the polygon
 /// through the loop's bubbles in trail order, closed by the segment from the last bubble back to

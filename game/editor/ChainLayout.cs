@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>
 /// Where boards go in a chain, as the shipped chains lay them out: the next board's centre is
 /// z + r / 2 + 1 + 7 + r' / 2 along the course (the gate row one unit beyond the last row, a

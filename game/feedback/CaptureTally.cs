@@ -1,5 +1,3 @@
-using Engine;
-
 /// <summary>What one closed loop captured: the racer, how many bubbles, and the middle of them.</summary>
 public readonly record struct Capture(FizzoCharacter Racer, int Count, Vector3 Centre);
 

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// Once every rival has arrived and the player still races, its place is settled: a button "End

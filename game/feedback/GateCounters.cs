@@ -43,7 +43,7 @@ public sealed class GateCounters : Behaviour
     {
         Count = 0;
         var camera = RaceView.ViewCamera(secondPlayer);
-        var gate0 = RaceView.PlayerGate(secondPlayer, out var manager, out var player);
+        var gate0 = RaceView.PlayerGate(secondPlayer, out var manager, out _);
         if (camera is null || canvas is null || manager is null || gate0 is null)
         {
             HideFrom(0);

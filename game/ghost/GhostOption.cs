@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// The settings switch "Ghost" (on unless the player turned it off): kept in "options.json" in the

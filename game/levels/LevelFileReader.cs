@@ -1,5 +1,3 @@
-using System.Text.Json;
-using Engine;
 using Kelvra;
 
 /// <summary>

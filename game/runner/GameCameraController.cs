@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Engine;
 using Kelvra;
 using Kelvra.Demo;

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// The second view of a couch duel: the second player's progress bar with its name, its gate

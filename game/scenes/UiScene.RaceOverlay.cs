@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 /// <summary>
 /// The race overlay of the "UI" scene, under every screen: the gate counts of the current board,

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Desktop.Tests;
 using Raylib_cs;
 using TestSupport;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Engine;
 using TestSupport;
 
 namespace Engine.Tests;

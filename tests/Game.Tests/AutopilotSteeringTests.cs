@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game.Tests;
 
 /// <summary>The autopilot's plan near gates and walls, fed positions by hand (no racer moves unless placed).</summary>
@@ -8,7 +6,7 @@ public class AutopilotSteeringTests
     static BoardFixture Chain(int need0 = 60) =>
         BoardFixture.Create(boards: [new TestBoard(10, 10, Need: need0), new TestBoard(10, 10, 0, 18, Need: 60)]);
 
-    /// <summary>Asks the autopilot at skill 1 every 1/20 s from <paramref name="from"/> for <paramref name="seconds"/>; the directions it gave.</summary>
+    /// <summary>Asks the autopilot at skill 1 every 1/20 s from <paramref name="now"/> for <paramref name="seconds"/>; the directions it gave.</summary>
     static List<Vector2> Ask(RaceAutopilot pilot, BoardFixture f, ref float now, float seconds)
     {
         var said = new List<Vector2>();

@@ -1,6 +1,3 @@
-using Engine;
-using Kelvra;
-
 namespace Game.Tests;
 
 /// <summary>The autopilot as the balance tool's stand-in for a person: it draws and closes loops, a seed replays it, and its skill shows.</summary>

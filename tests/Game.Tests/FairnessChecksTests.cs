@@ -1,6 +1,3 @@
-using Engine;
-using Kelvra;
-
 namespace Game.Tests;
 
 /// <summary>The checks of a level's fairness that validate and the level editor run: rivals within 1.3 times the player's speed, needs a board can give.</summary>

@@ -1,4 +1,3 @@
-using Engine;
 using Kelvra;
 
 namespace Game.Tests;

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 namespace Game.Tests;
 

@@ -1,6 +1,5 @@
 using Engine;
 using Kelvra;
-using Kelvra.Analytics;
 using TestSupport;
 using static Kelvra.LevelSettings;
 

@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 using Kelvra.Demo;
 using TestSupport;
 
