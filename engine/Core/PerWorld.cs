@@ -12,10 +12,18 @@ public sealed class PerWorld<T>
     }
 
     readonly Func<T>? initial;
+    readonly Func<Box> make;
 
-    public PerWorld(Func<T>? initial = null) => this.initial = initial;
+    public PerWorld(Func<T>? initial = null)
+    {
+        this.initial = initial;
+        // Made once: a lambda over this object in the getter would be a new delegate at every read (every frame).
+        make = MakeBox;
+    }
 
-    Box Here => World.Current.State(this, () => new Box(initial is null ? default! : initial()));
+    Box MakeBox() => new(initial is null ? default! : initial());
+
+    Box Here => World.Current.State(this, make);
 
     /// <summary>The value in the world running on this thread.</summary>
     public T Value

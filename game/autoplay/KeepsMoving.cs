@@ -27,8 +27,11 @@ public sealed class KeepsMoving : RaceRule
     public override void Check(RaceWatch race)
     {
         var ranked = FizzoLevel.Instance?.characterRanks;
-        foreach (var racer in race.Racers)
+        // By index: the racers are read through an interface, whose enumerator would be boxed every frame.
+        var racers = race.Racers;
+        for (var i = 0; i < racers.Count; i++)
         {
+            var racer = racers[i];
             // The autopilot plays the player's racers; the computer racers run on by themselves.
             if (racer is not FizzoPlayer || !EngineObject.Alive(racer) || (ranked?.Contains(racer) ?? false)) continue;
             var p = racer.Transform.Position;

@@ -151,6 +151,8 @@ public class StatsTests
         var compiled = run.Output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
         Assert.True(compiled.Length == 0, string.Join('\n', compiled));
         Assert.Equal(0, race.GetProperty("jit").GetInt32());
+        // A race frame leaves no garbage behind, so the young generation is never swept mid-race.
+        Assert.True(race.GetProperty("gc").GetProperty("gen0").GetInt32() == 0, line);
         Directory.Delete(dir, true);
     }
 
