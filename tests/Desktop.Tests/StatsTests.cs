@@ -151,7 +151,28 @@ public class StatsTests
         var compiled = run.Output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
         Assert.True(compiled.Length == 0, string.Join('\n', compiled));
         Assert.Equal(0, race.GetProperty("jit").GetInt32());
-        // A race frame leaves no garbage behind, so the young generation is never swept mid-race.
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>
+    /// Race frames leave (next to) no garbage, so what the level's build left in the young
+    /// generation lasts the whole race and no collection lands in it. Without the compile log:
+    /// its listener allocates on a thread of its own, which also draws on the young generation.
+    /// </summary>
+    [Fact]
+    public void A_race_on_the_stress_course_sweeps_no_young_generation()
+    {
+        var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var built = Path.Combine(RepoFiles.Root, "desktop", "bin", config.Parent!.Name, config.Name);
+        if (!File.Exists(Path.Combine(built, "Engine.dll")) || !Precompiled(Path.Combine(built, "Game.dll"))) return; // compiling at first use allocates as it goes
+        var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
+        var run = UiLoopWindowTests.RunGame(built, new Dictionary<string, string>(), Path.Combine(dir, "data"),
+            "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--stats", "--level-file", Path.Combine(RepoFiles.Root, "bench", "levels", "stress.json"));
+        Assert.True(run.ExitCode == 0, run.Output);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("stats ", StringComparison.Ordinal));
+        using var doc = JsonDocument.Parse(line["stats ".Length..]);
+        var race = doc.RootElement.GetProperty("race");
+        Assert.True(race.GetProperty("frames").GetInt32() > 3000, line);
         Assert.True(race.GetProperty("gc").GetProperty("gen0").GetInt32() == 0, line);
         Directory.Delete(dir, true);
     }

@@ -31,6 +31,32 @@ public class RaceInvariantsTests
     }
 
     [Fact]
+    public void Checking_the_rules_of_a_race_under_way_allocates_nothing()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
+        g.Boot();
+        var started = false;
+        GameManager.OnGameStart += () => started = true;
+        Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
+        g.Frames(30);
+
+        // Every rule, checked once a frame through a whole race: none may leave garbage a frame.
+        var watch = new RaceWatch();
+        watch.Start(BubblesManager.Instance!, 1, 3);
+        foreach (var rule in RaceInvariants.CreateRules())
+        {
+            watch.Run(rule, begin: true);
+            watch.Run(rule, begin: false);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) watch.Run(rule, begin: false);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(allocated == 0, $"{rule.GetType().Name}: {allocated} bytes in 100 checks");
+            rule.End();
+        }
+        Assert.Empty(watch.Breaks);
+    }
+
+    [Fact]
     public void A_simulated_player_who_walks_off_a_bridge_into_a_gap_ends_its_run_at_once_as_fallen_off_the_course()
     {
         // The second board lies 6 units further on than the bridge reaches.
