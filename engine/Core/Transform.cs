@@ -266,18 +266,7 @@ public sealed class Transform : Component
         if (dirty) return;
         dirty = true;
         if (children is null) return;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        Version++;
-        Watcher?.TransformChanged();
-        RenderWatcher?.TransformChanged();
-        if (dirty) return;
-        dirty = true;
-        if (children is null) return;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirtyFromParent();
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Clean()
