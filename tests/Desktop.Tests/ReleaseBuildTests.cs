@@ -7,12 +7,7 @@ namespace Desktop.Tests;
 /// <summary>release/build for the platform the tests run on: the archive a player downloads, unpacked and started without the .NET SDK.</summary>
 public class ReleaseBuildTests
 {
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "FizzoRace.sln"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root was not found");
-    }
+    static string RepoRoot() => RepoFiles.Root;
 
     static (int Code, string Output) Run(string file, string workDir, IDictionary<string, string>? env, bool clearEnv, params string[] args)
     {

@@ -1,3 +1,5 @@
+using TestSupport;
+
 namespace Game.Tests;
 
 public class LevelFileTests
@@ -98,15 +100,7 @@ public class LevelFileTests
 
 public class ShippedLevelTests
 {
-    internal static string RepoContent(string sub)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", sub);
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "FizzoRace.sln"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"content/{sub} not found above {AppContext.BaseDirectory}");
-    }
+    internal static string RepoContent(string sub) => Path.Combine(RepoFiles.Root, "content", sub);
 
     [Fact]
     public void Every_shipped_level_loads_and_difficulty_grows()

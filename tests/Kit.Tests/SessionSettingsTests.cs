@@ -1,16 +1,12 @@
 using Kelvra;
+using TestSupport;
 
 namespace Kit.Tests;
 
 public class SessionSettingsTests
 {
     /// <summary>The repository's content folder (tests run from the build output below it).</summary>
-    internal static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "FizzoRace.sln"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
-    }
+    internal static string RepoContent() => Path.Combine(RepoFiles.Root, "content");
 
     [Fact]
     public void The_shipped_settings_files_load()

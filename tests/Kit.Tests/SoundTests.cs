@@ -1,5 +1,6 @@
 using Engine;
 using Kelvra;
+using TestSupport;
 
 namespace Kit.Tests;
 
@@ -218,13 +219,5 @@ static class RepoContent
 {
     public static string Settings => Find("settings");
 
-    static string Find(string sub)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", sub);
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "FizzoRace.sln"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"content/{sub} not found above {AppContext.BaseDirectory}");
-    }
+    static string Find(string sub) => Path.Combine(RepoFiles.Root, "content", sub);
 }
