@@ -53,6 +53,8 @@ public sealed class DuelChoice : Behaviour
     static void Rebuild()
     {
         if (LevelManager.Instance is { } levels && Alive(levels)) levels.CreateCurrentLevel(false);
+        // The world steps and their label show the level now built.
+        if (UIManager.Instance is { } ui && Alive(ui)) ui.hudHighScreen?.RefreshStartProgression();
     }
 
     protected override void Update()

@@ -19,6 +19,12 @@ public sealed class DuelHud : Behaviour
     public GameObject? endEarly;
     public UIText? endEarlyText;
 
+    /// <summary>The second view's world and level labels, and the first view's they copy.</summary>
+    public UIText? worldText, levelText, firstLevelText;
+
+    /// <summary>The first view's world labels (the bar's in a race, the world steps' on the start screen).</summary>
+    public UIText?[] firstWorldTexts = [];
+
     Color shownColor;
     int offered = -1;
 
@@ -36,6 +42,15 @@ public sealed class DuelHud : Behaviour
         var onHud = UIManager.Instance is { } ui && Alive(ui) && ui.hudHighScreen is { } high && Alive(high) && high.ParentObject is { ActiveSelf: true };
         var show = level is not null && Alive(level) && second is not null && onHud;
         SetActive(hud, show);
+        SetActive(levelText?.GameObject, show);
+        if (show)
+        {
+            UIText? world = null;
+            foreach (var label in firstWorldTexts)
+                if (label is not null && label.GameObject.ActiveInHierarchy) { world = label; break; }
+            Copy(world, worldText);
+            Copy(firstLevelText, levelText);
+        }
         SetActive(firstName?.GameObject, show);
         SetActive(secondName?.GameObject, show);
         var through = show && level!.CanEndDuelEarly ? (level.PlaceOf(FizzoPlayer.Instance) > 0 ? 1 : 2) : 0;
@@ -53,6 +68,15 @@ public sealed class DuelHud : Behaviour
             if (secondName is not null) secondName.Color = shownColor;
             if (firstName is not null && FizzoPlayer.Instance is { } player) firstName.Color = player.BubbleColor;
         }
+    }
+
+    /// <summary>Shows what the first view's label shows (its text only when it changed).</summary>
+    static void Copy(UIText? from, UIText? to)
+    {
+        if (to is null) return;
+        var shown = from is not null && from.GameObject.ActiveInHierarchy;
+        SetActive(to.GameObject, shown);
+        if (shown && !ReferenceEquals(to.Text, from!.Text)) to.Text = from.Text;
     }
 
     static void SetActive(GameObject? go, bool on)

@@ -1,4 +1,5 @@
 using Engine;
+using Kelvra;
 
 /// <summary>
 /// The second view of a couch duel: the second player's progress bar with its name, its gate
@@ -9,10 +10,10 @@ using Engine;
 /// </summary>
 public static partial class UiScene
 {
-    static void DuelOverlay(GameObject high)
+    static void DuelOverlay(ScreenHUDHigh high)
     {
         // The player's HUD and overlay belong to the first view.
-        high.AddComponent(new ViewOnly { View = 1 });
+        high.GameObject.AddComponent(new ViewOnly { View = 1 });
 
         var canvasGo = new GameObject("DuelOverlay");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -62,6 +63,13 @@ public static partial class UiScene
         Picture(hud, "Track", "bar", new Color(1, 1, 1, 0.85f), Centre, Vector2.Zero, new Vector2(600, 50));
         var fill = Picture(hud, "Fill", "bar", Yellow, Centre, Vector2.Zero, new Vector2(592, 42));
         fill.Fill = FillMethod.Horizontal;
+        // The bar's ends, the world and the level as the first view shows them.
+        var current = Picture(hud, "CurrentBadge", "circle", Blue, Centre, new Vector2(-340, 0), new Vector2(120, 120));
+        Picture(current.GameObject, "Rim", "ring", Paper, new Vector2(120, 120));
+        var next = Picture(hud, "NextBadge", "circle", Paper, Centre, new Vector2(340, 0), new Vector2(120, 120));
+        Picture(next.GameObject, "Rim", "ring", Blue, new Vector2(120, 120));
+        var worldText = Label(hud, "WorldLabel", "", 56, Paper, Centre, new Vector2(0, 90), new Vector2(600, 70), outline: 5);
+        var levelText = Label(canvasGo, "LevelNumber", "", 46, Paper, Top, new Vector2(0, -345), new Vector2(500, 60), outline: 5);
         var head = Picture(hud, "Head", "circle", Paper, Centre, new Vector2(-270, 0), new Vector2(96, 96));
         var ring = Picture(head.GameObject, "Ring", "ring", Pink, new Vector2(96, 96));
         var face = Picture(head.GameObject, "Face", "head", Pink, new Vector2(64, 64));
@@ -86,6 +94,10 @@ public static partial class UiScene
             secondName = secondName,
             endEarly = offer.GameObject,
             endEarlyText = offerText,
+            worldText = worldText,
+            levelText = levelText,
+            firstWorldTexts = [high.progressionBar.worldText, high.progressionSteps.worldText],
+            firstLevelText = high.GameObject.GetComponentInChildren<HudRaceInfo>(includeInactive: true)?.levelLabel,
         });
     }
 }

@@ -67,7 +67,7 @@ public static partial class UiScene
         Fade();
         DebugConsolePanel(handles);
         RaceOverlay();
-        DuelOverlay(high.GameObject);
+        DuelOverlay(high);
         Last = handles;
     }
 

@@ -60,9 +60,15 @@ public class LevelManager : Behaviour
         }
         if (settings.levelProgressionType == LevelSettings.LevelProgressionType.Step)
         {
-            currentWorldNumber = settings.GetCurrentWorldNumber();
-            currentWorldIndex = settings.GetCurrentWorldIndex();
-            currentStepLevelWorldIndex = settings.GetCurrentStepLevelWorldIndex();
+            // A duel's level is shown in its own world, not the campaign's.
+            if (Duel.IsOn && Duel.Level is { } raced && settings.WorldOf(raced) is { } at)
+                (currentWorldNumber, currentWorldIndex, currentStepLevelWorldIndex) = (at.Number, at.Index, at.Position);
+            else
+            {
+                currentWorldNumber = settings.GetCurrentWorldNumber();
+                currentWorldIndex = settings.GetCurrentWorldIndex();
+                currentStepLevelWorldIndex = settings.GetCurrentStepLevelWorldIndex();
+            }
         }
         var container = gameContainer ?? Transform;
         for (var i = container.ChildCount - 1; i >= 0; i--) DestroyImmediate(container.GetChild(i).GameObject);

@@ -175,6 +175,13 @@ public class LevelSettings
         return simpleLevels.Count == 0 ? null : simpleLevels[(int)(index % simpleLevels.Count)];
     }
 
+    /// <summary>
+    /// The world number (counting on across repeats), world index and position inside the world of
+    /// level number <paramref name="level"/>, without reading the save (a duel raced on a level
+    /// other than the campaign's). Null when no world has an entry.
+    /// </summary>
+    public (int Number, int Index, int Position)? WorldOf(int level) => Locate(Math.Max(0, level - 1L));
+
     SubLevel? BarEntry()
     {
         if (simpleLevels.Count == 0)

@@ -54,6 +54,24 @@ public class DuelGameTests
     }
 
     [Fact]
+    public void The_second_view_shows_the_bars_ends_and_the_world_and_level_as_the_first_does()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 12, Autoplay = true, Players = 2 }, seed: 1);
+        var started = false;
+        g.Boot();
+        GameManager.OnGameStart += () => started = true;
+        Assert.True(g.RunUntil(() => started, 60 * 20), "the duel did not begin");
+        g.Frames(2);
+        var overlay = GameObject.Find("DuelOverlay")!.Transform;
+        string Shown(string name) => overlay.FindDeep(name) is { } t && t.GameObject.ActiveInHierarchy ? t.GameObject.GetComponent<UIText>()?.Text ?? "" : "(hidden)";
+        Assert.Equal(["World 3", "Level 12"], [Shown("WorldLabel"), Shown("LevelNumber")]);
+        Assert.All(["CurrentBadge", "NextBadge"], name => Assert.True(overlay.FindDeep(name)?.GameObject.ActiveInHierarchy, name));
+        // The same words as the first view's.
+        var high = UIManager.Instance!.hudHighScreen!;
+        Assert.Equal(high.progressionBar.worldText!.Text, Shown("WorldLabel"));
+    }
+
+    [Fact]
     public void Once_one_person_is_through_Enter_ends_the_race_for_the_other()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 3, Autoplay = true, Players = 2 }, seed: 1);
@@ -66,6 +84,36 @@ public class DuelGameTests
         g.Frames(2);
         Assert.Single(ends);
         Assert.Equal(1, FizzoLevel.Instance!.PlayersArrived);
+    }
+
+    [Fact]
+    public void The_start_screens_world_follows_the_level_picked_for_a_duel_and_the_campaigns_comes_back_alone()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 12 }, seed: 1);
+        g.Boot();
+        Assert.True(g.RunUntil(() => FizzoLevel.Instance is not null && UIManager.Instance?.startScreen?.ParentObject is { ActiveSelf: true }, 600));
+        g.Frames(5);
+        var world = UIManager.Instance!.hudHighScreen!.progressionSteps.worldText!;
+        Assert.Equal("World 3", world.Text);
+        g.Host.Input.Tap(Key.Tab);
+        g.Frames(3);
+        Assert.True(Duel.IsOn);
+        foreach (var (key, shown) in new[] { (Key.Left, "World 3"), (Key.Left, "World 2"), (Key.Left, "World 2"), (Key.Right, "World 2"), (Key.Right, "World 3") })
+        {
+            g.Host.Input.Tap(key);
+            g.Frames(3);
+            Assert.Equal(shown, world.Text);
+        }
+        g.Host.Input.Tap(Key.Left);
+        g.Frames(3);
+        g.Host.Input.Tap(Key.Left);
+        g.Frames(3);
+        Assert.Equal("World 2", world.Text);
+        // Alone again, on the campaign's level 12.
+        g.Host.Input.Tap(Key.Tab);
+        g.Frames(3);
+        Assert.False(Duel.IsOn);
+        Assert.Equal("World 3", world.Text);
     }
 
     [Fact]
