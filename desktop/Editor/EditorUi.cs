@@ -54,6 +54,28 @@ sealed class EditorUi(FontLibrary fonts)
     public void Label(float x, float y, string text, float size = 17, RColor? colour = null) =>
         Raylib.DrawTextEx(fonts.Font, text, new Vector2(x, y), size, 0f, colour ?? Text);
 
+    /// <summary>
+    /// <paramref name="text"/> broken between words into lines that each <paramref name="measure"/>
+    /// at most <paramref name="width"/> (a single word wider than that keeps a line of its own).
+    /// </summary>
+    public static List<string> WrapWords(string text, float width, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (measure(next) > width && line.Length > 0)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     /// <summary>Text cut to fit <paramref name="width"/>, with an ellipsis.</summary>
     public void LabelFit(float x, float y, float width, string text, float size = 17, RColor? colour = null)
     {

@@ -264,11 +264,25 @@ sealed partial class EditorWindow
         }
         if (problems.Count == 0 && openErrors.Count == 0) y = Wrapped(x, y, w, "The game will play this level as it is.", EditorUi.Good);
 
-        var sy = Math.Max(y + 8, s.Height - 110);
+        // The simulation's lines are wrapped whole (they were cut at the panel's edge), from as high
+        // up the panel's foot as they need.
+        var simulation = SimulationShown(SimulationLines(), w, t => ui.Measure(t, 15));
+        var sy = Math.Max(y + 8, s.Height - 38 - 19 * simulation.Count);
         ui.Section(x, sy, w, "Simulation (F6)");
         sy += 28;
-        foreach (var line in SimulationLines()) { ui.LabelFit(x, sy, w, line, 15, EditorUi.Text); sy += 19; }
+        foreach (var line in simulation) { ui.Label(x, sy, line, 15, EditorUi.Text); sy += 19; }
     }
+
+    /// <summary>The simulation's texts as the panel's foot shows them, <paramref name="width"/> wide: every word, wrapped.</summary>
+    internal static List<string> SimulationShown(IEnumerable<string> texts, float width, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var text in texts) lines.AddRange(EditorUi.WrapWords(text, width, measure));
+        return lines;
+    }
+
+    /// <summary>What the simulation's part of the panel says before F6 is pressed.</summary>
+    internal const string SimulationIntro = "Press F6: 20 races of this level with the player autoplayed, in the background.";
 
     bool Bad(int index, string field, bool racer = false) =>
         editor.Problems.Any(q => q.Place == (racer ? ProblemPlace.Racer : ProblemPlace.Board) && q.Index == index && q.Message.StartsWith(field, StringComparison.Ordinal));
@@ -276,19 +290,11 @@ sealed partial class EditorWindow
     /// <summary>Draws <paramref name="text"/> wrapped to <paramref name="width"/>; returns the y under it.</summary>
     float Wrapped(float x, float y, float width, string text, RColor colour)
     {
-        var line = "";
-        foreach (var word in text.Split(' '))
+        foreach (var line in EditorUi.WrapWords(text, width, t => ui.Measure(t, 15)))
         {
-            var next = line.Length == 0 ? word : line + " " + word;
-            if (ui.Measure(next, 15) > width && line.Length > 0)
-            {
-                ui.Label(x, y, line, 15, colour);
-                y += 19;
-                line = word;
-            }
-            else line = next;
+            ui.Label(x, y, line, 15, colour);
+            y += 19;
         }
-        if (line.Length > 0) { ui.Label(x, y, line, 15, colour); y += 19; }
         return y + 4;
     }
 }

@@ -11,7 +11,7 @@ sealed partial class EditorWindow
     Process? testPlay;
     Process? simulation;
     Task<string>? simulationOutput;
-    List<string> simulationLines = ["Press F6: 20 races of this level with the player autoplayed, in the background."];
+    List<string> simulationLines = [SimulationIntro];
     string? scratch;
 
     /// <summary>Races of the level the simulation runs.</summary>

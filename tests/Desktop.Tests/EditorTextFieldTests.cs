@@ -45,3 +45,22 @@ public class EditorBoardEdgeTests
         Assert.Equal(edge, Desktop.Editor.EditorWindow.EdgeAt(board, new System.Numerics.Vector2(x, y))?.ToString());
     }
 }
+
+/// <summary>The side panel's texts are wrapped between words, never cut at the panel's edge.</summary>
+public class EditorPanelTextTests
+{
+    // About the width of the panel's 15-pixel letters.
+    static float Measure(string text) => text.Length * 8.5f;
+
+    [Theory]
+    [InlineData(EditorWindow.SimulationIntro, EditorWindow.SideWidth - 28)]
+    [InlineData("Racing 20 times in the background… Keep editing", 120)]
+    [InlineData("short", 300)]
+    [InlineData("a_word_wider_than_the_panel stays whole", 100)]
+    public void Every_word_is_shown_on_lines_that_fit_the_panel(string text, float width)
+    {
+        var lines = EditorWindow.SimulationShown([text], width, Measure);
+        Assert.Equal(text, string.Join(" ", lines));
+        Assert.All(lines, line => Assert.True(Measure(line) <= width || !line.Contains(' '), $"\"{line}\" runs past the panel's edge"));
+    }
+}
