@@ -202,12 +202,13 @@ public partial class BubblesManager
     /// <summary>
     /// The trail cut: when <paramref name="bubble"/> was on its previous owner's open trail, that
     /// racer is knocked out, forgets its trail and closed list, and loses its bubbles on this board.
+    /// A racer already through the finish is out of the race: the trail it left is only bubbles.
     /// </summary>
     public void CheckForKill(Bubble bubble, FizzoCharacter? oldPopper)
     {
         if (oldPopper is null || !poppedBubbles.TryGetValue(oldPopper, out var state)) return;
 
-        if (state.bubbles.Contains(bubble))
+        if (state.bubbles.Contains(bubble) && !IsThrough(oldPopper))
         {
             oldPopper.Kill();
             if (bubble.Popper is { } cutter) S.TrailCut?.Invoke(oldPopper, cutter);
@@ -224,6 +225,9 @@ public partial class BubblesManager
             state.oldList.Remove(bubble);
         }
     }
+
+    // Knocked out on the finish, a racer was sent back onto the course and stunned amid its celebration.
+    static bool IsThrough(FizzoCharacter racer) => FizzoLevel.Instance is { } level && Alive(level) && level.PlaceOf(racer) > 0;
 
     /// <summary>A fill took <paramref name="bubble"/> from <paramref name="oldPopper"/>: only its lists forget it.</summary>
     public void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? oldPopper)

@@ -213,11 +213,35 @@ public class FeedbackTests
         f.Walk(f.Player, (2, 2), (3, 2), (4, 2));
         f.Host.Frames(10);
 
-        Assert.True(rival.IsDefeated);   // the cut itself happens as on any trail
+        Assert.False(rival.IsDefeated);   // a racer through the finish is not knocked out at all
         Assert.False(label.GameObject.ActiveSelf, "\"Knocked out!\" came up over a racer that had finished");
         Assert.False(look.Stunned);
         Assert.All(look.stars, s => Assert.False(s.GameObject.ActiveSelf));
         Assert.Equal(BoardFixture.RivalColors[0], body.Color);
+    }
+
+    [Fact]
+    public void A_rival_already_through_the_finish_is_not_knocked_out_by_a_cut_of_the_trail_it_left()
+    {
+        using var f = BoardFixture.Create(rivals: 1, withLevel: true, boards: new TestBoard(9, 9));
+        var rival = f.Rivals[0];
+        rival.respawnPoint = new Vector3(-50, 0, 0);
+        var cuts = new List<FizzoCharacter>();
+        BubblesManager.OnTrailCut += (v, _) => cuts.Add(v);
+
+        f.Walk(rival, (4, 0), (4, 1), (4, 2), (4, 3));
+        var podium = new Vector3(20, 0, 40);
+        rival.Transform.Position = podium;
+        FizzoLevel.Instance!.SetArrivalRank(rival);
+        f.Walk(f.Player, (2, 2), (3, 2), (4, 2));
+
+        Assert.Empty(cuts);
+        Assert.Equal(0, rival.Kills);
+        Assert.False(rival.IsDefeated);
+        Assert.Equal(podium, rival.Transform.Position);
+        // The bubble stepped on is the player's; the rest of the trail keeps the rival's colour.
+        Assert.Contains((4, 2), f.Owned(f.Player));
+        Assert.Equal([(4, 0), (4, 1), (4, 3)], f.Owned(rival).Order());
     }
 
     [Fact]
