@@ -101,6 +101,46 @@ public sealed class JsonFields(string file, List<string> errors)
         return doc;
     }
 
+    /// <summary>
+    /// The rows of a settings file whose one list is <paramref name="list"/>: each row must be an
+    /// object with only <paramref name="fields"/>, and <paramref name="read"/> turns it into an item
+    /// (given the fields, the row, its path and the error count before the row), or adds its
+    /// errors; a row with any error is left out. Every error
+    /// is logged: one that stops the whole file followed by <paramref name="noneLoaded"/>, one of a
+    /// row followed by <paramref name="rowLeftOut"/>; the other rows are still read.
+    /// </summary>
+    public static List<T> Rows<T>(string source, string json, string list, int maxRows, string[] fields, string noneLoaded, string rowLeftOut,
+        Func<JsonFields, JsonElement, string, int, T?> read) where T : class
+    {
+        var items = new List<T>();
+        var errors = new List<string>();
+        using var doc = OpenObject(source, json, errors, [list], out var f);
+        if (doc is null)
+        {
+            foreach (var e in errors) Log.Error($"{e}; {noneLoaded}.");
+            return items;
+        }
+        var rows = f.List(doc.RootElement, "", list, 0, maxRows);
+        foreach (var e in errors) Log.Error(e);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var path = $"{list}[{i}]";
+            var before = errors.Count;
+            if (f.IsObject(rows[i], path))
+            {
+                f.RejectUnknown(rows[i], path, fields);
+                var item = read(f, rows[i], path, before);
+                if (item is not null && errors.Count == before)
+                {
+                    items.Add(item);
+                    continue;
+                }
+            }
+            for (var e = before; e < errors.Count; e++) Log.Error($"{errors[e]}; {rowLeftOut}.");
+        }
+        return items;
+    }
+
     /// <summary>The parser's own message without the position it appends (the caller puts it in front).</summary>
     public static string FirstSentence(string message)
     {

@@ -15,42 +15,22 @@ public sealed class PoolManagerSettings
     /// </summary>
     public static PoolManagerSettings FromJson(string json, IReadOnlyDictionary<string, Template> templates, string source = "PoolManagerSettings.json")
     {
-        var settings = new PoolManagerSettings();
-        var errors = new List<string>();
-        using var doc = JsonFields.OpenObject(source, json, errors, ["pools"], out var f);
-        if (doc is null)
-        {
-            foreach (var e in errors) Log.Error($"{e}; no pool is built.");
-            return settings;
-        }
-        var rows = f.List(doc.RootElement, "", "pools", 0, MaxPools);
-        foreach (var e in errors) Log.Error(e);
         var total = 0;
-        for (var i = 0; i < rows.Count; i++)
+        var pools = JsonFields.Rows(source, json, "pools", MaxPools, ["poolPrefab", "startPoolQuantity"], "no pool is built", "the pool is left out", (f, row, path, before) =>
         {
-            var path = $"pools[{i}]";
-            var before = errors.Count;
-            if (f.IsObject(rows[i], path))
-            {
-                f.RejectUnknown(rows[i], path, "poolPrefab", "startPoolQuantity");
-                var name = f.String(rows[i], path, "poolPrefab");
-                var quantity = f.Integer(rows[i], path, "startPoolQuantity", 0, 0, MaxStartQuantity);
-                Template? template = null;
-                if (errors.Count == before && !templates.TryGetValue(name, out template))
-                    errors.Add($"{source}: {path}.poolPrefab: no template named \"{name}\"");
-                // Every pool is built at start: the copies of all of them together are bounded too.
-                if (errors.Count == before && total + quantity > MaxTotalStartQuantity)
-                    errors.Add($"{source}: {path}.startPoolQuantity: {quantity} more copies would make {total + quantity}, more than the {MaxTotalStartQuantity} all pools may start with");
-                if (errors.Count == before)
-                {
-                    settings.pools.Add(new PoolManager.Pool { poolPrefab = template!, startPoolQuantity = quantity });
-                    total += quantity;
-                    continue;
-                }
-            }
-            for (var e = before; e < errors.Count; e++) Log.Error($"{errors[e]}; the pool is left out.");
-        }
-        return settings;
+            var name = f.String(row, path, "poolPrefab");
+            var quantity = f.Integer(row, path, "startPoolQuantity", 0, 0, MaxStartQuantity);
+            Template? template = null;
+            if (f.Errors.Count == before && !templates.TryGetValue(name, out template))
+                f.Errors.Add($"{source}: {path}.poolPrefab: no template named \"{name}\"");
+            // Every pool is built at start: the copies of all of them together are bounded too.
+            if (f.Errors.Count == before && total + quantity > MaxTotalStartQuantity)
+                f.Errors.Add($"{source}: {path}.startPoolQuantity: {quantity} more copies would make {total + quantity}, more than the {MaxTotalStartQuantity} all pools may start with");
+            if (f.Errors.Count != before) return null;
+            total += quantity;
+            return new PoolManager.Pool { poolPrefab = template!, startPoolQuantity = quantity };
+        });
+        return new PoolManagerSettings { pools = pools };
     }
 
     /// <summary>Most pools in one settings file, most copies one pool builds at start, and most copies all pools build at start together.</summary>

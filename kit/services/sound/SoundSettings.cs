@@ -21,39 +21,19 @@ public sealed class SoundSettings
     public static SoundSettings FromJson(string json, Func<string, AudioClip?>? clips = null, string source = "SoundSettings.json")
     {
         clips ??= GeneratedClips.Make;
-        var settings = new SoundSettings();
-        var errors = new List<string>();
-        using var doc = JsonFields.OpenObject(source, json, errors, ["Li_SoundEffects"], out var f);
-        if (doc is null)
-        {
-            foreach (var e in errors) Log.Error($"{e}; no sound effect is loaded.");
-            return settings;
-        }
-        var rows = f.List(doc.RootElement, "", "Li_SoundEffects", 0, MaxRows);
-        foreach (var e in errors) Log.Error(e);
-        for (var i = 0; i < rows.Count; i++)
-        {
-            var path = $"Li_SoundEffects[{i}]";
-            var before = errors.Count;
-            if (f.IsObject(rows[i], path))
+        var rows = JsonFields.Rows(source, json, "Li_SoundEffects", MaxRows, ["s_SoundEffectName", "clip", "volume", "voices"],
+            "no sound effect is loaded", "the row is left out", (f, row, path, before) =>
             {
-                f.RejectUnknown(rows[i], path, "s_SoundEffectName", "clip", "volume", "voices");
-                var name = f.String(rows[i], path, "s_SoundEffectName");
-                var clipName = f.String(rows[i], path, "clip");
-                var volume = f.Number(rows[i], path, "volume", 1f, 0f, 1f);
-                var voices = f.Integer(rows[i], path, "voices", 0, 0, MaxVoices);
-                var clip = errors.Count == before ? clips(clipName) : null;
-                if (errors.Count == before && clip is null)
-                    f.Error($"{path}.clip", $"one of {string.Join(", ", GeneratedClips.Names)}", rows[i].GetProperty("clip"));
-                if (errors.Count == before)
-                {
-                    settings.Li_SoundEffects.Add(new SoundManager.SoundEffect { s_SoundEffectName = name, Audio_Clip = clip!, volume = volume, maxVoices = voices });
-                    continue;
-                }
-            }
-            for (var e = before; e < errors.Count; e++) Log.Error($"{errors[e]}; the row is left out.");
-        }
-        return settings;
+                var name = f.String(row, path, "s_SoundEffectName");
+                var clipName = f.String(row, path, "clip");
+                var volume = f.Number(row, path, "volume", 1f, 0f, 1f);
+                var voices = f.Integer(row, path, "voices", 0, 0, MaxVoices);
+                var clip = f.Errors.Count == before ? clips(clipName) : null;
+                if (f.Errors.Count == before && clip is null)
+                    f.Error($"{path}.clip", $"one of {string.Join(", ", GeneratedClips.Names)}", row.GetProperty("clip"));
+                return f.Errors.Count == before ? new SoundManager.SoundEffect { s_SoundEffectName = name, Audio_Clip = clip!, volume = volume, maxVoices = voices } : null;
+            });
+        return new SoundSettings { Li_SoundEffects = rows };
     }
 
     /// <summary>Most rows in a sound table.</summary>
