@@ -373,6 +373,36 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The first <typeparamref name="T"/> found outside <paramref name="passOver"/>'s subtree, in
+    /// the order <see cref="FindObjectOfType{T}(bool)"/> searches, else the first inside it: a
+    /// look-up that need not walk a big subtree (a level's thousands of bubbles) to find an
+    /// object that lives elsewhere.
+    /// </summary>
+    public T? FindObjectOfType<T>(GameObject passOver, bool includeInactive = false) where T : class
+    {
+        foreach (var s in SearchScenes())
+            foreach (var root in s.Roots)
+            {
+                var found = FindBeside<T>(root, passOver, includeInactive);
+                if (found is not null) return found;
+            }
+        return passOver.GetComponentInChildren<T>(includeInactive);
+    }
+
+    static T? FindBeside<T>(GameObject go, GameObject passOver, bool includeInactive) where T : class
+    {
+        if (ReferenceEquals(go, passOver) || (!includeInactive && !go.ActiveInHierarchy)) return null;
+        var own = go.GetComponent<T>();
+        if (own is not null) return own;
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var found = FindBeside<T>(go.Transform.GetChild(i).GameObject, passOver, includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -20,10 +20,20 @@ public sealed class CourseFloor
     public IReadOnlyList<(float MinX, float MinZ, float MaxX, float MaxZ)> Pieces => pieces;
 
     /// <summary>Every solid box under <paramref name="level"/> (shown or not yet) whose top lies at the floor's height.</summary>
-    public static CourseFloor Of(GameObject level)
+    public static CourseFloor Of(GameObject level) => Of(level.GetComponentsInChildren<BoxCollider>(includeInactive: true));
+
+    /// <summary>The floor of the level <paramref name="manager"/> builds: its boxes as <see cref="Of(GameObject)"/> finds them, the bubbles (triggers all) passed over.</summary>
+    public static CourseFloor Of(BubblesManager manager)
+    {
+        var boxes = new List<BoxCollider>();
+        manager.ComponentsBesideBubbles(includeInactive: true, boxes);
+        return Of(boxes);
+    }
+
+    static CourseFloor Of(List<BoxCollider> boxes)
     {
         var found = new List<(float, float, float, float)>();
-        foreach (var box in level.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+        foreach (var box in boxes)
         {
             if (box.IsTrigger) continue;
             var b = box.WorldBounds;

@@ -18,9 +18,9 @@ public sealed class LabelsEndInTime : RaceRule
 
     public override void Begin(RaceWatch race)
     {
-        numbers = World.Current.FindObjectOfType<CaptureNumbers>();
-        toasts = World.Current.FindObjectOfType<RaceToasts>();
-        hints = World.Current.FindObjectOfType<HintBanner>();
+        numbers = World.Current.FindObjectOfType<CaptureNumbers>(race.Manager.GameObject);
+        toasts = World.Current.FindObjectOfType<RaceToasts>(race.Manager.GameObject);
+        hints = World.Current.FindObjectOfType<HintBanner>(race.Manager.GameObject);
     }
 
     public override void Check(RaceWatch race)
@@ -53,7 +53,7 @@ public sealed class OverlayPiecesApart : RaceRule
 
     public override string Name => RuleName;
 
-    public override void Begin(RaceWatch race) => spacing = World.Current.FindObjectOfType<OverlaySpacing>();
+    public override void Begin(RaceWatch race) => spacing = World.Current.FindObjectOfType<OverlaySpacing>(race.Manager.GameObject);
 
     public override void Check(RaceWatch race)
     {

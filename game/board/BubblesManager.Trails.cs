@@ -124,6 +124,29 @@ public partial class BubblesManager
     /// Depth first in child order over active objects, as the engine's children lookup goes. A
     /// board's node holds its bubbles and its gate row: only the row is walked there.
     /// </summary>
+    /// <summary>
+    /// Every <typeparamref name="T"/> under the manager in hierarchy order, as
+    /// <see cref="GameObject.GetComponentsInChildren{T}(bool, List{T})"/> finds them, but passing
+    /// over the boards' bubbles (thousands of objects, no racer and no solid block among them):
+    /// what a race's start looks up among the level's objects costs a walk of the rest only.
+    /// </summary>
+    public void ComponentsBesideBubbles<T>(bool includeInactive, List<T> results) where T : class =>
+        CollectBesideBubbles(Transform, includeInactive, results);
+
+    void CollectBesideBubbles<T>(Transform node, bool includeInactive, List<T> results) where T : class
+    {
+        var go = node.GameObject;
+        if (!includeInactive && !go.ActiveInHierarchy) return;
+        go.GetComponents(results);
+        var board = boardNodes.IndexOf(node);
+        int first = board >= 0 ? firstBubbleChild[board] : 0, end = board >= 0 ? first + bubbleChildCount[board] : 0;
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (i >= first && i < end) continue;
+            CollectBesideBubbles(node.GetChild(i), includeInactive, results);
+        }
+    }
+
     void CollectActive(Transform node, List<FizzoGateController> rows, List<FizzoPlayer> players, List<FizzoIA> opponents)
     {
         var go = node.GameObject;

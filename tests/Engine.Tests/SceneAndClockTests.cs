@@ -24,6 +24,25 @@ public class SceneAndClockTests
         Assert.Contains("Scene 'nowhere' is not in the build list.", t.Messages(LogLevel.Error));
     }
 
+    sealed class Marker : Behaviour;
+
+    [Fact]
+    public void A_look_up_passing_over_a_subtree_finds_the_object_beside_it_first_and_inside_it_only_when_none_is_beside()
+    {
+        using var t = new TestHost([Named("boot")]);
+        SceneManager.LoadScene(0);
+        var big = new GameObject("big");
+        var inside = big.AddChild("deep").AddChild("deeper").AddComponent<Marker>();
+        var beside = new GameObject("ui").AddChild("panel").AddComponent<Marker>();
+        // The whole search meets the one inside the big subtree first (it comes first).
+        Assert.Same(inside, World.Current.FindObjectOfType<Marker>());
+        Assert.Same(beside, World.Current.FindObjectOfType<Marker>(big));
+        EngineObject.DestroyImmediate(beside.GameObject);
+        Assert.Same(inside, World.Current.FindObjectOfType<Marker>(big));
+        EngineObject.DestroyImmediate(inside);
+        Assert.Null(World.Current.FindObjectOfType<Marker>(big));
+    }
+
     [Fact]
     public void Loads_asked_during_a_frame_happen_at_its_end()
     {

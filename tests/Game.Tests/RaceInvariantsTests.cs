@@ -31,7 +31,7 @@ public class RaceInvariantsTests
     }
 
     [Fact]
-    public void Checking_the_rules_of_a_race_under_way_allocates_nothing()
+    public void The_rules_of_a_race_find_its_racers_and_floor_beside_the_bubbles_and_check_them_allocating_nothing()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
         g.Boot();
@@ -39,6 +39,15 @@ public class RaceInvariantsTests
         GameManager.OnGameStart += () => started = true;
         Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
         g.Frames(30);
+
+        // The race's start finds the racers and the floor without walking the bubbles: the same as a whole walk finds.
+        var manager = BubblesManager.Instance!;
+        var beside = new List<FizzoCharacter>();
+        manager.ComponentsBesideBubbles(includeInactive: false, beside);
+        Assert.Equal(manager.GameObject.GetComponentsInChildren<FizzoCharacter>(), beside);
+        var floor = CourseFloor.Of(manager).Pieces;
+        Assert.NotEmpty(floor);
+        Assert.Equal(CourseFloor.Of(manager.GameObject).Pieces, floor);
 
         // Every rule, checked once a frame through a whole race: none may leave garbage a frame.
         var watch = new RaceWatch();
