@@ -146,7 +146,9 @@ public class FizzoLevel : Behaviour
     {
         if (duelEnded) return;
         duelEnded = true;
-        // Won, for the celebrations, when one of the two people came first.
-        GameManager.Instance!.EndGame(characterRanks.Count > 0 && characterRanks[0] is FizzoPlayer);
+        // Won, for the celebrations, when one of the two people beat the other: the end screen names
+        // that winner, and its banner and stars agree (a computer racer ahead of both takes nothing
+        // from the duel's winner).
+        GameManager.Instance!.EndGame(DuelEnd.Winner(this) > 0);
     }
 }

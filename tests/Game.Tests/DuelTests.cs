@@ -83,9 +83,9 @@ public class DuelTests
         { "P", false, null, 1, 0 },       // one person through: the race goes on
         { "2", false, null, 0, 1 },
         { "P2", false, true, 1, 2 },      // both through: a person came first
-        { "C2P", false, false, 3, 2 },    // a computer racer first: no win
+        { "C2P", false, true, 3, 2 },     // a computer racer first: the duel still has its winner, celebrated as the end screen names it
         { "2CP", false, true, 3, 1 },
-        { "CP", true, false, 2, 0 },      // the second gives up once the player is through
+        { "CP", true, true, 2, 0 },       // the second gives up once the player is through: the player wins the duel
         { "2", true, true, 0, 1 },
         { "C", true, null, 0, 0 },        // nobody through yet: no early end
     };
