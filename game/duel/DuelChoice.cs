@@ -67,6 +67,9 @@ public sealed class DuelChoice : Behaviour
 
     protected override void LateUpdate()
     {
+        // Put away with the other choices while the countdown runs.
+        var picker = Duel.IsOn && screen?.startTimerText is not { GameObject.ActiveSelf: true };
+        if (levelPicker is not null && levelPicker.ActiveSelf != picker) levelPicker.SetActive(picker);
         var players = Duel.Players;
         var level = Duel.IsOn ? DuelLevel : 0;
         if (players == shownPlayers && level == shownLevel) return;
@@ -74,7 +77,6 @@ public sealed class DuelChoice : Behaviour
         shownLevel = level;
         // The button offers the other choice.
         if (playersLabel is not null) playersLabel.Text = RaceTexts.Text(Duel.IsOn ? RaceTexts.OnePlayerText : RaceTexts.TwoPlayersText);
-        if (levelPicker is not null && levelPicker.ActiveSelf != Duel.IsOn) levelPicker.SetActive(Duel.IsOn);
         if (playersButton is not null) playersButton.AnchoredPosition = playersButton.AnchoredPosition with { X = Duel.IsOn ? ButtonBesidePicker : 0f };
         if (levelLabel is not null && Duel.IsOn) levelLabel.Text = RaceTexts.Level(level);
     }

@@ -85,6 +85,8 @@ public static partial class UiScene
         handles.SettingsButton = settings;
         var yourLevels = YourLevelsButton(content);
         screen.bouncyButtons = [settings.Transform, yourLevels.Transform, gameTitle.Transform];
+        // The choices are made once the countdown runs: its digits stand alone (the duel's level picker follows the choice itself).
+        screen.hiddenDuringCountdown = [.. screen.hiddenDuringCountdown, players.GameObject, settings.GameObject, yourLevels.GameObject];
 
         var debug = Box(content, "DebugButton", Top, new Vector2(0, -60), new Vector2(320, 120)).AddComponent<UIButton>();
         debug.OnClick += () => handles.Console.OnDebugConsoleButtonPress();

@@ -117,6 +117,24 @@ public class DuelGameTests
     }
 
     [Fact]
+    public void The_start_screens_buttons_are_put_away_while_the_countdown_runs()
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = 3 }, seed: 1);
+        g.Boot();
+        Assert.True(g.RunUntil(() => FizzoLevel.Instance is not null && UIManager.Instance?.startScreen?.ParentObject is { ActiveSelf: true }, 600));
+        g.Frames(3);
+        g.Host.Input.Tap(Key.Tab);
+        g.Frames(3);
+        var content = UIManager.Instance!.startScreen!.ParentObject.Transform;
+        string[] buttons = ["PlayersButton", "DuelLevel", "SettingsButton", "YourLevelsButton"];
+        bool[] Shown() => [.. buttons.Select(name => content.FindDeep(name)!.GameObject.ActiveInHierarchy)];
+        Assert.Equal([true, true, true, true], Shown());
+        UIManager.Instance!.OnClickStartGame();
+        g.Frames(3);
+        Assert.Equal([false, false, false, false], Shown());
+    }
+
+    [Fact]
     public void On_the_start_screen_Tab_and_the_button_switch_people_and_the_arrows_pick_a_level_reached()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 5 }, seed: 1);
