@@ -17,12 +17,13 @@ public static partial class UiScene
         UIButtons.Bind(tap, () => UIManager.Instance?.OnClickStartGame());
         handles.StartButton = tap;
 
-        // Title over a cluster of bubbles in the racers' colours.
+        // Title over a cluster of bubbles in the racers' colours, kept below the row where the level's
+        // gate counts stand on the start screen (bubbles above the title covered them).
         var title = Box(content, "TitleBlock", Top, new Vector2(0, -580), new Vector2(1000, 420));
         (Vector2 pos, float size, Color color)[] bubbles =
         [
-            (new(-360, 110), 110, Pink), (new(-250, 150), 64, Yellow), (new(330, 120), 100, Green),
-            (new(400, 40), 60, Blue), (new(-410, -40), 64, Green), (new(260, -120), 80, Yellow), (new(-180, -150), 54, Blue),
+            (new(-430, 20), 110, Pink), (new(-310, -190), 64, Yellow), (new(440, -10), 100, Green),
+            (new(340, 60), 60, Blue), (new(-440, -110), 64, Green), (new(260, -150), 80, Yellow), (new(-180, -160), 54, Blue),
         ];
         for (var i = 0; i < bubbles.Length; i++)
         {

@@ -105,3 +105,36 @@ public class OverlaySpacingTests
         Assert.InRange(labels.Count(l => l.GameObject.ActiveSelf), 1, 5);
     }
 }
+
+/// <summary>The start screen's title and its decorative bubbles leave the gate counts of the level under it readable.</summary>
+public class StartScreenCountsTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(12)]
+    [InlineData(20)]
+    [InlineData(30)]
+    public void No_title_bubble_lies_over_a_gate_count_on_the_start_screen(int level)
+    {
+        using var g = new HeadlessGame(new GameOptions { Level = level }, seed: 1);
+        g.Boot();
+        Assert.True(g.RunUntil(() => FizzoLevel.Instance is not null && Kelvra.UIManager.Instance?.startScreen?.ParentObject is { ActiveSelf: true }, 600));
+        g.Frames(5);
+        var counts = g.World.FindObjectOfType<GateCounters>()!.labels.Where(l => l.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(counts);
+        var title = Kelvra.UIManager.Instance!.startScreen!.ParentObject.Transform.FindDeep("TitleBlock")!;
+        for (var i = 0; i < title.ChildCount; i++)
+        {
+            var piece = title.GetChild(i).GameObject;
+            if (!piece.Name.StartsWith("Bubble", StringComparison.Ordinal)) continue;
+            var bubble = UILayout.WorldRect(piece);
+            foreach (var count in counts)
+            {
+                var ink = OverlaySpacing.Footprint(count.GameObject);
+                var apart = bubble.X >= ink.X + ink.Width || ink.X >= bubble.X + bubble.Width || bubble.Y >= ink.Y + ink.Height || ink.Y >= bubble.Y + bubble.Height;
+                Assert.True(apart, $"level {level}: {piece.Name} at {bubble} lies over the count \"{count.Text}\" at {ink}");
+            }
+        }
+    }
+}
