@@ -158,6 +158,9 @@ public static class SimulateCommand
             this.stop = stop;
             dataDir = scratch is null ? null : Path.Combine(scratch, seed.ToString(CultureInfo.InvariantCulture));
             game = new HeadlessGame(new GameOptions { Level = level, Autoplay = true, AutoplaySkill = skill, RecordStats = true, Ghost = false, ContentRoot = contentRoot, LevelFile = levelFile }, seed, dataDir);
+            // Nobody watches these frames, and a forced collection would stop every race on the other threads.
+            game.World.MakeCurrent();
+            BubblesManager.SweepBeforeBuild = false;
             game.Boot();
             onEnd = success => result = success;
             game.World.MakeCurrent();

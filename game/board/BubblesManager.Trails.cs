@@ -14,9 +14,17 @@ public partial class BubblesManager
         public Action<Bubble, FizzoCharacter, bool>? BubblePopped;
         public Action<FizzoCharacter>? LoopClosed;
         public Action<FizzoCharacter, FizzoCharacter>? TrailCut;
+        public bool SweepBeforeBuild = true;
     }
 
     static Statics S => World.Current.State<Statics>();
+
+    /// <summary>
+    /// True (the default): a level build starts with a young-generation collection, so the boards'
+    /// new objects are not copied by one in the middle of the build. Races run side by side on
+    /// threads turn it off: every collection stops all of them, and one per race adds up.
+    /// </summary>
+    public static bool SweepBeforeBuild { get => S.SweepBeforeBuild; set => S.SweepBeforeBuild = value; }
 
     /// <summary>A bubble changed owner: the bubble, its new owner, and true when a fill took it (false: a racer ran over it).</summary>
     public static event Action<Bubble, FizzoCharacter, bool>? OnBubblePopped { add => S.BubblePopped += value; remove => S.BubblePopped -= value; }

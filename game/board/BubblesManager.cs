@@ -110,7 +110,7 @@ public partial class BubblesManager : Behaviour
 
         // A young-generation collection now, while little is alive in it, rather than in the middle
         // of the boards' thousands of new objects, which it would all copy.
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        if (SweepBeforeBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
         ReadPitch();
         boardNodes.Clear();
         boardRowObjects.Clear();
