@@ -26,9 +26,16 @@ public sealed class RecordingLinkOpener : ILinkOpener
 /// What the program is called and where its player's files go, set by the composition root
 /// before the first world: <paramref name="ProductName"/> (the window title),
 /// <paramref name="DataFolderName"/> (the folder inside the per-user application data folder) and
-/// <paramref name="DataDirVariable"/> (an environment variable that names another data folder, or null).
+/// <paramref name="DataDirVariable"/> (an environment variable that names another data folder, or null),
+/// <paramref name="ContentDirVariable"/> (one that names another content folder, or null) and
+/// <paramref name="RecordingName"/> (the first word of an input recording's first line; by default
+/// the data folder's name in lower case and "-input").
 /// </summary>
-public sealed record AppIdentity(string ProductName, string DataFolderName, string? DataDirVariable = null);
+public sealed record AppIdentity(string ProductName, string DataFolderName, string? DataDirVariable = null, string? ContentDirVariable = null, string? RecordingName = null)
+{
+    /// <summary>An input recording's first line: the recording's name and the format's version.</summary>
+    public string RecordingHeader => (RecordingName ?? DataFolderName.ToLowerInvariant() + "-input") + " 1";
+}
 
 /// <summary>Per-world application facts: version, data folder, frame rate, screen size.</summary>
 public sealed class AppInfo

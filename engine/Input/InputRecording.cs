@@ -6,13 +6,15 @@ namespace Engine;
 /// <summary>
 /// The input of a whole run, frame by frame: touches and the keys held. With the same seed, the
 /// same level and a fixed time step, replaying it runs the same race again.
-/// <para>File format (text, UTF-8): a first line "fizzo-input 1", then "meta KEY VALUE" lines,
+/// <para>File format (text, UTF-8): a first line naming the program's recordings and the
+/// format's version (<see cref="AppIdentity.RecordingHeader"/>, "NAME 1"), then "meta KEY VALUE" lines,
 /// then one line per frame: "f" followed by held keys as "k:NAME" and touches as
 /// "t:FINGER:PHASE:X:Y" (pixels, invariant culture).</para>
 /// </summary>
 public sealed class InputRecording
 {
-    public const string Header = "fizzo-input 1";
+    /// <summary>The first line of this program's recordings (from <see cref="Application.Identity"/>).</summary>
+    public static string Header => Application.Identity.RecordingHeader;
 
     public readonly record struct Frame(Touch[] Touches, Key[] Keys);
 

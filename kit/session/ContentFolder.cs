@@ -1,19 +1,23 @@
+using Engine;
+
 namespace Kelvra;
 
 /// <summary>
 /// The authored content the game ships with: the "content" folder next to the game's binaries,
-/// or the folder named by FIZZO_CONTENT_DIR (a designer's working copy).
+/// or the folder named by the program's content variable (<see cref="AppIdentity.ContentDirVariable"/>:
+/// a designer's working copy).
 /// </summary>
 public static class ContentFolder
 {
-    public const string OverrideVariable = "FIZZO_CONTENT_DIR";
+    /// <summary>The environment variable that names another content folder, or null when the program has none.</summary>
+    public static string? OverrideVariable => Application.Identity.ContentDirVariable;
 
     /// <summary>The content folder in use (it may not exist: see <see cref="RequireRoot"/>).</summary>
     public static string Root
     {
         get
         {
-            var overridden = Environment.GetEnvironmentVariable(OverrideVariable);
+            var overridden = OverrideVariable is { } variable ? Environment.GetEnvironmentVariable(variable) : null;
             return string.IsNullOrWhiteSpace(overridden)
                 ? Path.Combine(AppContext.BaseDirectory, "content")
                 : Path.GetFullPath(overridden);
@@ -27,7 +31,7 @@ public static class ContentFolder
         if (!Directory.Exists(root))
             throw new SettingsException(
                 $"The game's content folder was not found at '{root}'. It ships next to the game's binaries; " +
-                $"reinstall the game, or set {OverrideVariable} to a content folder.");
+                (OverrideVariable is { } variable ? $"reinstall the game, or set {variable} to a content folder." : "reinstall the game."));
         return root;
     }
 

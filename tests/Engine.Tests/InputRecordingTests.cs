@@ -50,12 +50,12 @@ public class InputRecordingTests
 
     [Theory]
     [InlineData("", "not an input recording")]
-    [InlineData("fizzo-input 1\nf t:0:Began:1:x", ":2: cannot read 't:0:Began:1:x'")]
-    [InlineData("fizzo-input 1\nf k:NoSuchKey", ":2: cannot read 'k:NoSuchKey'")]
-    [InlineData("fizzo-input 1\nf t:0:Began:NaN:1", "cannot read")]
-    [InlineData("fizzo-input 1\nmeta onlykey", ":2: a meta line needs a key and a value")]
-    [InlineData("fizzo-input 1\nx", ":2: expected a frame line")]
-    [InlineData("fizzo-input 1\r\nf t:0:Began:1:2 t:1:Began:1:2 t:2:Began:1:2 t:3:Began:1:2 t:4:Began:1:2 t:5:Began:1:2 t:6:Began:1:2 t:7:Began:1:2 t:8:Began:1:2 t:9:Began:1:2 t:10:Began:1:2 t:11:Began:1:2 t:12:Began:1:2 t:13:Began:1:2 t:14:Began:1:2 t:15:Began:1:2 t:16:Began:1:2 t:17:Began:1:2 t:18:Began:1:2 t:19:Began:1:2 t:20:Began:1:2", ":2: more than 20 touches in one frame")]
+    [InlineData("game-input 1\nf t:0:Began:1:x", ":2: cannot read 't:0:Began:1:x'")]
+    [InlineData("game-input 1\nf k:NoSuchKey", ":2: cannot read 'k:NoSuchKey'")]
+    [InlineData("game-input 1\nf t:0:Began:NaN:1", "cannot read")]
+    [InlineData("game-input 1\nmeta onlykey", ":2: a meta line needs a key and a value")]
+    [InlineData("game-input 1\nx", ":2: expected a frame line")]
+    [InlineData("game-input 1\r\nf t:0:Began:1:2 t:1:Began:1:2 t:2:Began:1:2 t:3:Began:1:2 t:4:Began:1:2 t:5:Began:1:2 t:6:Began:1:2 t:7:Began:1:2 t:8:Began:1:2 t:9:Began:1:2 t:10:Began:1:2 t:11:Began:1:2 t:12:Began:1:2 t:13:Began:1:2 t:14:Began:1:2 t:15:Began:1:2 t:16:Began:1:2 t:17:Began:1:2 t:18:Began:1:2 t:19:Began:1:2 t:20:Began:1:2", ":2: more than 20 touches in one frame")]
     [InlineData("six hours and one frame", ":1296002: more than 1296000 frames")]
     public void A_damaged_recording_is_refused_with_the_line(string text, string expected)
     {
@@ -73,12 +73,12 @@ public class InputRecordingTests
         try
         {
             var path = Path.Combine(dir, "race.txt");
-            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("fizzo-input 1\r\nmeta level 3\r\nf\r\nf t:0:Began:1.5:2\r\n")]);
+            File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("game-input 1\r\nmeta level 3\r\nf\r\nf t:0:Began:1.5:2\r\n")]);
             var rec = InputRecording.Load(path);
             Assert.Equal("3", rec.Meta["level"]);
             Assert.Equal(2, rec.Frames.Count);
             Assert.Equal(new Vector2(1.5f, 2), Assert.Single(rec.Frames[1].Touches).Position);
-            File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("fizzo-input 1\nf\n"), 0xC3, 0x28, (byte)'\n']);
+            File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes("game-input 1\nf\n"), 0xC3, 0x28, (byte)'\n']);
             Assert.Contains("line 3: bytes that are not UTF-8", Assert.Throws<IOException>(() => InputRecording.Load(path)).Message);
         }
         finally { Directory.Delete(dir, true); }

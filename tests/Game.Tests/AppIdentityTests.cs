@@ -15,6 +15,8 @@ public class AppIdentityTests
             Application.DataDir = null;
             Environment.SetEnvironmentVariable("FIZZO_DATA_DIR", null);
             Assert.Equal("Fizzo Race", new AppInfo().ProductName);
+            Assert.Equal("fizzo-input 1", InputRecording.Header);
+            Assert.Equal("FIZZO_CONTENT_DIR", Kelvra.ContentFolder.OverrideVariable);
             Assert.Equal("FizzoRace", Path.GetFileName(new AppInfo().PersistentDataPath));
 
             Environment.SetEnvironmentVariable("FIZZO_DATA_DIR", Path.Combine(elsewhere, "by-variable"));

@@ -11,12 +11,12 @@ public class RunnerDemoTests : IDisposable
     readonly RecordingHaptics haptics = new();
     readonly RecordingAudioOutput audio = new();
 
-    readonly string? contentBefore = Environment.GetEnvironmentVariable(ContentFolder.OverrideVariable);
+    readonly string? contentBefore = Environment.GetEnvironmentVariable(ContentFolder.OverrideVariable!);
 
     public RunnerDemoTests()
     {
         // The demo reads the shipped sound table and pool settings from the repository's content.
-        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable!, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
         host = new TestHost([RunnerDemoScene.Create()]);
         host.World.Services.Set<IHaptics>(haptics);
         host.World.Services.Set<IAudioOutput>(audio);
@@ -27,7 +27,7 @@ public class RunnerDemoTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, contentBefore);
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable!, contentBefore);
     }
 
     static RunnerDemo Demo => RunnerDemo.Instance!;
@@ -111,11 +111,11 @@ public class RunnerDemoTests : IDisposable
 public class RunnerDemoInterfaceTests : IDisposable
 {
     readonly TestHost host;
-    readonly string? contentBefore = Environment.GetEnvironmentVariable(ContentFolder.OverrideVariable);
+    readonly string? contentBefore = Environment.GetEnvironmentVariable(ContentFolder.OverrideVariable!);
 
     public RunnerDemoInterfaceTests()
     {
-        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable!, Path.GetDirectoryName(ShippedLevelTests.RepoContent("settings")));
         host = new TestHost(RunnerDemoScene.BuildList());
         host.Host.Boot();
         host.Frames(2);
@@ -124,7 +124,7 @@ public class RunnerDemoInterfaceTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable, contentBefore);
+        Environment.SetEnvironmentVariable(ContentFolder.OverrideVariable!, contentBefore);
     }
 
     [Fact]

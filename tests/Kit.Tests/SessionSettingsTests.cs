@@ -53,6 +53,6 @@ public class SessionSettingsTests
         var missing = Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid().ToString("N"));
         e = Assert.Throws<SettingsException>(() => BuildSettings.Load(missing));
         Assert.Contains($"content folder was not found at '{missing}'", e.Message);
-        Assert.Contains(ContentFolder.OverrideVariable, e.Message);
+        Assert.EndsWith("reinstall the game.", e.Message);
     }
 }
