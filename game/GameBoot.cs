@@ -55,7 +55,7 @@ public static class GameBoot
         var table = LocalizationTable.Load(root);
         var levels = LevelCatalogue.Load(root, LevelTemplates.FromData);
         if (options.LevelFile is { } file) PlayOnly(levels, file);
-        var sounds = SoundSettings.Load(Path.Combine(root, "settings", "SoundSettings.json"));
+        var sounds = GameClips.LoadTable(Path.Combine(root, "settings", "SoundSettings.json"));
 
         var gameplay = GameplayScene.Create(levels, sounds, _ =>
         {

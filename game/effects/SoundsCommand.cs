@@ -16,9 +16,9 @@ public static class SoundsCommand
         output.WriteLine($"{"clip",-16}{"make ms",9}{"seconds",9}{"peak dBFS",11}{"rms dBFS",10}{"clipped",9}  file");
         var total = 0.0;
         var clippedAny = false;
-        foreach (var name in GeneratedClips.Names)
+        foreach (var name in GameClips.Names)
         {
-            var clip = GeneratedClips.Make(name)!;
+            var clip = GameClips.Make(name)!;
             var timer = Stopwatch.StartNew();
             var samples = clip.Samples;
             var ms = timer.Elapsed.TotalMilliseconds;
@@ -30,10 +30,10 @@ public static class SoundsCommand
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-16}{ms,9:F1}{clip.Length,9:F3}{Db(peak),11:F1}{Db(rms),10:F1}{clipped,9}  {path}"));
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{GeneratedClips.Names.Count()} sounds made in {total:F0} ms."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{GameClips.Names.Count()} sounds made in {total:F0} ms."));
 
         // A race in fifteen seconds, mixed as the game mixes it, at the sound table's volumes.
-        var moment = RaceMoment(SoundSettings.Load(Path.Combine(ContentPaths.Settings, "SoundSettings.json")));
+        var moment = RaceMoment(GameClips.LoadTable(Path.Combine(ContentPaths.Settings, "SoundSettings.json")));
         var (mp, mr, mc) = Measure(moment.Samples);
         clippedAny |= mc > 0;
         var momentPath = Path.Combine(folder, "race-moment.wav");

@@ -65,7 +65,7 @@ public static class LevelValidateCommand
             Log.ConsoleLevel = LogLevel.Error + 1;
             try
             {
-                SoundSettings.Load(Path.Combine(settings, "SoundSettings.json"));
+                GameClips.LoadTable(Path.Combine(settings, "SoundSettings.json"));
                 var pools = Path.Combine(settings, "PoolManagerSettings.json");
                 if (JsonFields.ReadText(pools, Path.GetFileName(pools), problems) is { } text)
                     PoolManagerSettings.FromJson(text, EffectTemplates.Poolable);

@@ -71,7 +71,7 @@ public static class EffectTemplates
     static SoundSettings LoadSoundTable()
     {
         var path = Path.Combine(ContentPaths.Settings, "SoundSettings.json");
-        return File.Exists(path) ? SoundSettings.Load(path) : Missing(path, new SoundSettings());
+        return File.Exists(path) ? GameClips.LoadTable(path) : Missing(path, new SoundSettings());
     }
 
     static PoolManagerSettings LoadPoolSettings()

@@ -74,12 +74,12 @@ public class RaceSoundTests
         {
             var report = new StringWriter();
             Assert.Equal(0, SoundsCommand.Run(dir, report));
-            foreach (var name in GeneratedClips.Names)
+            foreach (var name in GameClips.Names)
             {
                 var bytes = File.ReadAllBytes(Path.Combine(dir, name + ".wav"));
                 Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
                 Assert.Equal(Synth.SampleRate, BitConverter.ToInt32(bytes, 24));
-                Assert.Equal(GeneratedClips.Make(name)!.Samples.Length * 2, BitConverter.ToInt32(bytes, 40));
+                Assert.Equal(GameClips.Make(name)!.Samples.Length * 2, BitConverter.ToInt32(bytes, 40));
                 Assert.Contains(name, report.ToString());
             }
         }

@@ -3,8 +3,8 @@ using Engine;
 namespace Kelvra;
 
 /// <summary>
-/// The sound clips the game makes in code, by the names the sound table refers to. The game
-/// ships no audio files. Each clip is one shared instance whose samples are made the first time
+/// The sound clips the kit makes in code, by the names the sound table refers to (a game adds its
+/// own through the lookup it gives <see cref="SoundSettings.FromJson"/>). No audio files ship. Each clip is one shared instance whose samples are made the first time
 /// they are needed, so reading the table costs nothing; the sound manager makes them ahead on a
 /// background thread once the game has booted.
 /// </summary>
@@ -16,13 +16,6 @@ public static class GeneratedClips
     {
         Add("button-click", SoundDesigns.Button);
         Add("coin", SoundDesigns.Coin);
-        Add("pop", SoundDesigns.Pop);
-        Add("capture", SoundDesigns.Capture);
-        Add("gate-reached", SoundDesigns.GateReached);
-        Add("gate-open", SoundDesigns.GateOpen);
-        Add("knock-out", SoundDesigns.KnockOut);
-        Add("trail-cut", SoundDesigns.TrailCut);
-        Add("rival-finished", SoundDesigns.RivalFinished);
         Add("countdown-beat", SoundDesigns.CountdownBeat);
         Add("go", SoundDesigns.Go);
         Add("win", SoundDesigns.Win);
