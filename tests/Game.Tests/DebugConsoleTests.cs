@@ -95,12 +95,7 @@ public class DebugConsoleGameTests
         }
 
         using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, keyboard: new KeyboardFinger());
-        var levels = 0;
-        var started = false;
-        g.Boot();
-        GameManager.OnLevelCreated += () => levels++;
-        GameManager.OnGameStart += () => started = true;
-        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+        var run = StartScreenRun.Reach(g);
         var first = LevelOnScreen();
         Assert.NotEqual(expected, first);
         var console = UiScene.Last!.Console;
@@ -115,28 +110,25 @@ public class DebugConsoleGameTests
 
         g.Frames(60);
         g.Host.Input.Tap(Key.Space);
-        Assert.True(g.RunUntil(() => started, 60 * 6), "the race did not start");
+        Assert.True(g.RunUntil(() => run.Started, 60 * 6), "the race did not start");
         g.Frames(2);
         var events = File.ReadAllText(Path.Combine(g.DataDir, "analytics.jsonl"));
         Assert.Contains("Level5", events);
         Assert.DoesNotContain("Level1", events);
 
         // Opened and closed without a change, it leaves the level alone.
-        var before = levels;
+        var before = run.Levels;
         console.OnDebugConsoleButtonPress();
         console.OnPressClose();
         g.Frames(2);
-        Assert.Equal(before, levels);
+        Assert.Equal(before, run.Levels);
     }
 
     [Fact]
     public void Closing_the_console_on_a_level_of_another_world_shows_that_world_on_the_start_screen()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3);
-        var levels = 0;
-        g.Boot();
-        GameManager.OnLevelCreated += () => levels++;
-        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+        var run = StartScreenRun.Reach(g);
         var steps = UIManager.Instance!.hudHighScreen!.progressionSteps;
         Assert.Equal(ScreenHUDHigh.WorldLabel(1), steps.worldText!.Text);
         var firstPicture = steps.currentEnvironmentImage!.Sprite;

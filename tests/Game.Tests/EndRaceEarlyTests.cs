@@ -12,17 +12,12 @@ public class EndRaceEarlyTests
     public void Once_every_rival_is_through_the_race_ends_at_once_to_the_usual_end_screen(string how)
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, keyboard: new KeyboardFinger());
-        var levels = 0;
-        var started = false;
+        var run = StartScreenRun.Reach(g);
         bool? ended = null;
-        g.Boot();
-        GameManager.OnLevelCreated += () => levels++;
-        GameManager.OnGameStart += () => started = true;
         GameManager.OnGameEnd += s => ended = s;
-        Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
         g.Frames(30);
         g.Host.Input.Tap(Key.Space);
-        Assert.True(g.RunUntil(() => started, 60 * 6), "the race did not start");
+        Assert.True(g.RunUntil(() => run.Started, 60 * 6), "the race did not start");
         var offer = g.World.FindObjectOfType<EndRaceOffer>()!;
         var level = FizzoLevel.Instance!;
 

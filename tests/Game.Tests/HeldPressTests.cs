@@ -1,5 +1,4 @@
 using Engine;
-using Kelvra;
 
 namespace Game.Tests;
 
@@ -15,21 +14,16 @@ public class HeldPressTests
         try
         {
             using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir, keyboard: new KeyboardFinger());
-            var levels = 0;
-            var started = false;
-            g.Boot();
-            GameManager.OnLevelCreated += () => levels++;
-            GameManager.OnGameStart += () => started = true;
-            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var run = StartScreenRun.Reach(g);
             g.Frames(30);
             g.Host.Input.Tap(Key.Space);
             g.Frames(20);
-            Assert.False(started, "the countdown should still be running");
+            Assert.False(run.Started, "the countdown should still be running");
             var w = g.World.App.ScreenWidth;
             var h = g.World.App.ScreenHeight;
             if (press == "steering key") g.Host.Input.KeyDown(Key.Right);
             else g.Host.Input.Hold(0, new Vector2(w * 0.5f, h * 0.4f));
-            Assert.True(g.RunUntil(() => started, 60 * 6), "the race never started");
+            Assert.True(g.RunUntil(() => run.Started, 60 * 6), "the race never started");
             var at = FizzoPlayer.Instance!.Transform.Position;
             // The finger slides to the right once the race runs; the key just stays down.
             for (var i = 0; i < 45; i++)

@@ -36,12 +36,7 @@ public class PauseTests
         try
         {
             using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir, keyboard: new KeyboardFinger());
-            var levels = 0;
-            var started = false;
-            g.Boot();
-            GameManager.OnLevelCreated += () => levels++;
-            GameManager.OnGameStart += () => started = true;
-            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var run = StartScreenRun.Reach(g);
             g.Frames(30);
             if (!afterTheTap) { g.Host.Input.Tap(Key.Escape); g.Frames(2); }
             g.Host.Input.Tap(Key.Space);
@@ -51,9 +46,9 @@ public class PauseTests
                 Assert.True(UIManager.Instance!.IsCountingDown);
                 g.Host.Input.Tap(Key.Escape);
                 g.Frames(2);
-                Assert.False(started);
+                Assert.False(run.Started);
             }
-            Assert.True(g.RunUntil(() => started, 60 * 6), "the race did not start");
+            Assert.True(g.RunUntil(() => run.Started, 60 * 6), "the race did not start");
             g.Frames(1);
             var pause = UiScene.Last!.Pause;
             Assert.Equal(paused, pause.IsPaused);
@@ -149,10 +144,7 @@ public class PauseTests
         try
         {
             using var g = new HeadlessGame(new GameOptions { Level = 2 }, seed: 3, dataDir: dir, keyboard: new KeyboardFinger());
-            var levels = 0;
-            g.Boot();
-            GameManager.OnLevelCreated += () => levels++;
-            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var run = StartScreenRun.Reach(g);
             var ui = UiScene.Last!;
             g.Frames(60);
             // The start screen: Esc and a focus loss leave it alone.
@@ -170,7 +162,7 @@ public class PauseTests
             g.Host.Input.Tap(Key.Escape);
             g.Frames(1);
             Press(g, ui.RestartButton);
-            Assert.True(g.RunUntil(() => levels >= 2 && ui.Manager.startScreen!.ParentObject.ActiveInHierarchy, 60 * 5), "Restart level did not bring back the start screen");
+            Assert.True(g.RunUntil(() => run.Levels >= 2 && ui.Manager.startScreen!.ParentObject.ActiveInHierarchy, 60 * 5), "Restart level did not bring back the start screen");
             g.Frames(90);
             Assert.Equal(first, LevelManager.Instance!.gameContainer!.GetChild(0).GameObject.Name);
             Assert.Equal((2, 0L), (SaveManager.saveContainer.progression.level, SaveManager.saveContainer.progression.coins));
@@ -227,10 +219,7 @@ public class PauseTests
         try
         {
             using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir);
-            var levels = 0;
-            g.Boot();
-            GameManager.OnLevelCreated += () => levels++;
-            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var run = StartScreenRun.Reach(g);
             var settings = UiScene.Last!.Settings;
             var images = settings.ParentObject.GetComponentsInChildren<UIImage>(true);
             var icon = images.Single(i => i.GameObject.Name == iconName);
@@ -257,10 +246,7 @@ public class PauseTests
         try
         {
             using var g = new HeadlessGame(new GameOptions { Level = 1 }, seed: 3, dataDir: dir);
-            var levels = 0;
-            g.Boot();
-            GameManager.OnLevelCreated += () => levels++;
-            Assert.True(g.RunUntil(() => levels >= 1 && UiScene.Last is not null, 600));
+            var run = StartScreenRun.Reach(g);
             var settings = UiScene.Last!.Settings;
             var icon = settings.ParentObject.GetComponentsInChildren<UIImage>(true).Single(i => i.GameObject.Name == "SoundIcon");
             g.Frames(2);
