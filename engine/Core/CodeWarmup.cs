@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -91,7 +92,12 @@ public static class CodeWarmup
         }
     }
 
+    // The three below are compiled without optimisation: an optimised copy would take the small
+    // members it calls (Add, the enumerator's Current) into itself, and those would then still be
+    // compiled at their first call in a race.
+
     /// <summary>A list of <typeparamref name="T"/>: what a race does with one (add past its room, read, write, walk, look up, remove, clear), done once on <paramref name="sample"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static void List<T>(T sample)
     {
         var list = new List<T>(1) { sample, sample };
@@ -104,6 +110,7 @@ public static class CodeWarmup
     }
 
     /// <summary>A set of <typeparamref name="T"/>, as <see cref="List{T}(T)"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static void Set<T>(T sample)
     {
         var set = new HashSet<T> { sample };
@@ -114,6 +121,7 @@ public static class CodeWarmup
     }
 
     /// <summary>A dictionary from <typeparamref name="TKey"/> to <typeparamref name="TValue"/>, as <see cref="List{T}(T)"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static void Dictionary<TKey, TValue>(TKey key, TValue value) where TKey : notnull
     {
         var map = new Dictionary<TKey, TValue>(1) { [key] = value };
