@@ -207,6 +207,8 @@ public sealed class LaunchOptions
             throw new ArgumentException("--headless needs --frames N, --autoplay or --replay FILE (nothing would ever end the run).");
         if (o.TestPlay && o.LevelFile is null) throw new ArgumentException("--test-play needs --level-file FILE.");
         if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs the window; drop --headless.");
+        // Without an end the run would never take its picture, and its fixed steps, drawn as fast as the machine can, play the game several times too fast.
+        if (o.ScreenshotPath is not null && o.Frames is null) throw new ArgumentException("--screenshot needs --frames N: the picture is of the run's last frame.");
         return o;
     }
 }

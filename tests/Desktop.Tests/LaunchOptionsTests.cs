@@ -44,6 +44,8 @@ public class LaunchOptionsTests
     [InlineData(new[] { "simulate", "--level", "1", "--jobs", "0" }, "at least 1, got '0'")]
     [InlineData(new[] { "--record", "a", "--replay", "b" }, "cannot be used together")]
     [InlineData(new[] { "--headless" }, "--headless needs")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames N")]
+    [InlineData(new[] { "editor", "--screenshot", "a.png" }, "--screenshot needs --frames N")]
     [InlineData(new[] { "--demo", "kart" }, "--demo expects runner")]
     [InlineData(new[] { "validate", "--level", "3" }, "--level does not apply to validate: it is for playing and simulate only (validate takes only a folder: validate [DIR])")]
     [InlineData(new[] { "--json" }, "--json does not apply to playing: it is for simulate only")]
