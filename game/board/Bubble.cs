@@ -29,6 +29,9 @@ public class Bubble : Behaviour
     /// <summary>Column (x) and row (y) inside the board.</summary>
     public (int x, int y) index;
 
+    /// <summary>The board this bubble is built into, told of every change of owner; none while the bubble waits in the pool.</summary>
+    internal BubbleBoard? board;
+
     bool popped;
     FizzoCharacter? popper;
     Vector3 restScale = Vector3.One;
@@ -64,8 +67,9 @@ public class Bubble : Behaviour
     {
         pop.LocalScale = restScale;
         bubbleRenderer.Color = defaultColor;
-        popper = null;
+        SetPopper(null);
         popped = false;
+        board = null;
         OnPopped.RemoveAllListeners();
         OnPoppedFill.RemoveAllListeners();
     }
@@ -86,7 +90,7 @@ public class Bubble : Behaviour
         if (particles is { } sparkle) sparkle.EmitAt(Transform.Position, sparkle.BurstCount);
 
         var oldPopper = popper;
-        popper = newPopper;
+        SetPopper(newPopper);
         popped = true;
         Own(oldPopper, -1);
         Own(newPopper, 1);
@@ -101,8 +105,16 @@ public class Bubble : Behaviour
         pop.ScaleYTo(1f, timeForPop).SetEase(Ease.OutBack);
         bubbleRenderer.ColorTo(defaultColor, timeForPop);
         Own(popper, -1);
-        popper = null;
+        SetPopper(null);
         popped = false;
+    }
+
+    // Every change of owner goes through here, so that the board's watchers see each one.
+    void SetPopper(FizzoCharacter? racer)
+    {
+        var was = popper;
+        popper = racer;
+        board?.OwnerChanged(this, was, racer);
     }
 
     void Own(FizzoCharacter? racer, int change)

@@ -25,6 +25,24 @@ public sealed class BubbleBoard
         }
     }
 
+    // Watchers of the bubbles' owners (a race rule keeping its own count); none in a race nobody watches.
+    Listeners<Action<Bubble, FizzoCharacter?, FizzoCharacter?>> ownerWatchers;
+
+    /// <summary>
+    /// Calls <paramref name="watcher"/> with the bubble, its owner before and its owner after, each
+    /// time a bubble built into this board changes owner (popped, captured, unpopped, or reset as
+    /// the board is taken down), until <see cref="UnwatchOwners"/>.
+    /// </summary>
+    public void WatchOwners(Action<Bubble, FizzoCharacter?, FizzoCharacter?> watcher) => ownerWatchers.Add(watcher);
+
+    public void UnwatchOwners(Action<Bubble, FizzoCharacter?, FizzoCharacter?> watcher) => ownerWatchers.Remove(watcher);
+
+    internal void OwnerChanged(Bubble bubble, FizzoCharacter? was, FizzoCharacter? now)
+    {
+        var n = ownerWatchers.Count;
+        for (var i = 0; i < n && i < ownerWatchers.Count; i++) ownerWatchers[i](bubble, was, now);
+    }
+
     /// <summary>The bubble at a cell, or none when the board has no such cell.</summary>
     public Bubble? At(int x, int y) =>
         x >= 0 && x < allBubbles.Count && y >= 0 && y < allBubbles[x].Count ? allBubbles[x][y] : null;

@@ -191,6 +191,7 @@ public partial class BubblesManager : Behaviour
                     bubble.Transform.LocalPosition = at;
                 }
                 bubble.boardIndex = i;
+                bubble.board = board;
                 bubble.particles = sparkle;
                 bubble.OnPopped.AddListener(onPopped);
                 bubble.OnPoppedFill.AddListener(onPoppedFill);
