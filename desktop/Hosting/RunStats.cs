@@ -58,8 +58,6 @@ public sealed class RunStats
 
     public int Frames => frames;
 
-    public int RaceFrames => raceFrames;
-
     /// <summary>Call right before a frame steps.</summary>
     public void BeginFrame()
     {

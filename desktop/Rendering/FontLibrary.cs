@@ -39,8 +39,6 @@ sealed unsafe class FontLibrary : IDisposable
     /// <summary>Version bumps on each reload, so cached measurements can be dropped.</summary>
     public int Version { get; private set; }
 
-    public string? FontPath => path;
-
     /// <summary>The size <see cref="EnsureSize"/> rasterises at for letters about <paramref name="pixels"/> tall.</summary>
     public static int SizeFor(int pixels) => Math.Clamp(pixels, 32, 160);
 

@@ -114,8 +114,6 @@ sealed unsafe class SpriteLibrary : IDisposable
         return White;
     }
 
-    public bool Has(string name) => sprites.ContainsKey(name);
-
     // ---- drawing in code: signed distances in a -1..1 square, negative inside ----
 
     delegate float Shape(Vector2 p);

@@ -99,7 +99,4 @@ public sealed class AudioClip
     public static AudioClip Pop(string name = "Pop", float volume = 0.45f) =>
         Tone(name, 420f, 0.09f, volume, Waveform.Sine, 980f);
 
-    /// <summary>A clip of silence.</summary>
-    public static AudioClip Silence(string name, float duration, int sampleRate = DefaultSampleRate) =>
-        new(name, new float[Math.Max(1, (int)(duration * sampleRate))], sampleRate);
 }

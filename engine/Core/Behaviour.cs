@@ -57,5 +57,4 @@ public abstract class Behaviour : Component
         if (routine is not null) World.Current.Routines.Stop(routine);
     }
 
-    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
 }

@@ -48,15 +48,6 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children is { } c ? c[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public int GetSiblingIndex() => parent is null ? GameObject.World.RootIndex(GameObject) : parent.children!.IndexOf(this);
-
-    public void SetAsLastSibling()
-    {
-        if (parent is null) return;
-        parent.children!.Remove(this);
-        parent.children!.Add(this);
-    }
-
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
@@ -82,12 +73,6 @@ public sealed class Transform : Component
         set { localScale = value; MarkDirty(); }
     }
 
-    public Vector3 LocalEulerAngles
-    {
-        get => Engine.Rotation.ToEuler(localRotation);
-        set => LocalRotation = Engine.Rotation.Euler(value);
-    }
-
     public Vector3 Position
     {
         get { Clean(); return worldMatrix.Translation; }
@@ -104,12 +89,6 @@ public sealed class Transform : Component
     {
         get { Clean(); return worldRotation; }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
-    }
-
-    public Vector3 EulerAngles
-    {
-        get => Engine.Rotation.ToEuler(Rotation);
-        set => Rotation = Engine.Rotation.Euler(value);
     }
 
     /// <summary>World scale, ignoring any skew a rotated non-uniform parent would add.</summary>
@@ -149,12 +128,6 @@ public sealed class Transform : Component
         Matrix4x4.Invert(WorldMatrix, out var inv);
         return Vector3.Transform(world, inv);
     }
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>Turns by Euler degrees about the object's own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Engine.Rotation.Euler(eulerDegrees);

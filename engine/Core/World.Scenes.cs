@@ -29,8 +29,6 @@ public sealed partial class World
 
     internal void RemoveRoot(GameObject go) => go.OwnScene?.Roots.Remove(go);
 
-    internal int RootIndex(GameObject go) => go.OwnScene?.Roots.IndexOf(go) ?? -1;
-
     internal void DontDestroyOnLoad(GameObject go)
     {
         var root = go.Transform.Root.GameObject;

@@ -71,8 +71,6 @@ public sealed partial class World : IDisposable
     /// <summary>When set, an exception thrown by a callback stops the frame instead of being logged.</summary>
     public bool RethrowExceptions { get; set; }
 
-    public bool InFrame => inFrame;
-
     /// <summary>The module of type <typeparamref name="T"/>, created on first use.</summary>
     public T Module<T>() where T : WorldModule, new()
     {
@@ -507,8 +505,6 @@ public sealed partial class World : IDisposable
         return n;
     }
 
-    public int UpdateCallbackCount => updates.LiveCount;
-
     public void Dispose()
     {
         foreach (var s in SearchScenes().ToList())
@@ -522,8 +518,6 @@ public sealed partial class World : IDisposable
         public readonly List<Behaviour?> Items = [];
         public int Iterating;
         int holes;
-
-        public int LiveCount => Items.Count - holes;
 
         ref int Slot(Behaviour b) => ref slot == 0 ? ref b.UpdateSlot : ref b.LateUpdateSlot;
 

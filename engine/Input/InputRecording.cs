@@ -213,8 +213,6 @@ public sealed class ReplayInput(InputRecording recording) : IInputSource
 
     public bool Finished => next >= recording.Frames.Count;
 
-    public int FrameIndex => next;
-
     public void Sample(InputState state)
     {
         foreach (var k in AllKeys) state.SetKey(k, false);

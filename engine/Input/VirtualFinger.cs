@@ -156,7 +156,6 @@ public enum SteeringKeys
 /// <summary>Samples several sources into the same frame, in order (later ones see earlier keys).</summary>
 public sealed class CompositeInput(params IInputSource[] sources) : IInputSource
 {
-    public IReadOnlyList<IInputSource> Sources => sources;
 
     public void Sample(InputState state)
     {

@@ -11,7 +11,6 @@ public static class Mathf
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
 
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
@@ -31,8 +30,6 @@ public static class Mathf
         var r = Repeat(v, length * 2f);
         return length - MathF.Abs(r - length);
     }
-
-    public static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f * MathF.Max(1f, MathF.Max(MathF.Abs(a), MathF.Abs(b)));
 
     /// <summary>Critically damped smoothing toward a target (game-feel camera and UI motion).</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
@@ -54,5 +51,4 @@ public static class Mathf
         return len <= maxDistance || len < Epsilon ? target : current + d / len * maxDistance;
     }
 
-    public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 }

@@ -71,13 +71,6 @@ public static class Rotation
         return dot > 0.999999f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
     }
 
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var angle = Angle(from, to);
-        if (angle <= maxDegrees || angle < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / angle);
-    }
-
     public static Vector3 Forward(Quaternion q) => Vector3.Transform(Vector3.UnitZ, q);
     public static Vector3 Right(Quaternion q) => Vector3.Transform(Vector3.UnitX, q);
     public static Vector3 Up(Quaternion q) => Vector3.Transform(Vector3.UnitY, q);

@@ -28,9 +28,6 @@ internal sealed class SpatialGrid
     public float CellSize { get; }
     float Inverse { get; }
 
-    public int CellCount => cells.Count;
-    public int LargeCount => large.Count;
-
     int Cell(float v) => (int)Math.Clamp(MathF.Floor(v * Inverse), -Limit, Limit - 1);
 
     static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

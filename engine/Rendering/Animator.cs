@@ -40,11 +40,4 @@ public class Animator : Behaviour
 
     public bool HasParameter(string name) => bools.ContainsKey(name) || floats.ContainsKey(name) || knownTriggers.Contains(name);
 
-    /// <summary>Forgets every parameter value, as when a model is set up again.</summary>
-    public void ResetParameters()
-    {
-        bools.Clear();
-        floats.Clear();
-        triggers.Clear();
-    }
 }

@@ -106,8 +106,6 @@ public class ParticleSystem : Behaviour, IRegistered
     /// <summary>Emitting now (from Play until Stop, or the end of a non-looping duration).</summary>
     public bool IsPlaying => emitting;
 
-    public bool IsEmitting => emitting;
-
     /// <summary>Playing, or particles still alive.</summary>
     public bool IsAlive => emitting || count > 0;
 

@@ -18,8 +18,6 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public int RootCount => Roots.Count;
-
     public GameObject[] GetRootGameObjects() => [.. Roots];
 
     public override string ToString() => Name;

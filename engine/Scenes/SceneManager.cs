@@ -19,8 +19,6 @@ public static class SceneManager
         return null;
     }
 
-    public static int BuildCount => World.Current.BuildList.Count;
-
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => World.Current.RequestLoad(name, -1, mode);
 
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => World.Current.RequestLoad(null, buildIndex, mode);

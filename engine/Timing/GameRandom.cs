@@ -69,24 +69,4 @@ public static class GameRandom
 
     public static float Value => R.Value;
 
-    public static System.Numerics.Vector2 InsideUnitCircle
-    {
-        get
-        {
-            var a = R.Range(0f, MathF.Tau);
-            var r = MathF.Sqrt(R.Value);
-            return new System.Numerics.Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
-        }
-    }
-
-    public static System.Numerics.Vector3 OnUnitSphere
-    {
-        get
-        {
-            var z = R.Range(-1f, 1f);
-            var a = R.Range(0f, MathF.Tau);
-            var r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-            return new System.Numerics.Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, z);
-        }
-    }
 }

@@ -25,10 +25,7 @@ public static class TweenExtensions
     public static Tween LocalMoveTo(this Transform t, Vector3 to, float duration) => Make(t, TweenKind.LocalPosition, V(to), duration);
     public static Tween MoveXTo(this Transform t, float x, float duration) => Make(t, TweenKind.PositionX, X(x), duration);
     public static Tween MoveYTo(this Transform t, float y, float duration) => Make(t, TweenKind.PositionY, X(y), duration);
-    public static Tween MoveZTo(this Transform t, float z, float duration) => Make(t, TweenKind.PositionZ, X(z), duration);
-    public static Tween LocalMoveXTo(this Transform t, float x, float duration) => Make(t, TweenKind.LocalPositionX, X(x), duration);
     public static Tween LocalMoveYTo(this Transform t, float y, float duration) => Make(t, TweenKind.LocalPositionY, X(y), duration);
-    public static Tween LocalMoveZTo(this Transform t, float z, float duration) => Make(t, TweenKind.LocalPositionZ, X(z), duration);
 
     /// <summary>
     /// Turns to a world rotation the short way round. A turn of exactly half a circle goes the
@@ -36,7 +33,6 @@ public static class TweenExtensions
     /// opposite half turns).
     /// </summary>
     public static Tween RotateTo(this Transform t, Quaternion to, float duration) => Make(t, TweenKind.Rotation, Q(to), duration);
-    public static Tween LocalRotateTo(this Transform t, Quaternion to, float duration) => Make(t, TweenKind.LocalRotation, Q(to), duration);
 
     /// <summary>Turns to the world rotation of these Euler degrees (see <see cref="Rotation.Euler(Vector3)"/>), the short way round.</summary>
     public static Tween RotateEulerTo(this Transform t, Vector3 degrees, float duration) => Make(t, TweenKind.Rotation, Q(Rotation.Euler(degrees)), duration);
@@ -44,9 +40,7 @@ public static class TweenExtensions
     /// <summary>Scales (local scale) to a value.</summary>
     public static Tween ScaleTo(this Transform t, Vector3 to, float duration) => Make(t, TweenKind.Scale, V(to), duration);
     public static Tween ScaleTo(this Transform t, float uniform, float duration) => Make(t, TweenKind.Scale, X(uniform), duration);
-    public static Tween ScaleXTo(this Transform t, float x, float duration) => Make(t, TweenKind.ScaleX, X(x), duration);
     public static Tween ScaleYTo(this Transform t, float y, float duration) => Make(t, TweenKind.ScaleY, X(y), duration);
-    public static Tween ScaleZTo(this Transform t, float z, float duration) => Make(t, TweenKind.ScaleZ, X(z), duration);
 
     /// <summary>Ends the tweens and sequences whose target is this transform; returns how many.</summary>
     public static int KillTweens(this Transform t, bool complete = false) => Tweens.Kill(t, complete);

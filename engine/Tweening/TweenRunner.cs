@@ -55,8 +55,6 @@ public sealed class TweenRunner : WorldModule
     /// <summary>Tween objects made so far (pooled and running); grows only past the reserve.</summary>
     public int PooledTweens => tweensMade;
 
-    public int PooledSequences => sequencesMade;
-
     /// <summary>
     /// Reserves room for this many simultaneous tweens and sequences, making the pooled objects
     /// now. More can run: the pools then grow, and the first growth past the reserve is logged.

@@ -81,9 +81,6 @@ public sealed partial class RaceAutopilot
 
     public int Board => board;
 
-    /// <summary>What it is doing on the board now.</summary>
-    public Plan Doing => plan;
-
     /// <summary>Loops it closed since the last <see cref="Reset"/>.</summary>
     public int LoopsClosed { get; private set; }
 

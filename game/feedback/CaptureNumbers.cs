@@ -49,9 +49,6 @@ public sealed class CaptureNumbers : Behaviour
         public bool Used;
     }
 
-    /// <summary>The tally behind the numbers (for tests and the hints).</summary>
-    public CaptureTally Tally => tally;
-
     /// <summary>Number of labels on screen now.</summary>
     public int Showing
     {

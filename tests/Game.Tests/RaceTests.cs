@@ -15,7 +15,6 @@ public sealed class RaceTests : IDisposable
     readonly VirtualFinger finger = new();
     readonly List<bool> ends = [];
     int settle;
-    GameObject level = null!;
 
     public RaceTests()
     {
@@ -36,7 +35,7 @@ public sealed class RaceTests : IDisposable
 
     void StartRace(LevelData? data = null)
     {
-        level = host.World.Instantiate(LevelTemplates.FromData(data ?? LevelTemplates.TestLevel));
+        host.World.Instantiate(LevelTemplates.FromData(data ?? LevelTemplates.TestLevel));
         host.Frames(3);
         session.StartGame();
     }

@@ -68,8 +68,6 @@ public class HumanoidTests : IDisposable
         host.Frame();
     }
 
-    static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
-
     [Fact]
     public void Touch_down_walks_at_once_along_the_facing_before_any_drag()
     {

@@ -46,9 +46,6 @@ public class SoundManager : Behaviour
     /// <summary>Authoring: the source that plays every effect.</summary>
     public AudioSource? AudioSource { get => AuS_SoundsEffects; set => AuS_SoundsEffects = value; }
 
-    /// <summary>Authoring: the source that loops the music (one is added at creation when none is set).</summary>
-    public AudioSource? MusicSource { get => musicSource; set => musicSource = value; }
-
     /// <summary>Authoring: the table of effects.</summary>
     public SoundSettings? SoundSettings { get => soundSettings; set => soundSettings = value; }
 
