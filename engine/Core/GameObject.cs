@@ -55,6 +55,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // The list itself, for the engine's own loops (read through the interface, each look is a call).
+    internal List<Component> ComponentList => components;
+
     /// <summary>Activating runs pending Awake and OnEnable calls below; deactivating runs OnDisable and stops routines.</summary>
     public void SetActive(bool value)
     {

@@ -99,7 +99,18 @@ public static class UILayout
     public static void Resolve(Transform t, out Rect layout, out Vector2 pivot, out Vector2 a, out Vector2 b)
     {
         var go = t.GameObject;
-        var canvas = go.GetComponent<Canvas>();
+        // One pass over the components for both (this runs for every level of every element's
+        // parents, several times a frame): the first live one of each, as GetComponent finds it.
+        Canvas? canvas = null;
+        RectTransform? rt = null;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (c is Canvas found) canvas ??= found;
+            else if (c is RectTransform r) rt ??= r;
+        }
         if (canvas is not null || t.Parent is null)
         {
             var size = canvas?.Size ?? DefaultCanvasSize(go.World);
@@ -110,7 +121,6 @@ public static class UILayout
             return;
         }
         Resolve(t.Parent, out var parentLayout, out _, out var pa, out var pb);
-        var rt = go.GetComponent<RectTransform>();
         if (rt is null)
         {
             layout = parentLayout;
