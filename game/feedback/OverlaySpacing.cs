@@ -34,6 +34,11 @@ public sealed class OverlaySpacing : Behaviour
     readonly List<(Rect Rect, string Name)> placed = [];
     readonly List<(Rect Rect, GameObject Piece)> shown = [];
 
+    // The frame's footprints as the layout found them, of the pieces it left where they stood, and
+    // the transforms it moved: what is left and stands under nothing moved is not measured again.
+    readonly List<(GameObject Piece, Rect Rect)> measured = [];
+    readonly List<Transform> moved = [];
+
     /// <summary>Two pieces that overlapped in the last laid-out frame, as <see cref="FindOverlap"/> names them, or null.</summary>
     public string? LastOverlap { get; private set; }
 
@@ -41,15 +46,22 @@ public sealed class OverlaySpacing : Behaviour
     {
         Layout();
         // What the frame will show, once everything stands where it is drawn.
-        LastOverlap = FindOverlap();
+        LastOverlap = Overlap(reuse: true);
     }
 
     void Layout()
     {
+        measured.Clear();
+        moved.Clear();
         if (canvas is null) return;
         placed.Clear();
         foreach (var f in fixedPieces)
-            if (f.ActiveInHierarchy) placed.Add((Footprint(f), f.Name));
+            if (f.ActiveInHierarchy)
+            {
+                var r = Footprint(f);
+                placed.Add((r, f.Name));
+                measured.Add((f, r));
+            }
         var top = canvas.Size.Y - GateCounters.TopReserve + GateCounters.FontSize * 0.5f;
         foreach (var label in movableLabels)
             if (label.GameObject.ActiveInHierarchy) Settle(label.GameObject, top);
@@ -60,7 +72,11 @@ public sealed class OverlaySpacing : Behaviour
             var before = arrow.GetComponent<RectTransform>()!.AnchoredPosition;
             Settle(arrow.GameObject, top);
             if (arrowShadow?.GetComponent<RectTransform>() is { } shadow)
-                shadow.AnchoredPosition += arrow.GetComponent<RectTransform>()!.AnchoredPosition - before;
+            {
+                var by = arrow.GetComponent<RectTransform>()!.AnchoredPosition - before;
+                shadow.AnchoredPosition += by;
+                if (by != Vector2.Zero) moved.Add(shadow.Transform);
+            }
         }
     }
 
@@ -69,7 +85,12 @@ public sealed class OverlaySpacing : Behaviour
     {
         var rt = piece.GetComponent<RectTransform>();
         var r = Footprint(piece);
-        if (rt is null) { placed.Add((r, piece.Name)); return true; }
+        if (rt is null)
+        {
+            placed.Add((r, piece.Name));
+            measured.Add((piece, r));
+            return true;
+        }
         // A few steps: moving off one piece may land on another.
         var clear = false;
         for (var step = 0; step < 8; step++)
@@ -77,7 +98,13 @@ public sealed class OverlaySpacing : Behaviour
             var hit = -1;
             for (var i = 0; i < placed.Count && hit < 0; i++)
                 if (Overlaps(r, placed[i].Rect)) hit = i;
-            if (hit < 0) { clear = true; break; }
+            if (hit < 0)
+            {
+                clear = true;
+                if (step == 0) measured.Add((piece, r));
+                break;
+            }
+            if (step == 0) moved.Add(piece.Transform);
             var other = placed[hit].Rect;
             var down = other.Y - Gap - (r.Y + r.Height);
             var up = other.Y + other.Height + Gap - r.Y;
@@ -96,20 +123,39 @@ public sealed class OverlaySpacing : Behaviour
     }
 
     /// <summary>Two overlay pieces shown now that overlap ("GateCount0 and FinishBanner"), or null.</summary>
-    public string? FindOverlap()
+    public string? FindOverlap() => Overlap(reuse: false);
+
+    // With reuse, right after the layout: a piece it measured and left, under nothing it moved, stands where it was measured.
+    string? Overlap(bool reuse)
     {
         shown.Clear();
         foreach (var f in fixedPieces)
-            if (f.ActiveInHierarchy) shown.Add((Footprint(f), f));
+            if (f.ActiveInHierarchy) shown.Add((FootprintNow(f, reuse), f));
         foreach (var l in movableLabels)
-            if (l.GameObject.ActiveInHierarchy) shown.Add((Footprint(l.GameObject), l.GameObject));
+            if (l.GameObject.ActiveInHierarchy) shown.Add((FootprintNow(l.GameObject, reuse), l.GameObject));
         foreach (var l in yieldingLabels)
-            if (l.GameObject.ActiveInHierarchy) shown.Add((Footprint(l.GameObject), l.GameObject));
-        if (arrow is not null && arrow.GameObject.ActiveInHierarchy) shown.Add((Footprint(arrow.GameObject), arrow.GameObject));
+            if (l.GameObject.ActiveInHierarchy) shown.Add((FootprintNow(l.GameObject, reuse), l.GameObject));
+        if (arrow is not null && arrow.GameObject.ActiveInHierarchy) shown.Add((FootprintNow(arrow.GameObject, reuse), arrow.GameObject));
         for (var i = 0; i < shown.Count; i++)
             for (var j = i + 1; j < shown.Count; j++)
                 if (Overlaps(shown[i].Rect, shown[j].Rect)) return $"{Describe(shown[i].Piece)} and {Describe(shown[j].Piece)}";
         return null;
+    }
+
+    Rect FootprintNow(GameObject piece, bool reuse)
+    {
+        if (reuse && !UnderMoved(piece.Transform))
+            for (var i = 0; i < measured.Count; i++)
+                if (measured[i].Piece == piece) return measured[i].Rect;
+        return Footprint(piece);
+    }
+
+    bool UnderMoved(Transform t)
+    {
+        if (moved.Count == 0) return false;
+        for (Transform? p = t; p is not null; p = p.Parent)
+            if (moved.Contains(p)) return true;
+        return false;
     }
 
     static string Describe(GameObject piece) =>

@@ -72,6 +72,38 @@ public class OverlaySpacingTests
     }
 
     [Fact]
+    public void A_piece_carried_along_by_a_label_that_moved_is_judged_where_it_went()
+    {
+        using var host = new TestHost();
+        host.World.App.ScreenWidth = 1080;
+        host.World.App.ScreenHeight = 1920;
+        var canvasGo = new GameObject("Overlay");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        var banner = canvasGo.AddChild("FinishBanner");
+        var brt = banner.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+        (brt.SizeDelta, brt.AnchoredPosition) = (new Vector2(900f, 120f), new Vector2(540f, 1240f));
+        // A count on the banner's lower edge, and a badge at the end of its box (clear of its digits) that goes where it goes.
+        var labelGo = canvasGo.AddChild("GateCount0");
+        var lrt = labelGo.AddComponent<RectTransform>().SetAnchor(Vector2.Zero);
+        (lrt.SizeDelta, lrt.AnchoredPosition) = (new Vector2(520f, 80f), new Vector2(540f, 1180f));
+        var label = labelGo.AddComponent<UIText>();
+        (label.Text, label.FontSize, label.OutlineWidth) = ("131", 54f, 7f);
+        var badge = labelGo.AddChild("Badge");
+        var crt = badge.AddComponent<RectTransform>();
+        (crt.SizeDelta, crt.AnchoredPosition) = (new Vector2(60f, 60f), new Vector2(200f, 0f));
+        var spacing = new OverlaySpacing { canvas = canvas };
+        spacing.fixedPieces.AddRange([banner, badge]);
+        spacing.movableLabels.Add(label);
+        canvasGo.AddComponent(spacing);
+        Assert.Equal("FinishBanner and Badge", spacing.FindOverlap());
+
+        host.Frames(1);
+        Assert.True(lrt.AnchoredPosition.Y < 1180f, "the count did not move off the banner");
+        Assert.Null(spacing.FindOverlap());
+        Assert.Null(spacing.LastOverlap);
+    }
+
+    [Fact]
     public void Knocked_out_labels_crowded_together_move_apart_or_wait_hidden_and_never_overlap()
     {
         using var host = new TestHost();
