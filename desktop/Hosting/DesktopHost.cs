@@ -113,6 +113,8 @@ public sealed partial class DesktopHost(HostOptions options)
             Log.Error(reason);
             return NoDisplayExitCode;
         }
+        // While the window opens: the build's arithmetic compiled in full (a level's first frame needs it).
+        CodeWarmup.StartOnce(nameof(CodeWarmup.FullyOptimizedEngineParts), static () => [() => _ = CodeWarmup.FullyOptimizedEngineParts()]);
         Raylib.InitWindow(windowed.Width, windowed.Height, Options.Title ?? world.App.ProductName);
         Display.Release(hold);
         if (!Raylib.IsWindowReady())
@@ -146,6 +148,7 @@ public sealed partial class DesktopHost(HostOptions options)
             sprites = new SpriteLibrary(contentRoot, painting);
             fonts = new FontLibrary(contentRoot, glyphs);
             scene = new SceneRenderer(sprites, fonts);
+            scene.WarmDraws();
             CodeWarmup.Start(SceneRenderer.WarmupParts);
             ui = new UIRenderer(sprites, fonts);
             smooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);

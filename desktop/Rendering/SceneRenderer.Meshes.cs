@@ -287,6 +287,62 @@ sealed unsafe partial class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Draws one copy of every instanced mesh, lit and unlit, one-sided and mirrored (the bubble
+    /// quads in their own shader), into a small picture no one sees: the driver prepares each
+    /// draw's program at its first use, which otherwise lands on the first frame of the first level
+    /// (about 7 ms of the stress course's first frame under the software renderer).
+    /// </summary>
+    public void WarmDraws()
+    {
+        var picture = Raylib.LoadRenderTexture(8, 8);
+        if (picture.Id == 0) return;
+        try
+        {
+            Raylib.BeginTextureMode(picture);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            Rlgl.DisableColorBlend();
+            var lighting = default(Lighting);
+            lighting.Direction = -Vector3.UnitY;
+            var viewProjection = CameraMath.Perspective(60f, 1f, 0.1f, 100f);
+            var copy = Matrix4x4.CreateTranslation(0f, 0f, -5f);
+            copy.M44 = 1f;
+            var meshes = new List<GpuMesh>();
+            foreach (var (_, mesh) in domeLevels) meshes.Add(mesh);
+            foreach (var shape in Enum.GetValues<MeshShape>())
+                if (ShapeMesh(shape) is { } mesh && !meshes.Contains(mesh)) meshes.Add(mesh);
+            var shaders = domeShader is not null && domeQuad is not null ? new[] { instanced, domeShader } : [instanced];
+            foreach (var shader in shaders)
+            {
+                Rlgl.EnableShader(shader.Shader.Id);
+                shader.SetLights(lighting);
+                shader.SetViewProjection(viewProjection);
+                foreach (var mesh in shader == domeShader ? [domeQuad!] : meshes)
+                    foreach (var (lit, mirrored) in ((bool, bool)[])[(true, false), (false, false), (true, true), (false, true)])
+                    {
+                        shader.SetLit(lit);
+                        shader.SetTwoSided(mirrored);
+                        if (mirrored || shader == domeShader) Rlgl.DisableBackfaceCulling();
+                        mesh.DrawInstanced(&copy, 1);
+                        if (mirrored || shader == domeShader) Rlgl.EnableBackfaceCulling();
+                    }
+            }
+            Rlgl.DisableShader();
+            Rlgl.EnableColorBlend();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(picture);
+        }
+    }
+
     /// <summary>What drawing a race would otherwise compile at first use (see <see cref="CodeWarmup"/>).</summary>
     public static IEnumerable<Action> WarmupParts =>
     [

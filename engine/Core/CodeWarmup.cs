@@ -79,6 +79,33 @@ public static class CodeWarmup
         }
     }
 
+    /// <summary>
+    /// Compiles now the engine's methods marked for full optimization: the arithmetic of
+    /// transforms, draw matrices and collider shapes that a level's build runs for thousands of
+    /// objects at once. Precompiled code cannot take in the runtime's own matrix and quaternion
+    /// methods and runs several times slower there than fully optimized code, so those methods are
+    /// left out of the precompiled image and compiled here instead, ahead of their first call.
+    /// </summary>
+    /// <returns>How many methods were compiled.</returns>
+    public static int FullyOptimizedEngineParts() =>
+        FullyOptimized(typeof(Transform)) + FullyOptimized(typeof(MeshRenderer)) + FullyOptimized(typeof(BoxCollider))
+        + FullyOptimized(typeof(SphereCollider)) + FullyOptimized(typeof(PhysicsWorld)) + FullyOptimized(typeof(SpatialGrid))
+        + FullyOptimized(typeof(Shape));
+
+    /// <summary>Compiles now the methods of <paramref name="type"/> marked for full optimization; returns how many.</summary>
+    public static int FullyOptimized([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        var compiled = 0;
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            if ((m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0 || m.IsAbstract || m.ContainsGenericParameters) continue;
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            compiled++;
+        }
+        return compiled;
+    }
+
     /// <summary>Makes the marshalling stub of every native call <paramref name="type"/> declares (a call missing from the library is passed over).</summary>
     public static void NativeCalls([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {

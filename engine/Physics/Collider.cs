@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -93,6 +94,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Size in the object's local space.</summary>
     public Vector3 Size { get => size; set { size = value; ShapeChanged(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     internal override Shape ComputeShape()
     {
         var t = Transform;
@@ -110,6 +112,7 @@ public sealed class SphereCollider : Collider
 
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     internal override Shape ComputeShape()
     {
         var t = Transform;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -151,6 +152,7 @@ public sealed class PhysicsWorld : WorldModule
     }
 
     /// <summary>Re-indexes colliders that moved since the last call; they will be tested for triggers at the next step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     internal void FlushMoved()
     {
         // Many at once (a board's bubbles, just made): the grid makes room for their cells once.

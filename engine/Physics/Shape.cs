@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -15,6 +16,7 @@ internal struct Shape
     public Vector3 A, B;
     public float Radius;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     public static Shape Box(Vector3 center, Quaternion rotation, Vector3 half) => new()
     {
         IsBox = true,
@@ -38,6 +40,7 @@ internal struct Shape
 
     public readonly Bounds Bounds
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
         get
         {
             if (!IsBox) return Bounds.FromMinMax(Vector3.Min(A, B) - new Vector3(Radius), Vector3.Max(A, B) + new Vector3(Radius));

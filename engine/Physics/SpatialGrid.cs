@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -36,6 +37,7 @@ internal sealed class SpatialGrid
     public void Reserve(int colliders) => cells.EnsureCapacity(cells.Count + colliders);
 
     /// <summary>Places the collider by its cached bounds; cheap when it stays in the same cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     public void Update(Collider c)
     {
         var b = c.CachedBounds;

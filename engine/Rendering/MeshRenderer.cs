@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Engine;
 
 /// <summary>
@@ -87,6 +88,7 @@ public class MeshRenderer : Behaviour, IColorTweenable, IRegistered, ITransformW
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
     void Refresh()
     {
         var t = Transform;

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Engine.Tests;
@@ -50,5 +51,25 @@ public class CodeWarmupTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var part in parts) part();
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 * 1024);
+    }
+
+    /// <summary>
+    /// The arithmetic a level's build runs for every one of its thousands of bubbles (world and draw
+    /// matrices, collider shapes and their cells): precompiled, it calls the runtime's matrix and
+    /// quaternion code without taking it in and the stress course's first frame took some 15 ms
+    /// more. Each is kept out of the precompiled image and compiled in full while the window opens.
+    /// </summary>
+    [Theory]
+    [InlineData(typeof(Transform), "Clean")]
+    [InlineData(typeof(MeshRenderer), "Refresh")]
+    [InlineData(typeof(BoxCollider), "ComputeShape")]
+    [InlineData(typeof(SphereCollider), "ComputeShape")]
+    [InlineData(typeof(PhysicsWorld), "FlushMoved")]
+    public void A_level_build_s_per_object_arithmetic_is_compiled_in_full_ahead(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly);
+        Assert.NotNull(method);
+        Assert.True((method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0, $"{type.Name}.{name} is left to the precompiled image");
+        Assert.True(CodeWarmup.FullyOptimizedEngineParts() >= 8, "the marked methods are compiled ahead");
     }
 }
