@@ -23,6 +23,8 @@ public sealed class RaceStats : Behaviour
     readonly List<Racer> racers = [];
     readonly Dictionary<FizzoCharacter, Racer> byCharacter = [];
     BubblesManager? watched;
+    readonly List<BubbleBoard> boards = [];
+    Action<Bubble, FizzoCharacter, FizzoCharacter?, bool>? onPop;
     double startedAt = -1;
 
     public IReadOnlyList<Racer> Racers => racers;
@@ -44,8 +46,17 @@ public sealed class RaceStats : Behaviour
         GameManager.OnLevelCreated -= GameManager_OnLevelCreated;
     }
 
+    protected override void OnDestroy() => Unwatch();
+
+    void Unwatch()
+    {
+        foreach (var b in boards) b.UnwatchPops(onPop!);
+        boards.Clear();
+    }
+
     void GameManager_OnLevelCreated()
     {
+        Unwatch();
         racers.Clear();
         byCharacter.Clear();
         watched = null;
@@ -84,22 +95,22 @@ public sealed class RaceStats : Behaviour
             racers.Add(r);
             byCharacter[c] = r;
         }
+        // One subscription per board, not two listeners on each of its bubbles.
+        onPop ??= Bubble_Popped;
         foreach (var board in manager.bubbleBoards)
-            foreach (var column in board.allBubbles)
-                foreach (var bubble in column)
-                {
-                    bubble.OnPopped.AddListener(Bubble_OnPopped);
-                    bubble.OnPoppedFill.AddListener(Bubble_OnPoppedFill);
-                }
+        {
+            board.WatchPops(onPop);
+            boards.Add(board);
+        }
     }
 
-    void Bubble_OnPopped(Bubble bubble, FizzoCharacter popper, FizzoCharacter? old)
+    void Bubble_Popped(Bubble bubble, FizzoCharacter popper, FizzoCharacter? old, bool byFill)
     {
-        if (Started && byCharacter.TryGetValue(popper, out var r)) r.Walked++;
-    }
-
-    void Bubble_OnPoppedFill(Bubble bubble, FizzoCharacter? old)
-    {
-        if (Started && bubble.Popper is { } p && byCharacter.TryGetValue(p, out var r)) r.Filled++;
+        if (!Started) return;
+        if (!byFill)
+        {
+            if (byCharacter.TryGetValue(popper, out var r)) r.Walked++;
+        }
+        else if (bubble.Popper is { } p && byCharacter.TryGetValue(p, out var f)) f.Filled++;
     }
 }

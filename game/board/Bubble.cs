@@ -97,6 +97,7 @@ public class Bubble : Behaviour
 
         if (byFill) OnPoppedFill.Invoke(this, oldPopper);
         else OnPopped.Invoke(this, newPopper, oldPopper);
+        board?.Popped(this, newPopper, oldPopper, byFill);
     }
 
     /// <summary>Back to the unpopped look, without owner; raises nothing.</summary>

@@ -43,6 +43,24 @@ public sealed class BubbleBoard
         for (var i = 0; i < n && i < ownerWatchers.Count; i++) ownerWatchers[i](bubble, was, now);
     }
 
+    // Watchers of every pop on the board (the race's statistics); one subscription for the whole board.
+    Listeners<Action<Bubble, FizzoCharacter, FizzoCharacter?, bool>> popWatchers;
+
+    /// <summary>
+    /// Calls <paramref name="watcher"/> after each pop of a bubble built into this board, once the
+    /// bubble's own listeners have run: the bubble, its new owner, its owner before, and whether a
+    /// fill popped it (else contact did), until <see cref="UnwatchPops"/>.
+    /// </summary>
+    public void WatchPops(Action<Bubble, FizzoCharacter, FizzoCharacter?, bool> watcher) => popWatchers.Add(watcher);
+
+    public void UnwatchPops(Action<Bubble, FizzoCharacter, FizzoCharacter?, bool> watcher) => popWatchers.Remove(watcher);
+
+    internal void Popped(Bubble bubble, FizzoCharacter popper, FizzoCharacter? was, bool byFill)
+    {
+        var n = popWatchers.Count;
+        for (var i = 0; i < n && i < popWatchers.Count; i++) popWatchers[i](bubble, popper, was, byFill);
+    }
+
     /// <summary>The bubble at a cell, or none when the board has no such cell.</summary>
     public Bubble? At(int x, int y) =>
         x >= 0 && x < allBubbles.Count && y >= 0 && y < allBubbles[x].Count ? allBubbles[x][y] : null;
