@@ -7,6 +7,12 @@ namespace Desktop;
 // Playing: the player's folder, its log and crash reports, then one run of the game in its window (or headless).
 public static partial class Program
 {
+    /// <summary>Bubbles a level's build makes per frame in the window (a few milliseconds of the frame's time).</summary>
+    internal const int WindowBubblesPerFrame = 1500;
+
+    /// <summary>Bubbles per frame for a launch's level builds: a share in a window a person watches; all in the level's first frame headless or stepped at a fixed rate (screenshots, recordings, replays).</summary>
+    internal static int BuildShare(HostOptions h) => !h.Headless && h.FixedStep is null && h.ScreenshotPath is null ? WindowBubblesPerFrame : 0;
+
     static int Play(LaunchOptions o)
     {
         SaveContainer.PrepareAhead();
@@ -151,6 +157,10 @@ public static partial class Program
         var exit = host.Run(buildList, world =>
         {
             if (dataDir is not null && !o.Headless) world.Services.Set<ILevelEditorLauncher>(new Desktop.Editor.EditorLauncher(dataDir));
+            // In the window a level's boards are built a share a frame, so no frame of a level's
+            // start holds thousands of new bubbles; runs stepped at a fixed rate (screenshots,
+            // recordings, replays) and headless runs keep building them in the level's first frame.
+            BubblesManager.SetBubblesPerFrame(world, BuildShare(hostOptions));
         });
         if (quit.Requested)
         {

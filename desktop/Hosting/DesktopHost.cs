@@ -159,6 +159,7 @@ public sealed partial class DesktopHost(HostOptions options)
             // Taken only now: the launch may still be reading the content while the window opened.
             world.BuildList.AddRange(buildList);
             world.MakeCurrent();
+            SceneManager.SceneLoaded += (_, _) => scenesLoaded = true;
             SceneManager.LoadScene(0);
             exit = Loop(world);
         }
@@ -175,6 +176,8 @@ public sealed partial class DesktopHost(HostOptions options)
         }
         return exit;
     }
+
+    bool scenesLoaded;
 
     int Loop(World world)
     {
@@ -214,6 +217,13 @@ public sealed partial class DesktopHost(HostOptions options)
             // windows taking the focus must not pause them.
             world.App.IsFocused = fixedStep is not null || !Options.PauseOnFocusLoss || Raylib.IsWindowFocused();
             world.Step(dt, fixedStep is null ? clock.Elapsed.TotalSeconds : null);
+            if (scenesLoaded)
+            {
+                // What loading the scenes left (the boot's, mostly) is collected now, while it is
+                // young and the window shows little, rather than in the level's first frames.
+                scenesLoaded = false;
+                GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            }
             var stepMs = clock.Elapsed.TotalMilliseconds - stepStart;
             if (!renderedThisFrame) RenderFrame(world);
             presentDrawMs = 0;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Raylib_cs;
 using EColor = Engine.Color;
@@ -75,6 +76,7 @@ sealed unsafe partial class SceneRenderer
     byte[] seenChunks = [];
     int candidates;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at start-up: see CodeWarmup.FullyOptimized
     void CollectMeshes(RenderWorld rw, Vector3 camPos)
     {
         foreach (var b in active) b.Count = 0;
@@ -133,6 +135,7 @@ sealed unsafe partial class SceneRenderer
         GroupInstances();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at start-up: see CodeWarmup.FullyOptimized
     void CollectOne(MeshRenderer r, Vector3 camPos, bool inside)
     {
         if ((Skip & (r.Shape == MeshShape.Dome ? DrawLayers.Domes : r is SkinnedMeshRenderer ? DrawLayers.Racers : DrawLayers.Shapes)) != 0) return;
@@ -165,6 +168,7 @@ sealed unsafe partial class SceneRenderer
         Add(r, gpu, m, r.Color, camPos);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at start-up: see CodeWarmup.FullyOptimized
     void Add(MeshRenderer r, GpuMesh mesh, in Matrix4x4 world, EColor color, Vector3 camPos)
     {
         // A negative scale turns the shape inside out: drawn from both sides, lit toward the eye.
@@ -359,6 +363,8 @@ sealed unsafe partial class SceneRenderer
             _ = some.AsSpan(1).Slice(1);
             _ = some.AsSpan(1).Slice(1, 2);
         },
+        // The first frame with a level collects thousands of renderers: its arithmetic compiled in full.
+        () => CodeWarmup.FullyOptimized(typeof(SceneRenderer)),
         // Every call into raylib goes through a marshalling stub made at its first call.
         () => CodeWarmup.NativeCalls(typeof(Raylib)),
         () => CodeWarmup.NativeCalls(typeof(Rlgl)),

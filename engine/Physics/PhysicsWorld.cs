@@ -82,8 +82,43 @@ public sealed class PhysicsWorld : WorldModule
         c.NextOnTransform = t.Watcher as Collider;
         t.Watcher = c;
         UpdateBodyList(c);
+        if (holding && !c.IsBody)
+        {
+            // Numbered now, as always; indexed and tested once the hold ends.
+            if (!c.MovedPending)
+            {
+                c.MovedPending = true;
+                held.Add(c);
+            }
+            return;
+        }
         MarkMoved(c);
     }
+
+    bool holding;
+    readonly List<Collider> held = [];
+
+    /// <summary>
+    /// While true, still colliders switched on are numbered in order, as always, but indexed and
+    /// tested for triggers only once it is set false again, all in one step: what is made over
+    /// several frames (a level's boards in the window) meets the racers as if made in one. Bodies
+    /// are not held. Nothing held blocks a move or answers a query meanwhile.
+    /// </summary>
+    public bool HoldNewColliders
+    {
+        get => holding;
+        set
+        {
+            if (holding == value) return;
+            holding = value;
+            if (value) return;
+            moved.AddRange(held);
+            held.Clear();
+        }
+    }
+
+    /// <summary>Colliders held back by <see cref="HoldNewColliders"/> (switched off since or not).</summary>
+    public int HeldColliders => held.Count;
 
     /// <summary>Keeps the short list of enabled colliders that enter triggers (controllers, colliders with a rigid body).</summary>
     void UpdateBodyList(Collider c)

@@ -104,12 +104,10 @@ public sealed class RaceWatch
         names.Clear();
         reported.Clear();
         var rivals = 0;
-        foreach (var c in manager.GameObject.GetComponentsInChildren<FizzoCharacter>())
-        {
-            racers.Add(c);
-            names.Add(c switch { FizzoSecondPlayer => "second player", FizzoPlayer => "player", _ => $"rival {++rivals}" });
-        }
-        Floor = CourseFloor.Of(manager.GameObject);
+        // The racers and the floor beside the boards' bubbles: a walk of thousands of them would hold up GO's frame.
+        manager.ComponentsBesideBubbles(includeInactive: false, racers);
+        foreach (var c in racers) names.Add(c switch { FizzoSecondPlayer => "second player", FizzoPlayer => "player", _ => $"rival {++rivals}" });
+        Floor = CourseFloor.Of(manager);
     }
 
     /// <summary>Lets go of the race's objects; the breaks stay.</summary>

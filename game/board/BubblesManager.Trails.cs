@@ -15,6 +15,7 @@ public partial class BubblesManager
         public Action<FizzoCharacter>? LoopClosed;
         public Action<FizzoCharacter, FizzoCharacter>? TrailCut;
         public bool SweepBeforeBuild = true;
+        public int BubblesPerFrame;
     }
 
     static Statics S => World.Current.State<Statics>();

@@ -1,4 +1,5 @@
 using Engine;
+using Kelvra;
 
 /// <summary>
 /// The level's bubble boards: builds them at the level's first frame (walls, gate rows, bubbles),
@@ -78,18 +79,61 @@ public partial class BubblesManager : Behaviour
 
     protected override void Start()
     {
-        CreateZone();
-        WireGates();
+        if (BubblesPerFrame <= 0)
+        {
+            CreateZone();
+            WireGates();
+            return;
+        }
+        // The level's first frame holds the rest of the level's making: the boards follow, a few
+        // thousand bubbles a frame, in the order a build in one go makes them.
+        BeginZone();
+        Building = bubbleBoards.Length > 0;
+        if (!Building) WireGates();
+        // The racers meet the boards' bubbles (and pop those they stand on) in one step, once
+        // every board stands and the gates are wired, as after a build in one frame.
+        else PhysicsWorld.Of(GameObject.World).HoldNewColliders = true;
+        startedFrame = true;
+    }
+
+    protected override void Update()
+    {
+        // The level's first frame is the level's own: the boards begin in the next.
+        if (startedFrame) startedFrame = false;
+        else if (Building) ContinueZone(BubblesPerFrame);
+    }
+
+    bool startedFrame;
+
+    protected override void OnEnable() => GameManager.OnGameStarting += FinishBuilding;
+
+    /// <summary>
+    /// True while the boards are still being made (a build spread over frames, see
+    /// <see cref="BubblesPerFrame"/>); the gates are wired, and the boards whole, once it is false.
+    /// </summary>
+    public bool Building { get; private set; }
+
+    /// <summary>Makes at once whatever of the boards is still to be made and wires the gates (a race about to start cannot wait).</summary>
+    public void FinishBuilding()
+    {
+        if (Building) ContinueZone(int.MaxValue);
     }
 
     // Taken down with its level (and not with the whole scene): the boards stay for the next level.
     protected override void OnDisable()
     {
+        GameManager.OnGameStarting -= FinishBuilding;
         if (GameObject.IsBeingDestroyed && !(Transform.Parent?.GameObject.IsBeingDestroyed ?? false)) KeepBoards();
     }
 
     protected override void OnDestroy()
     {
+        if (Building)
+        {
+            Building = false;
+            ReleaseCollections();
+            if (World.HasCurrent) PhysicsWorld.Of(GameObject.World).HoldNewColliders = false;
+        }
         // Pending flood steps belong to this manager: they die with it and touch nothing.
         Tweens.Kill(this);
         if (instance == this) instance = null;
@@ -98,6 +142,174 @@ public partial class BubblesManager : Behaviour
     /// <summary>Builds every board: numbers the computer racers, adds walls, gate rows and bubbles.</summary>
     public void CreateZone()
     {
+        NumberRacers();
+
+        if (bubbleBoards.Length == 0) return;
+
+        // A young-generation collection now, while little is alive in it, rather than in the middle
+        // of the boards' thousands of new objects, which it would all copy.
+        if (SweepBeforeBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        PrepareBoards();
+        while (NextBoardStep(int.MaxValue) > 0) { }
+        // What the last level left and no board of this one took goes now.
+        BoardPool.Release();
+    }
+
+    void PrepareBoards()
+    {
+        ReadPitch();
+        boardNodes.Clear();
+        boardRowObjects.Clear();
+        boardSparkles.Clear();
+        firstBubbleChild = new int[bubbleBoards.Length];
+        bubbleChildCount = new int[bubbleBoards.Length];
+        cursor = default;
+    }
+
+    // ---- a build spread over frames ----
+
+    /// <summary>
+    /// Bubbles made per frame when a level's boards are built over several frames (the window:
+    /// no frame of a level's start holds thousands of new objects); 0, the default, builds them
+    /// all in the level's first frame. Each world has its own.
+    /// </summary>
+    public static int BubblesPerFrame { get => S.BubblesPerFrame; set => S.BubblesPerFrame = Math.Max(0, value); }
+
+    /// <summary>Sets <see cref="BubblesPerFrame"/> for <paramref name="world"/> (before its scenes load).</summary>
+    public static void SetBubblesPerFrame(World world, int bubbles) => world.State<Statics>().BubblesPerFrame = Math.Max(0, bubbles);
+
+    /// <summary>Bubbles made in the latest frame of a spread build (what a frame's share came to).</summary>
+    public int BubblesMadeLastStep { get; private set; }
+
+    // Where the build stands: the board, its column and row, and what its bubbles need.
+    struct BoardCursor
+    {
+        public int Board, Column, Row;
+        public bool InBoard;
+        public BoardPool.Kept? Kept;
+        public GameObject? Node;
+        public ParticleSystem? Sparkle;
+        public Matrix4x4 ToNode;
+    }
+
+    BoardCursor cursor;
+    bool sweptForSpreadBuild;
+
+    // The racers are numbered at once (the level's first frame reads them); the boards follow.
+    void BeginZone()
+    {
+        NumberRacers();
+        if (bubbleBoards.Length == 0) return;
+        sweptForSpreadBuild = false;
+        wiredForSpreadBuild = false;
+        PrepareBoards();
+    }
+
+    void ContinueZone(int budget)
+    {
+        var all = budget == int.MaxValue;
+        if (!sweptForSpreadBuild)
+        {
+            // The frame after the level's first, with little alive yet: a collection now costs
+            // little, and the build's own objects are then kept from the collector until it ends
+            // (a collection in the middle of them would copy them all, in one frame).
+            sweptForSpreadBuild = true;
+            if (SweepBeforeBuild) HoldCollections();
+        }
+        if (!wiredForSpreadBuild)
+        {
+            if (cursor.Board < bubbleBoards.Length)
+            {
+                var made = 0;
+                while (made < budget)
+                {
+                    var step = NextBoardStep(budget - made);
+                    if (step == 0) break;
+                    made += step;
+                }
+                BubblesMadeLastStep = made;
+                // The wiring takes a frame of its own.
+                if (cursor.Board < bubbleBoards.Length || !all) return;
+            }
+            BoardPool.Release();
+            WireGates();
+            wiredForSpreadBuild = true;
+            ReleaseCollections();
+            // And the racers meet the bubbles in the next.
+            if (!all) return;
+        }
+        Building = false;
+        PhysicsWorld.Of(GameObject.World).HoldNewColliders = false;
+    }
+
+    bool wiredForSpreadBuild, holdingCollections;
+
+    void HoldCollections()
+    {
+        var bubbles = 0L;
+        foreach (var b in bubbleBoards) bubbles += (long)(MathF.Ceiling(b.bubbleNumber.X) * MathF.Ceiling(b.bubbleNumber.Y));
+        try
+        {
+            // About 2.4 KB a bubble, and room for the wiring's trail buffers and whatever else runs meanwhile.
+            holdingCollections = GC.TryStartNoGCRegion(bubbles * 3072 + (32L << 20));
+        }
+        catch (ArgumentOutOfRangeException) { holdingCollections = false; }
+        catch (InvalidOperationException) { holdingCollections = false; }
+        if (!holdingCollections) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    }
+
+    void ReleaseCollections()
+    {
+        if (!holdingCollections) return;
+        holdingCollections = false;
+        try
+        {
+            if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    /// <summary>
+    /// The next piece of the boards' build, at most <paramref name="budget"/> bubbles: a board's
+    /// node, walls, gate row and emitter when it begins, then its bubbles column by column. Returns
+    /// what it made (a board's beginning counts one), 0 once every board is built.
+    /// </summary>
+    int NextBoardStep(int budget)
+    {
+        ref var c = ref cursor;
+        if (c.Board >= bubbleBoards.Length) return 0;
+        var board = bubbleBoards[c.Board];
+        float nx = board.bubbleNumber.X, ny = board.bubbleNumber.Y;
+        if (!c.InBoard)
+        {
+            BeginBoard(c.Board, ref c);
+            c.InBoard = true;
+            return 1;
+        }
+        var made = 0;
+        // A board without rows still has its (empty) columns.
+        if (ny <= 0 && c.Kept is null)
+            for (; c.Column < nx; c.Column++) board.allBubbles.Add([]);
+        while (c.Column < nx && made < budget)
+        {
+            MakeBubble(c.Board, c.Column, c.Row, ref c);
+            made++;
+            if (++c.Row >= ny)
+            {
+                c.Row = 0;
+                c.Column++;
+            }
+        }
+        if (c.Column >= nx)
+        {
+            bubbleChildCount[c.Board] = c.Node!.Transform.ChildCount - firstBubbleChild[c.Board];
+            c = new BoardCursor { Board = c.Board + 1 };
+        }
+        return Math.Max(made, 1);
+    }
+
+    void NumberRacers()
+    {
         // A duel's second player races between the player and the computer racers: gate 1 is its own.
         var seconds = GameObject.GetComponentsInChildren<FizzoSecondPlayer>();
         for (var p = 0; p < seconds.Count; p++) seconds[p].characterIndex = p + 1;
@@ -105,21 +317,6 @@ public partial class BubblesManager : Behaviour
         for (var p = 0; p < opponents.Count; p++) opponents[p].characterIndex = seconds.Count + p + 1;
         opponentCount = opponents.Count;
         secondPlayerCount = seconds.Count;
-
-        if (bubbleBoards.Length == 0) return;
-
-        // A young-generation collection now, while little is alive in it, rather than in the middle
-        // of the boards' thousands of new objects, which it would all copy.
-        if (SweepBeforeBuild) GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        ReadPitch();
-        boardNodes.Clear();
-        boardRowObjects.Clear();
-        boardSparkles.Clear();
-        firstBubbleChild = new int[bubbleBoards.Length];
-        bubbleChildCount = new int[bubbleBoards.Length];
-        for (var i = 0; i < bubbleBoards.Length; i++) BuildBoard(i);
-        // What the last level left and no board of this one took goes now.
-        BoardPool.Release();
     }
 
     void ReadPitch()
@@ -133,11 +330,12 @@ public partial class BubblesManager : Behaviour
     }
 
     /// <summary>
-    /// Builds board i: its node, walls, gate row, sparkle emitter and bubbles, in that order (the
-    /// order their colliders are registered in). A board of the same size kept from the last level
-    /// is used again: its node, emitter and bubbles, placed and wired as new ones would be.
+    /// Begins board i: its node, walls, gate row and sparkle emitter, in that order (the order
+    /// their colliders are registered in), before its bubbles (<see cref="MakeBubble"/>). A board
+    /// of the same size kept from the last level is used again: its node, emitter and bubbles,
+    /// placed and wired as new ones would be.
     /// </summary>
-    void BuildBoard(int i)
+    void BeginBoard(int i, ref BoardCursor c)
     {
         var board = bubbleBoards[i];
         float nx = board.bubbleNumber.X, ny = board.bubbleNumber.Y;
@@ -174,33 +372,43 @@ public partial class BubblesManager : Behaviour
         firstBubbleChild[i] = kept is null ? node.Transform.ChildCount : node.Transform.ChildCount - columns * rows;
         onPopped ??= Bubble_OnPopped;
         onPoppedFill ??= Bubble_OnPoppedFill;
-        for (var j = 0; j < nx; j++)
+        c.Kept = kept;
+        c.Node = node;
+        c.Sparkle = sparkle;
+        c.ToNode = toNode;
+    }
+
+    /// <summary>Makes (or takes from the kept board) the bubble of column j, row k of board i, placed and wired.</summary>
+    void MakeBubble(int i, int j, int k, ref BoardCursor c)
+    {
+        var board = bubbleBoards[i];
+        float nx = board.bubbleNumber.X, ny = board.bubbleNumber.Y;
+        float ox = board.bubblesOffset.X, oz = board.bubblesOffset.Y;
+        var kept = c.Kept;
+        List<Bubble> column;
+        if (kept is null)
         {
-            List<Bubble> column;
-            if (kept is null) board.allBubbles.Add(column = new List<Bubble>(rows));
-            else column = board.allBubbles[j];
-            for (var k = 0; k < ny; k++)
-            {
-                // Placed as it is made: the board node's inverse is taken once, not once per bubble.
-                var at = Vector3.Transform(new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k), toNode);
-                Bubble bubble;
-                if (kept is null) bubble = BubbleOf(Instantiate(bubblePrefab, node.Transform, at));
-                else
-                {
-                    bubble = column[k];
-                    bubble.Transform.LocalPosition = at;
-                }
-                bubble.boardIndex = i;
-                bubble.board = board;
-                bubble.particles = sparkle;
-                bubble.OnPopped.AddListener(onPopped);
-                bubble.OnPoppedFill.AddListener(onPoppedFill);
-                bubble.index = (j, k);
-                if (kept is null) column.Add(bubble);
-                else bubble.GameObject.SetActive(true);
-            }
+            if (k == 0) board.allBubbles.Add(new List<Bubble>((int)MathF.Ceiling(ny)));
+            column = board.allBubbles[j];
         }
-        bubbleChildCount[i] = node.Transform.ChildCount - firstBubbleChild[i];
+        else column = board.allBubbles[j];
+        // Placed as it is made: the board node's inverse is taken once, not once per bubble.
+        var at = Vector3.Transform(new Vector3(ox - pitchX * nx * 0.5f + pitchX * j, 0f, oz - pitchZ * ny * 0.5f + pitchZ * k), c.ToNode);
+        Bubble bubble;
+        if (kept is null) bubble = BubbleOf(Instantiate(bubblePrefab, c.Node!.Transform, at));
+        else
+        {
+            bubble = column[k];
+            bubble.Transform.LocalPosition = at;
+        }
+        bubble.boardIndex = i;
+        bubble.board = board;
+        bubble.particles = c.Sparkle;
+        bubble.OnPopped.AddListener(onPopped!);
+        bubble.OnPoppedFill.AddListener(onPoppedFill!);
+        bubble.index = (j, k);
+        if (kept is null) column.Add(bubble);
+        else bubble.GameObject.SetActive(true);
     }
 
     /// <summary>

@@ -54,6 +54,8 @@ public class FizzoLevel : Behaviour
     IEnumerator TakeFinishPoint()
     {
         yield return null;
+        // Boards built over several frames: their gate rows are wired once the last one stands.
+        while (BubblesManager.Instance is { Building: true }) yield return null;
         var rows = BubblesManager.Instance!.gateControllers;
         arrivalTransform = rows[^1].gates[0].arrivalObject!.Transform;
         startDistanceArrival = Vector3.Distance(FizzoPlayer.Instance!.Transform.Position, arrivalTransform.Position);

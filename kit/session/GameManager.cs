@@ -20,6 +20,7 @@ public class GameManager : Behaviour
     // and every scene change of that world, and a new world starts with none.
     sealed class Events
     {
+        public Action? GameStarting;
         public Action? GameStart;
         public Action<bool>? GameEnd;
         public Action<bool>? GameReset;
@@ -27,6 +28,9 @@ public class GameManager : Behaviour
     }
 
     static Events E => World.Current.State<Events>();
+
+    /// <summary>Right before <see cref="OnGameStart"/>: what the race needs and is still being made is finished here, before anyone hears of the start.</summary>
+    public static event Action? OnGameStarting { add => E.GameStarting += value; remove => E.GameStarting -= value; }
 
     /// <summary>The race begins (the player tapped to play).</summary>
     public static event Action? OnGameStart { add => E.GameStart += value; remove => E.GameStart -= value; }
@@ -62,7 +66,12 @@ public class GameManager : Behaviour
     public void LevelCreated() => RaiseLevelCreated();
 
     // The raises themselves, for code that must raise even when no instance exists (headless runs, tools).
-    public static void RaiseGameStart() => E.GameStart?.Invoke();
+    public static void RaiseGameStart()
+    {
+        var e = E;
+        e.GameStarting?.Invoke();
+        e.GameStart?.Invoke();
+    }
     public static void RaiseGameEnd(bool success) => E.GameEnd?.Invoke(success);
     public static void RaiseGameReset(bool success) => E.GameReset?.Invoke(success);
     internal static void RaiseLevelCreated() => E.LevelCreated?.Invoke();
