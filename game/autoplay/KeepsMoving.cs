@@ -16,7 +16,8 @@ public sealed class KeepsMoving : RaceRule
     /// <summary>How far (world units, on the ground) it must get from that spot.</summary>
     public const float StillDistance = 0.5f;
 
-    readonly Dictionary<FizzoCharacter, (Vector2 At, double Since)> spots = [];
+    // Where each racer (by its place in the race's racers) has stood, and since when: a list by place, not a table looked up every frame.
+    readonly List<(Vector2 At, double Since, bool Seen)> spots = [];
 
     public override string Name => RuleName;
 
@@ -36,9 +37,11 @@ public sealed class KeepsMoving : RaceRule
             if (racer is not FizzoPlayer || !EngineObject.Alive(racer) || (ranked?.Contains(racer) ?? false)) continue;
             var p = racer.Transform.Position;
             var here = new Vector2(p.X, p.Z);
-            if (!spots.TryGetValue(racer, out var spot) || Vector2.Distance(here, spot.At) > StillDistance)
+            while (spots.Count <= i) spots.Add(default);
+            var spot = spots[i];
+            if (!spot.Seen || Vector2.Distance(here, spot.At) > StillDistance)
             {
-                spots[racer] = (here, race.Elapsed);
+                spots[i] = (here, race.Elapsed, true);
                 continue;
             }
             if (race.Elapsed - spot.Since > StillSeconds && !race.HasBroken(this, racer))
