@@ -15,6 +15,8 @@ public static partial class Program
 
     static int Play(LaunchOptions o)
     {
+        // First of all, on another thread: a level build's arithmetic compiled in full (see CodeWarmup.FullyOptimized).
+        CodeWarmup.StartOnce(nameof(CodeWarmup.FullyOptimizedEngineParts), static () => [() => _ = CodeWarmup.FullyOptimizedEngineParts()]);
         SaveContainer.PrepareAhead();
         InputRecording? replayed = null;
         if (o.ReplayPath is not null)
