@@ -88,7 +88,10 @@ public sealed class RaceStats : Behaviour
     void Watch(BubblesManager manager)
     {
         watched = manager;
-        foreach (var c in manager.GameObject.GetComponentsInChildren<FizzoCharacter>())
+        // The racers beside the boards' bubbles: a walk of every bubble would weigh on the frame after the gates are wired.
+        var found = new List<FizzoCharacter>();
+        manager.ComponentsBesideBubbles(includeInactive: false, found);
+        foreach (var c in found)
         {
             var name = c is FizzoPlayer ? "player" : $"rival {racers.Count}";
             var r = new Racer(c, name);

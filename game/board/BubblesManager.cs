@@ -73,6 +73,12 @@ public partial class BubblesManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // A build spread over frames reserves them with the gates' wiring, off the level's first frame.
+        if (BubblesPerFrame <= 0) ReserveTweens();
+    }
+
+    void ReserveTweens()
+    {
         var (tweens, sequences) = ReserveFor(bubbleBoards);
         Tweens.SetCapacity(tweens, sequences);
     }
@@ -89,7 +95,11 @@ public partial class BubblesManager : Behaviour
         // thousand bubbles a frame, in the order a build in one go makes them.
         BeginZone();
         Building = bubbleBoards.Length > 0;
-        if (!Building) WireGates();
+        if (!Building)
+        {
+            ReserveTweens();
+            WireGates();
+        }
         // The racers meet the boards' bubbles (and pop those they stand on) in one step, once
         // every board stands and the gates are wired, as after a build in one frame.
         else PhysicsWorld.Of(GameObject.World).HoldNewColliders = true;
@@ -214,7 +224,12 @@ public partial class BubblesManager : Behaviour
             // little, and the build's own objects are then kept from the collector until it ends
             // (a collection in the middle of them would copy them all, in one frame).
             sweptForSpreadBuild = true;
-            if (SweepBeforeBuild) HoldCollections();
+            if (SweepBeforeBuild && !all)
+            {
+                // That collection takes the frame's share of time: the bubbles begin in the next.
+                HoldCollections();
+                return;
+            }
         }
         if (!wiredForSpreadBuild)
         {
@@ -232,6 +247,7 @@ public partial class BubblesManager : Behaviour
                 if (cursor.Board < bubbleBoards.Length || !all) return;
             }
             BoardPool.Release();
+            ReserveTweens();
             WireGates();
             wiredForSpreadBuild = true;
             ReleaseCollections();
