@@ -126,10 +126,10 @@ public sealed partial class RaceAutopilot
                     Begin(openTrail ? Plan.Home : Plan.None, now);
                     continue;
                 case Plan.Sweep:
-                    return Sweep(player, b, here, now);
+                    return Sweep(player, b, manager.Pitch, here, now);
             }
         }
-        return Sweep(player, b, here, now);
+        return Sweep(player, b, manager.Pitch, here, now);
     }
 
     void Begin(Plan next, float now)
@@ -370,7 +370,7 @@ public sealed partial class RaceAutopilot
         return false;
     }
 
-    Vector3 Sweep(FizzoPlayer player, BubbleBoard b, Vector3 here, float now)
+    Vector3 Sweep(FizzoPlayer player, BubbleBoard b, Vector2 pitch, Vector3 here, float now)
     {
         if (now - givenUpSince > 4 * TargetPatience) { givenUp.Clear(); givenUpSince = now; }
         if (target is not null && EngineObject.Alive(target) && target.Popper != player)
@@ -378,18 +378,82 @@ public sealed partial class RaceAutopilot
             if (now - targetSince < TargetPatience) return target.Transform.Position;
             givenUp.Add(target);
         }
-        target = null;
         targetSince = now;
-        var best = float.MaxValue;
-        foreach (var column in b.allBubbles)
-            foreach (var bubble in column)
-            {
-                if (bubble.Popper == player || givenUp.Contains(bubble)) continue;
-                var d = Flat(bubble.Transform.Position - here).LengthSquared();
-                // Prefer bubbles ahead of the racer a little: fewer about-turns.
-                if (Vector3.Dot(player.Transform.Forward, bubble.Transform.Position - here) < 0) d *= 1.6f;
-                if (d < best) { best = d; target = bubble; }
-            }
+        target = SweepTarget(player, b, pitch, here, player.Transform.Forward, givenUp);
         return target?.Transform.Position ?? here;
+    }
+
+    /// <summary>
+    /// The bubble to sweep next: of those on <paramref name="b"/> the racer neither owns nor has
+    /// given up, the nearest to <paramref name="here"/> on the ground, one behind the racer (against
+    /// <paramref name="forward"/>) counting 1.6 times as far, as that means an about-turn; of
+    /// bubbles as near, the first by column, then by row.
+    /// <para>
+    /// A board holds thousands of bubbles and the racer sweeps where it stands, so the board is not
+    /// walked whole: a first look at the cells round the racer's finds some bubble and how far off
+    /// it counts, and every bubble that could count as near lies no farther away than that, on the
+    /// board's grid of cells (its columns a pitch apart along x, its rows along z). Only those cells
+    /// are weighed, in the board's order, with a cell to spare each way. On a board it cannot read as
+    /// a grid (no pitch) the whole board is weighed.
+    /// </para>
+    /// </summary>
+    internal static Bubble? SweepTarget(FizzoCharacter player, BubbleBoard b, Vector2 pitch, Vector3 here, Vector3 forward, HashSet<Bubble> skip)
+    {
+        var columns = b.allBubbles;
+        if (columns.Count == 0 || columns[0].Count == 0) return null;
+        var last = columns.Count - 1;
+        if (!(pitch.X > 0f && pitch.Y > 0f && float.IsFinite(pitch.X) && float.IsFinite(pitch.Y)))
+            return Nearest(player, columns, 0, last, 0, int.MaxValue, here, forward, skip, out _);
+
+        var grid = new Grid(b, pitch);
+        var (ci, cj) = grid.CellOf(here);
+        var rows = 0;
+        foreach (var column in columns) rows = Math.Max(rows, column.Count);
+        float bound;
+        for (var h = 2; ; h *= 2)
+        {
+            var whole = ci - h <= 0 && ci + h >= last && cj - h <= 0 && cj + h >= rows - 1;
+            var found = Nearest(player, columns, ci - h, ci + h, cj - h, cj + h, here, forward, skip, out bound);
+            // Nothing on the whole board: nothing to sweep.
+            if (found is null && whole) return null;
+            if (found is not null) break;
+        }
+        var reach = MathF.Sqrt(bound);
+        var origin = grid.Position(0, 0);
+        return Nearest(player, columns,
+            CellBelow(here.X - origin.X - reach, pitch.X), CellAbove(here.X - origin.X + reach, pitch.X),
+            CellBelow(here.Z - origin.Z - reach, pitch.Y), CellAbove(here.Z - origin.Z + reach, pitch.Y),
+            here, forward, skip, out _);
+    }
+
+    // The cells from which a bubble a cell off its place could still lie at the offset: a cell to spare beyond the rounding.
+    static int CellBelow(float offset, float pitch) => (int)Math.Clamp(MathF.Floor(offset / pitch) - 1f, -1f, 1e6f);
+
+    static int CellAbove(float offset, float pitch) => (int)Math.Clamp(MathF.Ceiling(offset / pitch) + 1f, -1f, 1e6f);
+
+    /// <summary>The sweep's pick among columns <paramref name="c0"/> to <paramref name="c1"/>, rows <paramref name="r0"/> to <paramref name="r1"/> (clamped to the board), and how far it counts.</summary>
+    static Bubble? Nearest(FizzoCharacter player, List<List<Bubble>> columns, int c0, int c1, int r0, int r1, Vector3 here, Vector3 forward, HashSet<Bubble> skip, out float best)
+    {
+        Bubble? found = null;
+        best = float.MaxValue;
+        c0 = Math.Max(c0, 0);
+        c1 = Math.Min(c1, columns.Count - 1);
+        r0 = Math.Max(r0, 0);
+        for (var c = c0; c <= c1; c++)
+        {
+            var column = columns[c];
+            var end = Math.Min(r1, column.Count - 1);
+            for (var r = r0; r <= end; r++)
+            {
+                var bubble = column[r];
+                if (bubble.Popper == player) continue;
+                var p = bubble.Transform.Position;
+                var d = Flat(p - here).LengthSquared();
+                // Prefer bubbles ahead of the racer a little: fewer about-turns.
+                if (Vector3.Dot(forward, p - here) < 0) d *= 1.6f;
+                if (d < best && !skip.Contains(bubble)) { best = d; found = bubble; }
+            }
+        }
+        return found;
     }
 }
