@@ -112,6 +112,8 @@ public static partial class Program
         }
         var hostOptions = new HostOptions
         {
+            // The first level's start screen comes whole: the boot's blank picture stays while its boards are built.
+            HoldBlankPicture = static () => BubblesManager.Instance is { Building: true },
             Stats = stats,
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,

@@ -19,6 +19,7 @@ public sealed partial class DesktopHost
     FontLibrary? fonts;
     SpriteLibrary? sprites;
     bool renderedThisFrame;
+    readonly BlankPictureHold blankHold = new();
     (int Width, int Height, int? X, int? Y) windowed;
     readonly FrameOverlay overlay = new();
     double drawMs;
@@ -85,6 +86,12 @@ public sealed partial class DesktopHost
 
     void RenderFrame(World world)
     {
+        if (blankHold.Hold(Options.HoldBlankPicture))
+        {
+            // The targets keep the blank picture, and the window presents it again.
+            renderedThisFrame = true;
+            return;
+        }
         var started = Stopwatch.GetTimestamp();
         DrawFrame(world);
         drawMs += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -101,8 +108,10 @@ public sealed partial class DesktopHost
         int w = target.Texture.Width, h = target.Texture.Height;
         // A frame with no camera (the boot's first frames) is one flat colour: nothing to smooth,
         // and the first window frame does not wait for the smoothing shader's first use.
+        var blank = world.ExistingModule<RenderWorld>()?.MainCamera is null;
+        blankHold.Drawn(blank);
         var smoothing = Options.SmoothEdges && (Options.SkipLayers & DrawLayers.Smoothing) == 0 && smooth.Id != 0 && smoothTexel >= 0
-            && world.ExistingModule<RenderWorld>()?.MainCamera is not null;
+            && !blank;
         // Smoothing is the window's own copy of the 3D picture (one full-screen pass), and the
         // interface is drawn over it there, sharp. A screenshot is read from the off-screen
         // picture, which then gets the smoothed 3D picture and the interface itself.

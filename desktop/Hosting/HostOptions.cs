@@ -35,6 +35,14 @@ public sealed class HostOptions
     /// <summary>Where the player's files go; the platform's default when null.</summary>
     public string? DataDir { get; set; }
 
+    /// <summary>
+    /// Asked before each frame is drawn: while it answers true and the last picture drawn was a
+    /// blank one (no camera yet, as at the boot), the window keeps showing that blank picture, for
+    /// at most a second of frames in a row. The game answers true while a level's boards are still
+    /// being built a share a frame, so its first level is never shown half made.
+    /// </summary>
+    public Func<bool>? HoldBlankPicture { get; set; }
+
     /// <summary>Open the sound device (off: silent).</summary>
     public bool Audio { get; set; } = true;
 
