@@ -217,6 +217,38 @@ public class PhysicsTests
         Assert.Empty(t.Messages(LogLevel.Error));
     }
 
+    /// <summary>
+    /// Triggers switched on while new colliders are held (a level's boards made over several
+    /// frames) are numbered as they come but entered only once the hold ends, all in that one
+    /// step and in their numbers' order; a body is never held, and one held trigger switched off
+    /// meanwhile is never entered.
+    /// </summary>
+    [Fact]
+    public void Triggers_made_while_new_colliders_are_held_are_entered_together_once_the_hold_ends()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        Racer(new Vector3(0, 0, 0), journal);
+        t.Frame();
+        var physics = t.World.Module<PhysicsWorld>();
+        physics.HoldNewColliders = true;
+        Box("first", new Vector3(0, 0.5f, 0), new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        t.Frames(2);
+        var gone = Box("gone", new Vector3(0.1f, 0.5f, 0), new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        Box("second", new Vector3(-0.1f, 0.5f, 0), new Vector3(0.9f, 0.9f, 0.9f), trigger: true);
+        t.Frames(2);
+        gone.GameObject.SetActive(false);
+        Assert.Empty(journal);
+        Assert.Equal(3, physics.HeldColliders);
+
+        physics.HoldNewColliders = false;
+        Assert.Equal(0, physics.HeldColliders);
+        t.Frame();
+        Assert.Equal(["racer enter first", "racer enter second"], journal);
+        Assert.Empty(t.Messages(LogLevel.Error));
+    }
+
     sealed class DestroysOnEnter : Behaviour
     {
         public GameObject? Target;
