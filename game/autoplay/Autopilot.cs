@@ -56,6 +56,9 @@ public sealed class Autopilot : Behaviour
         racing = true;
         // Its own chances, from the game's seed and the attempt: the same launch plays the same race.
         brain.Reset(unchecked(GameObject.World.Random.Seed * 7919 + ++attempts + (secondPlayer ? SecondPlayerSeed : 0)));
+        // Its thinking runs once now, on the start's frame, so the first frame of the race does not pay for its first run.
+        if ((secondPlayer ? FizzoSecondPlayer.Instance : FizzoPlayer.Instance) is { } player && Alive(player) && BubblesManager.Instance is { } manager && Alive(manager))
+            RaceAutopilot.Rehearse(player, manager, brain.Skill, (float)Time.GameTime);
     }
 
     void GameManager_OnGameEnd(bool success)

@@ -116,6 +116,20 @@ public sealed partial class RaceAutopilot
         TrailsCut = 0;
     }
 
+    /// <summary>
+    /// Thinks once as a fresh autopilot of <paramref name="skill"/> would, and a sweep's pick on the
+    /// first board, then forgets it: it steers nothing and changes nothing in the world, it only
+    /// reads it. Done as a race starts, it runs the code of the race's first frames for the first
+    /// time (its first calls are slow) on the start's frame instead.
+    /// </summary>
+    public static void Rehearse(FizzoPlayer player, BubblesManager manager, AutopilotSkill skill, float now)
+    {
+        var scratch = new RaceAutopilot(skill);
+        scratch.Decide(player, manager, now);
+        if (manager.bubbleBoards.Length > 0)
+            SweepTarget(player, manager.bubbleBoards[0], manager.Pitch, player.Transform.Position, player.Transform.Forward, scratch.givenUp);
+    }
+
     /// <summary>The world direction on the ground (x, z) to walk now, or zero to let go.</summary>
     public Vector2 Decide(FizzoPlayer player, BubblesManager manager, float now)
     {

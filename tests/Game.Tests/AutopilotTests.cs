@@ -1,3 +1,5 @@
+using Kelvra;
+
 namespace Game.Tests;
 
 /// <summary>The autopilot as the balance tool's stand-in for a person: it draws and closes loops, a seed replays it, and its skill shows.</summary>
@@ -21,11 +23,22 @@ public class AutopilotTests : IDisposable
 
     sealed record Race(double Seconds, int Walked, int Filled, int Loops, string Owners);
 
-    Race Play(float skill, int seed)
+    Race Play(float skill, int seed, bool rehearseEveryFrame = false)
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true, AutoplaySkill = skill, RecordStats = true, ContentRoot = content }, seed);
         g.Boot();
-        Assert.True(g.RunRace(240, out _), $"the race of seed {seed} at skill {skill} did not end");
+        if (rehearseEveryFrame)
+        {
+            var ended = false;
+            GameManager.OnGameEnd += _ => ended = true;
+            Assert.True(g.RunUntil(() =>
+            {
+                if (FizzoPlayer.Instance is { } player && BubblesManager.Instance is { } manager)
+                    RaceAutopilot.Rehearse(player, manager, new AutopilotSkill(skill), (float)g.World.Clock.GameTime);
+                return ended;
+            }, 240 * 60), $"the race of seed {seed} at skill {skill} did not end");
+        }
+        else Assert.True(g.RunRace(240, out _), $"the race of seed {seed} at skill {skill} did not end");
         g.Frames(1);
         var player = g.Stats!.Racers.Single(r => r.Character is FizzoPlayer);
         var brain = g.World.FindObjectOfType<Autopilot>()!.Brain;
@@ -48,6 +61,14 @@ public class AutopilotTests : IDisposable
         var first = Play(AutopilotSkill.Typical, 11);
         Assert.Equal(first, Play(AutopilotSkill.Typical, 11));
         Assert.NotEqual(first.Owners, Play(AutopilotSkill.Typical, 12).Owners);
+    }
+
+    [Fact]
+    public void Its_rehearsal_at_every_frame_changes_nothing_in_the_race()
+    {
+        // As a race starts it thinks once with a brain it throws away: that must only read the world.
+        Assert.Equal(Play(AutopilotSkill.Typical, 11), Play(AutopilotSkill.Typical, 11, rehearseEveryFrame: true));
+        Assert.Equal(Play(1f, 5), Play(1f, 5, rehearseEveryFrame: true));
     }
 
     [Fact]
