@@ -148,7 +148,6 @@ public sealed partial class DesktopHost(HostOptions options)
             sprites = new SpriteLibrary(contentRoot, painting);
             fonts = new FontLibrary(contentRoot, glyphs);
             scene = new SceneRenderer(sprites, fonts);
-            scene.WarmDraws();
             CodeWarmup.Start(SceneRenderer.WarmupParts);
             ui = new UIRenderer(sprites, fonts);
             smooth = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
@@ -232,6 +231,9 @@ public sealed partial class DesktopHost(HostOptions options)
             overlay.Record(stepMs + presentDrawMs, drawMs + presentDrawMs, clock.Elapsed.TotalMilliseconds - frameStart);
             stats?.EndFrame(Math.Max(0, stepMs - drawMs), drawMs + presentDrawMs);
             if (Options.Frames is { } n && frame >= n) break;
+            // The first instanced draws are prepared once the first picture is up, before the
+            // level's first frame needs them: the window does not open later for them.
+            if (frame == 1) scene?.WarmDraws();
         }
         if (Options.WindowSettingsPath is { } settingsPath)
         {
