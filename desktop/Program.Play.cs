@@ -113,7 +113,7 @@ public static partial class Program
         var hostOptions = new HostOptions
         {
             // The first level's start screen comes whole: the boot's blank picture stays while its boards are built.
-            HoldBlankPicture = static () => BubblesManager.Instance is { Building: true },
+            HoldBlankPicture = static () => BubblesManager.Instance is { Settled: false },
             Stats = stats,
             Frames = o.Frames,
             ScreenshotPath = o.ScreenshotPath,

@@ -88,7 +88,10 @@ public sealed partial class DesktopHost
     {
         if (blankHold.Hold(Options.HoldBlankPicture))
         {
-            // The targets keep the blank picture, and the window presents it again.
+            // The targets keep the blank picture, and the window presents it again. What is made
+            // meanwhile takes its place in the renderer grid now, a share a frame, rather than all
+            // in the first picture.
+            world.ExistingModule<RenderWorld>()?.PrepareChunks();
             renderedThisFrame = true;
             return;
         }

@@ -108,10 +108,20 @@ public partial class BubblesManager : Behaviour
 
     protected override void Update()
     {
+        meetingFrame = false;
         // The level's first frame is the level's own: the boards begin in the next.
         if (startedFrame) startedFrame = false;
         else if (Building) ContinueZone(BubblesPerFrame);
     }
+
+    bool meetingFrame;
+
+    /// <summary>
+    /// False while the boards are being built and in the frame the racers first meet them (the
+    /// build's heaviest step), true from the next frame on: the first picture of the level is
+    /// best drawn then, when the frame has nothing else heavy to do.
+    /// </summary>
+    public bool Settled => !Building && !meetingFrame;
 
     bool startedFrame;
 
@@ -255,6 +265,7 @@ public partial class BubblesManager : Behaviour
             if (!all) return;
         }
         Building = false;
+        meetingFrame = !all;
         PhysicsWorld.Of(GameObject.World).HoldNewColliders = false;
     }
 

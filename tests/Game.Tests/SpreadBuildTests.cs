@@ -62,8 +62,11 @@ public class SpreadBuildTests
         Assert.True(counts.Count(n => n > 0) >= 5, $"made in {counts.Count(n => n > 0)} frames: {string.Join(", ", counts)}");
         Assert.Equal(3, manager.gateControllers.Length);
         Assert.Equal(0, popsWhileBuilding);
-        // The racers stand on the first board's first rows: they take those bubbles in the next step.
-        g.Frames(1);
+        // The frame the racers meet the bubbles is no frame for the level's first picture as well.
+        Assert.False(manager.Settled);
+        // The racers stand on the first board's first rows: they took those bubbles in that step.
         Assert.Contains(manager.bubbleBoards[0].allBubbles.SelectMany(c => c), b => b.Popped);
+        g.Frames(1);
+        Assert.True(manager.Settled);
     }
 }
