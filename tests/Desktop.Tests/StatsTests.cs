@@ -137,21 +137,11 @@ public class StatsTests
     [Fact]
     public void A_race_on_the_stress_course_compiles_no_method_after_go()
     {
-        var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var built = Path.Combine(RepoFiles.Root, "desktop", "bin", config.Parent!.Name, config.Name);
-        if (!File.Exists(Path.Combine(built, "Engine.dll")) || !Precompiled(Path.Combine(built, "Game.dll"))) return; // built without ReadyToRun: everything compiles at first use
-        var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
-        var run = UiLoopWindowTests.RunGame(built, new Dictionary<string, string> { ["FIZZO_JIT_LOG"] = "1" }, Path.Combine(dir, "data"),
-            "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--stats", "--level-file", Path.Combine(RepoFiles.Root, "bench", "levels", "stress.json"));
-        Assert.True(run.ExitCode == 0, run.Output);
-        var line = run.Output.Split('\n').Single(l => l.StartsWith("stats ", StringComparison.Ordinal));
-        using var doc = JsonDocument.Parse(line["stats ".Length..]);
-        var race = doc.RootElement.GetProperty("race");
-        Assert.True(race.GetProperty("frames").GetInt32() > 3000, line);
-        var compiled = run.Output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
+        // Built without ReadyToRun, everything compiles at first use.
+        if (BuiltStressRace(new Dictionary<string, string> { ["FIZZO_JIT_LOG"] = "1" }) is not var (output, race, _)) return;
+        var compiled = output.Split('\n').Where(l => l.StartsWith("compiled during a race: ", StringComparison.Ordinal)).ToArray();
         Assert.True(compiled.Length == 0, string.Join('\n', compiled));
         Assert.Equal(0, race.GetProperty("jit").GetInt32());
-        Directory.Delete(dir, true);
     }
 
     /// <summary>
@@ -162,19 +152,31 @@ public class StatsTests
     [Fact]
     public void A_race_on_the_stress_course_sweeps_no_young_generation()
     {
+        // Compiling at first use allocates as it goes.
+        if (BuiltStressRace(new Dictionary<string, string>()) is not var (_, race, line)) return;
+        Assert.True(race.GetProperty("gc").GetProperty("gen0").GetInt32() == 0, line);
+    }
+
+    /// <summary>
+    /// The stress race as the game built in desktop/bin runs it (the tests' own copies of the
+    /// game's assemblies are not precompiled), headless and autoplayed, one race long: its output,
+    /// the stats' "race" and the stats line; null when that build is not precompiled.
+    /// </summary>
+    static (string Output, JsonElement Race, string Line)? BuiltStressRace(Dictionary<string, string> environment)
+    {
         var config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var built = Path.Combine(RepoFiles.Root, "desktop", "bin", config.Parent!.Name, config.Name);
-        if (!File.Exists(Path.Combine(built, "Engine.dll")) || !Precompiled(Path.Combine(built, "Game.dll"))) return; // compiling at first use allocates as it goes
+        if (!File.Exists(Path.Combine(built, "Engine.dll")) || !Precompiled(Path.Combine(built, "Game.dll"))) return null;
         var dir = Path.Combine(Path.GetTempPath(), "fizzo-stats-tests", Guid.NewGuid().ToString("N"));
-        var run = UiLoopWindowTests.RunGame(built, new Dictionary<string, string>(), Path.Combine(dir, "data"),
+        var run = UiLoopWindowTests.RunGame(built, environment, Path.Combine(dir, "data"),
             "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--stats", "--level-file", Path.Combine(RepoFiles.Root, "bench", "levels", "stress.json"));
         Assert.True(run.ExitCode == 0, run.Output);
         var line = run.Output.Split('\n').Single(l => l.StartsWith("stats ", StringComparison.Ordinal));
         using var doc = JsonDocument.Parse(line["stats ".Length..]);
-        var race = doc.RootElement.GetProperty("race");
+        var race = doc.RootElement.GetProperty("race").Clone();
         Assert.True(race.GetProperty("frames").GetInt32() > 3000, line);
-        Assert.True(race.GetProperty("gc").GetProperty("gen0").GetInt32() == 0, line);
         Directory.Delete(dir, true);
+        return (run.Output, race, line);
     }
 
     static bool Precompiled(string assembly)

@@ -16,10 +16,7 @@ public class PauseTests
     static (HeadlessGame Game, UiScene.Handles Ui) StartRace(string dir)
     {
         var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3, dataDir: dir, keyboard: new KeyboardFinger());
-        var started = false;
-        g.Boot();
-        GameManager.OnGameStart += () => started = true;
-        Assert.True(g.RunUntil(() => started, 60 * 20), "the autopilot never started the race");
+        RaceStart.Reach(g, maxSeconds: 20);
         g.Frames(120);
         return (g, UiScene.Last!);
     }

@@ -1,5 +1,3 @@
-using Kelvra;
-
 namespace Game.Tests;
 
 /// <summary>The race's rules under watch in an autoplayed race, and what the balance tool makes of a broken one.</summary>
@@ -9,10 +7,7 @@ public class RaceInvariantsTests
     public void A_racer_put_off_the_course_is_reported_once_with_level_seed_frame_and_racer()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
-        g.Boot();
-        var started = false;
-        GameManager.OnGameStart += () => started = true;
-        Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
+        RaceStart.Reach(g);
         g.Frames(30);
         var rules = g.World.FindObjectOfType<RaceInvariants>()!;
         Assert.Empty(rules.Breaks);
@@ -34,10 +29,7 @@ public class RaceInvariantsTests
     public void The_rules_of_a_race_find_its_racers_and_floor_beside_the_bubbles_and_check_them_allocating_nothing()
     {
         using var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 3);
-        g.Boot();
-        var started = false;
-        GameManager.OnGameStart += () => started = true;
-        Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
+        RaceStart.Reach(g);
         g.Frames(30);
 
         // The race's start finds the racers and the floor without walking the bubbles: the same as a whole walk finds.

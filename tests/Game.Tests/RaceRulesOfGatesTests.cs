@@ -8,10 +8,7 @@ public class RaceRulesOfGatesTests
     static (HeadlessGame Game, RaceInvariants Rules) Started()
     {
         var g = new HeadlessGame(new GameOptions { Level = 1, Autoplay = true }, seed: 4);
-        g.Boot();
-        var started = false;
-        GameManager.OnGameStart += () => started = true;
-        Assert.True(g.RunUntil(() => started, 60 * 30), "the autopilot never started the race");
+        RaceStart.Reach(g);
         g.Frames(60);
         var rules = g.World.FindObjectOfType<RaceInvariants>()!;
         Assert.Empty(rules.Breaks);
