@@ -107,6 +107,7 @@ public sealed partial class DesktopHost
         scene!.DrawOneByOne = Options.DrawOneByOne;
         scene.DomeDetail = Options.DomeDetail;
         scene.DomeQuads = Options.DomeQuads;
+        ui!.RimCopies = Options.RimCopies;
         scene.Skip = Options.SkipLayers;
         int w = target.Texture.Width, h = target.Texture.Height;
         // A frame with no camera (the boot's first frames) is one flat colour: nothing to smooth,

@@ -165,6 +165,7 @@ public sealed partial class DesktopHost(HostOptions options)
         finally
         {
             scene?.Dispose();
+            ui?.Dispose();
             fonts?.Dispose();
             sprites?.Dispose();
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
@@ -233,7 +234,11 @@ public sealed partial class DesktopHost(HostOptions options)
             if (Options.Frames is { } n && frame >= n) break;
             // The first instanced draws are prepared once the first picture is up, before the
             // level's first frame needs them: the window does not open later for them.
-            if (frame == 1) scene?.WarmDraws();
+            if (frame == 1)
+            {
+                scene?.WarmDraws();
+                ui?.Prepare();
+            }
         }
         if (Options.WindowSettingsPath is { } settingsPath)
         {

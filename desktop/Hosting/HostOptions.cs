@@ -70,6 +70,9 @@ public sealed class HostOptions
     /// <summary>With <see cref="DomeDetail"/>, domes are traced quads (off: meshes of their detail, for comparisons; read every frame).</summary>
     public bool DomeQuads { get; set; } = true;
 
+    /// <summary>Outlined texts drawn as copies of the text round a circle instead of in one pass from the font's rim field (to compare the two).</summary>
+    public bool RimCopies { get; set; }
+
     /// <summary>
     /// Smooth the stair-stepped edges of the 3D picture (<c>--no-edge-smoothing</c> turns it off):
     /// the window's copy of the picture goes through the smoothing shader and the interface is

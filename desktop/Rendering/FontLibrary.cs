@@ -36,6 +36,9 @@ sealed unsafe class FontLibrary : IDisposable
 
     public int BaseSize => Font.BaseSize <= 0 ? 10 : Font.BaseSize;
 
+    /// <summary>How far round each glyph the atlas's <see cref="RimField"/> reaches, in texels of the atlas (0: the font has none, outlines are drawn as copies).</summary>
+    public int RimReach { get; private set; }
+
     /// <summary>Version bumps on each reload, so cached measurements can be dropped.</summary>
     public int Version { get; private set; }
 
@@ -60,11 +63,13 @@ sealed unsafe class FontLibrary : IDisposable
             if (atlas?.Upload() is { } font)
             {
                 Font = font;
+                RimReach = atlas.Reach;
                 return;
             }
             Log.Warning($"The font {path} could not be loaded: using the built-in pixel font.");
         }
         Font = Raylib.GetFontDefault();
+        RimReach = 0;
     }
 
     /// <summary>The atlas made ahead, when it was made at a size that fits <paramref name="pixels"/> (once; otherwise it is dropped).</summary>
@@ -130,8 +135,18 @@ sealed unsafe class FontLibrary : IDisposable
 /// </summary>
 sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Pixels around each glyph in the atlas (as raylib packs a TrueType font).</summary>
-    const int GlyphPadding = 4;
+    /// <summary>Texels round each glyph that a plain text draws (as raylib draws a TrueType font): room for the letters' smooth edge at every smaller copy.</summary>
+    public const int DrawPadding = 4;
+
+    /// <summary>
+    /// The widest outline a label carries for its letter size: 7 units round letters 54 units tall
+    /// (a knocked-out racer's name) is 0.13. Rims up to this share are drawn from the atlas's
+    /// <see cref="RimField"/>; a wider one falls back to copies of the text.
+    /// </summary>
+    public const float WidestRim = 0.14f;
+
+    /// <summary>Texels round each glyph in an atlas of <paramref name="size"/>: its rim field reaches this far.</summary>
+    public static int RimReach(int size) => Math.Max(DrawPadding, (int)MathF.Ceiling(WidestRim * size) + 2);
 
     GlyphInfo* glyphs;
     Rectangle* recs;
@@ -140,6 +155,7 @@ sealed unsafe class FontAtlas : IDisposable
 
     FontAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int size, byte[] levels, int width, int height, int mipmaps)
     {
+        Reach = RimReach(size);
         this.glyphs = glyphs;
         this.recs = recs;
         Count = count;
@@ -155,6 +171,9 @@ sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>The size the glyphs were rasterised at (the font's base size).</summary>
     public int Size { get; }
+
+    /// <summary>Texels round each glyph, as far as the rim field reaches.</summary>
+    public int Reach { get; }
 
     /// <summary>Largest font file read.</summary>
     public const long MaxFontBytes = 64L * 1024 * 1024;
@@ -179,7 +198,7 @@ sealed unsafe class FontAtlas : IDisposable
             var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, RimReach(size), 0);
             if (atlas.Data == null || recs == null)
             {
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
@@ -190,6 +209,7 @@ sealed unsafe class FontAtlas : IDisposable
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
             var top = new byte[atlas.Width * atlas.Height * 2];
             new ReadOnlySpan<byte>(atlas.Data, top.Length).CopyTo(top);
+            RimField.Write(top, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), RimReach(size));
             var (levels, count) = Mipmaps.Chain(top, atlas.Width, atlas.Height, 2);
             var made = new FontAtlas(glyphs, recs, codepoints.Length, size, levels, atlas.Width, atlas.Height, count);
             Raylib.UnloadImage(atlas);
@@ -213,7 +233,7 @@ sealed unsafe class FontAtlas : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var font = new Font { BaseSize = Size, GlyphCount = Count, GlyphPadding = GlyphPadding, Texture = tex, Recs = recs, Glyphs = glyphs };
+        var font = new Font { BaseSize = Size, GlyphCount = Count, GlyphPadding = DrawPadding, Texture = tex, Recs = recs, Glyphs = glyphs };
         glyphs = null;
         recs = null;
         return font;

@@ -38,7 +38,11 @@ static class Shaders
             }
             vec3 v = normalize(cameraPosition - world.xyz);
             vec3 h = normalize(v - lightDirection);
-            float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.25 * diffuse;
+            // The 24th power by squaring: five products, where pow() costs a logarithm and an
+            // exponential on every pixel of every dome.
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            float specular = s8 * s8 * s8 * 0.25 * diffuse;
             vec3 shaded = baseColor.rgb * light + lightColor * specular;
             return vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
         }

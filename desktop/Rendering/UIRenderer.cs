@@ -15,10 +15,11 @@ namespace Desktop.Rendering;
 /// whole branches; a pressed button darkens while the finger is over it; a joystick without
 /// images of its own gets a default ring and knob.
 /// </summary>
-sealed unsafe class UIRenderer
+sealed unsafe class UIRenderer : IDisposable
 {
     readonly SpriteLibrary sprites;
     readonly FontLibrary fonts;
+    RimmedText? rimmed;
     readonly ConditionalWeakTable<UIText, LabelCache> labels = [];
     float unitsPerPixel;
     int height;
@@ -46,6 +47,36 @@ sealed unsafe class UIRenderer
 
     int view = 1;
 
+    /// <summary>Outlines drawn as copies of the text round a circle even where the font's rim field would do (to compare the two).</summary>
+    public bool RimCopies { get; set; }
+
+    /// <summary>
+    /// Compiles the one-pass outline shader and draws with it once into a picture no one sees (the
+    /// driver prepares a draw's program at its first use): called once the first picture is up, so
+    /// the window does not open later for it. Until then outlines are drawn as copies.
+    /// </summary>
+    public void Prepare()
+    {
+        if (rimmed is not null) return;
+        rimmed = RimmedText.Load();
+        if (rimmed is null)
+        {
+            Log.Warning("The outline shader did not compile: outlined texts are drawn as copies of the text.");
+            return;
+        }
+        var picture = Raylib.LoadRenderTexture(8, 8);
+        if (picture.Id == 0) return;
+        Raylib.BeginTextureMode(picture);
+        rimmed.Begin(fonts);
+        var text = stackalloc byte[] { (byte)'8', 0 };
+        if (RimmedText.Fits(fonts, 1f, 1f))
+            rimmed.DrawLine(fonts, text, Vector2.Zero, fonts.BaseSize, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255), 1f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)255));
+        Raylib.DrawRectangle(0, 0, 2, 2, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)255));
+        rimmed.End();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(picture);
+    }
+
     /// <param name="view">Which view of a split picture this is (1 or 2; 1 when it is not split): branches shown in another view only are left out.</param>
     public void Render(World world, int height, int view = 1)
     {
@@ -54,6 +85,7 @@ sealed unsafe class UIRenderer
         var events = world.ExistingModule<UIEventSystem>();
         if (events is null) return;
         Rlgl.DisableBackfaceCulling();
+        rimmed?.Begin(fonts);
         var canvases = events.Canvases;
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -62,8 +94,15 @@ sealed unsafe class UIRenderer
             unitsPerPixel = c.ReferenceHeight / Math.Max(1, height);
             Draw(c.GameObject, 1f, false, true);
         }
-        Rlgl.DrawRenderBatchActive();
+        if (rimmed is not null) rimmed.End();
+        else Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        rimmed?.Dispose();
+        rimmed = null;
     }
 
     void Draw(GameObject go, float alpha, bool pressed, bool isCanvas)
@@ -324,6 +363,12 @@ sealed unsafe class UIRenderer
             fixed (byte* line = cache.Bytes)
             {
                 var p = line + cache.Starts[i];
+                if (outline > 0f && outlineColor.A > 0 && rimmed is not null && !RimCopies && RimmedText.Fits(fonts, outline, k))
+                {
+                    rimmed.DrawLine(fonts, p, new Vector2(x, y), size, color, outline, outlineColor);
+                    y += lineHeight;
+                    continue;
+                }
                 if (outline > 0f && outlineColor.A > 0)
                 {
                     // Copies around a circle (and a second ring for thick outlines) make a smooth rim:

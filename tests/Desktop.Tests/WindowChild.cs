@@ -6,7 +6,7 @@ namespace Desktop.Tests;
 
 /// <summary>
 /// The child process of the window tests: runs the real desktop host on the showcase scene.
-/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--window-settings FILE] [--fullscreen-at FRAME] [--board N] [--scene probe|showcase|domes|lit-domes] [--one-by-one] [--dome-meshes]</c>,
+/// <c>dotnet Desktop.Tests.dll --window-child --frames N --screenshot PATH [--click X,Y,FRAME] [--resize W,H,FRAME] [--size W,H] [--window-settings FILE] [--fullscreen-at FRAME] [--board N] [--scene probe|showcase|domes|lit-domes|rims] [--one-by-one] [--dome-meshes] [--rim-copies]</c>,
 /// or <c>--window-child --bench</c> for the renderer benchmark.
 /// A click presses the left mouse button at window pixel (X, Y) on frame FRAME and lets go two frames later.
 /// </summary>
@@ -38,6 +38,7 @@ public static class WindowChild
                 case "--scene": scene = Next(); break;
                 case "--one-by-one": options.DrawOneByOne = true; break;
                 case "--dome-meshes": options.DomeQuads = false; break;
+                case "--rim-copies": options.RimCopies = true; break;
                 case "--size": { var s = Ints(); options.Width = s[0]; options.Height = s[1]; break; }
                 case "--click": { var c = Ints(); click = (c[0], c[1], c[2]); break; }
                 case "--resize": { var r = Ints(); resize = (r[0], r[1], r[2]); break; }
@@ -54,12 +55,13 @@ public static class WindowChild
             if (frame == fullscreenAt) Raylib.ToggleBorderlessWindowed();
         };
         // The dome scenes are read pixel by pixel: no smoothing blends their edges.
-        if (scene is "domes" or "lit-domes") options.SmoothEdges = false;
+        if (scene is "domes" or "lit-domes" or "rims") options.SmoothEdges = false;
         return new DesktopHost(options).Run(scene switch
         {
             "probe" => ProbeScene.BuildList(),
             "domes" => DomeScene.BuildList(lit: false),
             "lit-domes" => DomeScene.BuildList(lit: true),
+            "rims" => RimScene.BuildList(),
             _ => Showcase.BuildList(board),
         });
     }
