@@ -1,10 +1,13 @@
 #!/usr/bin/env bash
-# How simulate's races scale with threads, in the game as built (JIT, desktop/bin/Release) and in
-# the native build (published first into out/native/, as release/build's aot option does): times
-# `simulate --level 12 --runs 64 --seed 1 --json` at each --jobs (default 1 8 15) in RUNS fresh
-# processes each (default 7), the builds and job counts taken in turn, and prints the medians
-# and each median's speed-up over the first job count. Every run's JSON must be the same byte
-# for byte (same seeds, same races, whatever the build or the thread count), or it stops.
+# How simulate's races scale with threads, in three builds: the game as built (JIT,
+# desktop/bin/Release), the native build of the Linux release (published first into out/native/)
+# and the same with the server garbage collector at a fixed heap count (out/native-server/: each
+# core allocates from a heap of its own instead of all taking the one heap's lock; about three
+# times the memory, so not the players' build). Times `simulate --level 12 --runs 64 --seed 1
+# --json` at each --jobs (default 1 8 15) in RUNS fresh processes each (default 7), the builds
+# and job counts taken in turn, and prints the medians and each median's speed-up over the first
+# job count. Every run's JSON must be the same byte for byte (same seeds, same races, whatever
+# the build or the thread count), or it stops.
 #
 #   bench/simulate-threads.sh [RUNS] [JOBS...]      e.g. bench/simulate-threads.sh 11 1 8 15
 #
@@ -17,14 +20,18 @@ shift || true
 jobs=("$@")
 [[ ${#jobs[@]} -gt 0 ]] || jobs=(1 8 15)
 jit="$root/desktop/bin/Release/net10.0/FizzoRace"
-native_dir="$root/out/native"
 [[ -x "$jit" ]] || { echo "simulate-threads: build the game first (dotnet build -c Release)" >&2; exit 2; }
 [[ "$(uname -s)-$(uname -m)" == Linux-x86_64 ]] || { echo "simulate-threads: the native build needs Linux x64" >&2; exit 2; }
 
-echo "publishing the native build into $native_dir ..."
-dotnet publish "$root/desktop/Desktop.csproj" -c Release -r linux-x64 -nologo -v quiet -p:FizzoAot=true \
-  -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false -o "$native_dir" >/dev/null
-native="$native_dir/FizzoRace"
+publish() {
+  echo "publishing $1 ..."
+  dotnet publish "$root/desktop/Desktop.csproj" -c Release -r linux-x64 -nologo -v quiet -p:FizzoAot=true \
+    -p:DebugType=none -p:GenerateDocumentationFile=false -p:EnforceCodeStyleInBuild=false -o "$@" >/dev/null
+}
+publish "$root/out/native"
+publish "$root/out/native-server" -p:ServerGarbageCollection=true -p:GarbageCollectionAdaptationMode=0
+builds=(jit native native-server)
+declare -A exes=([jit]="$jit" [native]="$root/out/native/FizzoRace" [native-server]="$root/out/native-server/FizzoRace")
 
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
@@ -44,12 +51,11 @@ run() {
   echo $(((end - start) / 1000000))
 }
 
-for b in jit native; do for j in "${jobs[@]}"; do : >"$scratch/$b-$j"; done; done
+for b in "${builds[@]}"; do for j in "${jobs[@]}"; do : >"$scratch/$b-$j"; done; done
 for ((i = 0; i <= runs; i++)); do
   for j in "${jobs[@]}"; do
-    for b in jit native; do
-      exe="$jit"; [[ $b == native ]] && exe="$native"
-      ms="$(run "$exe" "$j")"
+    for b in "${builds[@]}"; do
+      ms="$(run "${exes[$b]}" "$j")"
       ((i > 0)) && echo "$ms" >>"$scratch/$b-$j"   # the first round warms the disk cache
     done
   done
@@ -57,9 +63,9 @@ done
 
 median() { sort -n "$1" | awk '{ a[NR] = $1 } END { print (NR % 2 ? a[(NR + 1) / 2] : (a[NR / 2] + a[NR / 2 + 1]) / 2) }'; }
 echo "simulate ${args[*]:1}: median wall ms of $runs runs (speed-up over --jobs ${jobs[0]})"
-for b in jit native; do
+for b in "${builds[@]}"; do
   base="$(median "$scratch/$b-${jobs[0]}")"
-  line="$b:"
+  line="$(printf '%-14s' "$b:")"
   for j in "${jobs[@]}"; do
     m="$(median "$scratch/$b-$j")"
     line+="$(awk -v j="$j" -v m="$m" -v b="$base" 'BEGIN { printf "  jobs %s %d ms (%.2fx)", j, m, b / m }')"
