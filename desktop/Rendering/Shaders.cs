@@ -22,10 +22,11 @@ static class Shaders
         uniform vec3 cameraPosition;
         uniform float twoSided;
 
-        vec4 shade(vec4 baseColor, vec4 world, vec3 n)
+        // toEye: the unit vector from the point to the eye.
+        vec4 shadeSeen(vec4 baseColor, vec4 world, vec3 n, vec3 toEye)
         {
             // Mirrored objects (a bubble popped inside out) show their inner side: light it too.
-            if (twoSided > 0.5 && dot(n, cameraPosition - world.xyz) < 0.0) n = -n;
+            if (twoSided > 0.5 && dot(n, toEye) < 0.0) n = -n;
             vec3 light = ambientColor * (0.8 + 0.2 * n.y);
             float diffuse = max(dot(n, -lightDirection), 0.0);
             light += lightColor * diffuse;
@@ -36,8 +37,7 @@ static class Shaders
                 float fall = clamp(1.0 - dist / pointPosition[i].w, 0.0, 1.0);
                 light += pointColor[i].rgb * max(dot(n, d / max(dist, 0.0001)), 0.0) * fall * fall;
             }
-            vec3 v = normalize(cameraPosition - world.xyz);
-            vec3 h = normalize(v - lightDirection);
+            vec3 h = normalize(toEye - lightDirection);
             // The 24th power by squaring: five products, where pow() costs a logarithm and an
             // exponential on every pixel of every dome.
             float s1 = max(dot(n, h), 0.0);
@@ -45,6 +45,11 @@ static class Shaders
             float specular = s8 * s8 * s8 * 0.25 * diffuse;
             vec3 shaded = baseColor.rgb * light + lightColor * specular;
             return vec4(mix(baseColor.rgb, shaded, lit), baseColor.a);
+        }
+
+        vec4 shade(vec4 baseColor, vec4 world, vec3 n)
+        {
+            return shadeSeen(baseColor, world, n, normalize(cameraPosition - world.xyz));
         }
         """;
 
@@ -92,12 +97,12 @@ static class Shaders
         // The pixel's eye ray in the dome's own space, from the eye to the far plane: it varies
         // linearly across the screen, and the ray's parameter is the same in the world.
         noperspective out vec3 rayStep;
+        // The same ray in the world: a point of it lies at cameraPosition + p worldStep.
+        noperspective out vec3 worldStep;
         flat out vec3 eye;
         flat out float eyeTerm;
         flat out vec3 depthTerms;
         flat out vec3 domeColor;
-        flat out vec3 domeOrigin;
-        flat out mat3 domeAxes;
         flat out mat3 normalAxes;
 
         // Where, across the screen, the planes along one axis touch the ball: the roots of
@@ -117,8 +122,8 @@ static class Shaders
             mat4 m = instanceTransform;
             domeColor = vec3(m[0][3], m[1][3], m[2][3]);
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            domeAxes = mat3(m);
-            domeOrigin = m[3].xyz;
+            mat3 domeAxes = mat3(m);
+            vec3 domeOrigin = m[3].xyz;
             // Normals through a turn-and-stretch transform: divide by the squared axis lengths.
             vec3 s2 = max(vec3(dot(domeAxes[0], domeAxes[0]), dot(domeAxes[1], domeAxes[1]), dot(domeAxes[2], domeAxes[2])), vec3(1e-8));
             normalAxes = mat3(domeAxes[0] / s2.x, domeAxes[1] / s2.y, domeAxes[2] / s2.z);
@@ -134,6 +139,7 @@ static class Shaders
             vec3 step = far.xyz / far.w - cameraPosition;
             mat3 back = inverse(domeAxes);
             rayStep = back * step;
+            worldStep = step;
             eye = back * (cameraPosition - domeOrigin);
             eyeTerm = dot(eye, eye) - 0.25;
             // A point of the ray at parameter p has the depth c.z / (p e.w) + e.z / e.w, where c is
@@ -149,12 +155,11 @@ static class Shaders
     public const string DomeFragment = """
         #version 330
         noperspective in vec3 rayStep;
+        noperspective in vec3 worldStep;
         flat in vec3 eye;
         flat in float eyeTerm;
         flat in vec3 depthTerms;
         flat in vec3 domeColor;
-        flat in vec3 domeOrigin;
-        flat in mat3 domeAxes;
         flat in mat3 normalAxes;
         out vec4 finalColor;
         """ + Lighting + """
@@ -168,6 +173,7 @@ static class Shaders
             h = sqrt(h);
             float p = (-b - h) / a;
             vec3 q = eye + p * rayStep;
+            float nearer = 0.0;
             if (q.y < 0.0)
             {
                 // The ray enters the ball below the ground. A popped bubble is turned inside out
@@ -178,15 +184,16 @@ static class Shaders
                 if (q.y < 0.0) discard;
                 // A bowl springing open overshoots and dips its bottom a little under the floor:
                 // its depth is taken a few centimetres nearer, so the floor does not show through.
-                p -= 0.04 * depthTerms.z;
+                nearer = 0.04 * depthTerms.z;
             }
             vec3 u = q * 2.0;
             // The foot of a bubble leans its normal up a little, so it is not black.
             u.y += 0.15 * max(1.0 - u.y * 1.3054, 0.0);
             vec3 n = normalize(normalAxes * u);
-            vec4 world = vec4(domeAxes * q + domeOrigin, 1.0);
-            gl_FragDepth = (depthTerms.x + depthTerms.y / p) * 0.5 + 0.5;
-            finalColor = vec4(shade(vec4(domeColor, 1.0), world, n).rgb, 1.0);
+            // The hit point in the world, and the way back to the eye, straight from the world's ray.
+            vec4 world = vec4(cameraPosition + p * worldStep, 1.0);
+            gl_FragDepth = (depthTerms.x + depthTerms.y / (p - nearer)) * 0.5 + 0.5;
+            finalColor = vec4(shadeSeen(vec4(domeColor, 1.0), world, n, -normalize(worldStep)).rgb, 1.0);
         }
         """;
 
