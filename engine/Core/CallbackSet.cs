@@ -10,7 +10,9 @@ internal sealed class CallbackSet
     /// <summary>What the lookup reads of a behaviour type: its methods, public and not (the callbacks are protected).</summary>
     internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    static readonly ConcurrentDictionary<Type, CallbackSet> cache = new();
+    // One walk per type for the whole process: when races on several threads meet a type at once,
+    // one of them reads it and the others wait for its answer.
+    static readonly ConcurrentDictionary<Type, Lazy<CallbackSet>> cache = new();
 
     public bool Awake { get; private set; }
     public bool OnEnable { get; private set; }
@@ -31,7 +33,7 @@ internal sealed class CallbackSet
     public bool NoFrameCallbacks => !Start && !Update && !LateUpdate;
 
     public static CallbackSet For([DynamicallyAccessedMembers(Methods)] Type t) =>
-        cache.TryGetValue(t, out var known) ? known : cache.GetOrAdd(t, Build(t));
+        (cache.TryGetValue(t, out var known) ? known : cache.GetOrAdd(t, new Lazy<CallbackSet>(() => Build(t), LazyThreadSafetyMode.ExecutionAndPublication))).Value;
 
     /// <summary>One walk of the type's methods for every callback (a type is read once, at its first instance).</summary>
     static CallbackSet Build([DynamicallyAccessedMembers(Methods)] Type t)

@@ -24,11 +24,21 @@ public static class LevelFileReader
     /// <summary>Most entries in a level's racer list (the gate rows then allow the player and up to four computer racers).</summary>
     public const int MaxRacerEntries = 16;
 
-    /// <summary>Reads the level file at <paramref name="path"/>: only a plain file of at most <see cref="MaxFileBytes"/> is opened.</summary>
+    /// <summary>
+    /// Reads the level file at <paramref name="path"/>: only a plain file of at most <see cref="MaxFileBytes"/> is opened.
+    /// A file unchanged since it was last read gives the same level (and messages) again without being parsed.
+    /// </summary>
     public static LevelData? ReadFile(string path, int maxOpponents, List<string> errors)
     {
-        var fileName = Path.GetFileName(path);
-        return JsonFields.ReadText(path, fileName, errors, MaxFileBytes) is { } text ? Read(fileName, text, maxOpponents, errors) : null;
+        var (data, faults) = Engine.ContentCache.Read(path, $"level {maxOpponents}", p =>
+        {
+            var fileName = Path.GetFileName(p);
+            var found = new List<string>(0);
+            var level = JsonFields.ReadText(p, fileName, found, MaxFileBytes) is { } text ? Read(fileName, text, maxOpponents, found) : null;
+            return (level, found.ToArray());
+        });
+        errors.AddRange(faults);
+        return data;
     }
 
     static readonly string[] LevelFields = ["name", "type", "background", "distanceToCloseLoop", "fillLoopWithCenter", "boards", "racers"];

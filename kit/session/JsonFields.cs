@@ -35,8 +35,22 @@ public sealed class JsonFields(string file, List<string> errors)
         return OpenObject(fileName, text, errors, known, out fields);
     }
 
-    /// <summary>The UTF-8 text of a content file, or null with one message naming <paramref name="fileName"/>.</summary>
+    /// <summary>
+    /// The UTF-8 text of a content file, or null with one message naming <paramref name="fileName"/>.
+    /// A file unchanged since it was last read is not read again (<see cref="ContentCache"/>).
+    /// </summary>
     public static string? ReadText(string path, string fileName, List<string> errors, long maxBytes = MaxFileBytes)
+    {
+        var (text, faults) = ContentCache.Read(path, $"text {maxBytes} {fileName}", p =>
+        {
+            var found = new List<string>(0);
+            return (ReadTextNow(p, fileName, found, maxBytes), found.ToArray());
+        });
+        errors.AddRange(faults);
+        return text;
+    }
+
+    static string? ReadTextNow(string path, string fileName, List<string> errors, long maxBytes)
     {
         if (RegularFile.WhyNotRegular(path) is { } why)
         {

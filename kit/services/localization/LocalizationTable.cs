@@ -199,11 +199,14 @@ public static class LocalizationTable
     /// <summary>Largest table read, in bytes.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>Reads "localization.csv" of the content folder (or of <paramref name="contentRoot"/>): a plain UTF-8 file of at most <see cref="MaxFileBytes"/>.</summary>
+    /// <summary>
+    /// Reads "localization.csv" of the content folder (or of <paramref name="contentRoot"/>): a plain
+    /// UTF-8 file of at most <see cref="MaxFileBytes"/>, read again only when it changed since its last read.
+    /// </summary>
     public static string Load(string? contentRoot = null)
     {
         var path = ContentFolder.File(FileName, contentRoot);
-        try { return Engine.RegularFile.ReadAllText(path, MaxFileBytes); }
+        try { return Engine.ContentCache.Read(path, "localization text", p => Engine.RegularFile.ReadAllText(p, MaxFileBytes)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException($"The localization table '{path}' cannot be read: {e.Message}", e);
