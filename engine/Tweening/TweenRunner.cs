@@ -63,6 +63,7 @@ public sealed class TweenRunner : WorldModule
     {
         tweenCapacity = Math.Max(tweenCapacity, tweenCount);
         sequenceCapacity = Math.Max(sequenceCapacity, sequenceCount);
+        if (!MakeAhead) return;
         tweens.EnsureCapacity(tweenCapacity);
         sequences.EnsureCapacity(sequenceCapacity);
         freeTweens.EnsureCapacity(tweenCapacity);
@@ -70,6 +71,14 @@ public sealed class TweenRunner : WorldModule
         while (tweensMade < tweenCapacity) { freeTweens.Push(new TweenCore { Runner = this }); tweensMade++; }
         while (sequencesMade < sequenceCapacity) { freeSequences.Push(new SequenceCore { Runner = this }); sequencesMade++; }
     }
+
+    /// <summary>
+    /// True (as made): the reserve's objects are made when it is set, and the pools grow a frame
+    /// ahead of need, so that no frame a person watches pays for them. False: each pooled object is
+    /// made the first time it is needed, and never more than were running at once (a world nobody
+    /// watches, such as a simulated race, builds much less). Tweens run the same either way.
+    /// </summary>
+    public bool MakeAhead { get; set; } = true;
 
     /// <summary>Pooled objects made per frame, at most, while a pool runs low.</summary>
     public const int GrowthPerFrame = 32;
@@ -82,6 +91,7 @@ public sealed class TweenRunner : WorldModule
     /// </summary>
     void GrowAhead()
     {
+        if (!MakeAhead) return;
         if (freeTweens.Count < Math.Max(GrowthPerFrame, tweensMade / 8))
         {
             if (tweens.Count > tweens.Capacity * 3 / 4) tweens.Capacity += tweens.Capacity / 2;

@@ -59,6 +59,9 @@ public static class Tweens
 
     public static bool IsTweening(object target) => Runner.IsTweening(target);
 
+    /// <summary>See <see cref="TweenRunner.MakeAhead"/>: false makes the current world's pooled tween objects only as they are first needed.</summary>
+    public static bool MakeAhead { get => Runner.MakeAhead; set => Runner.MakeAhead = value; }
+
     /// <summary>Reserves pooled objects for this many simultaneous tweens and sequences; the pools grow past it if needed.</summary>
     public static void SetCapacity(int tweens, int sequences) => Runner.SetCapacity(tweens, sequences);
 }

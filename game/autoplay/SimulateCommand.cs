@@ -161,6 +161,8 @@ public static class SimulateCommand
             // Nobody watches these frames, and a forced collection would stop every race on the other threads.
             game.World.MakeCurrent();
             BubblesManager.SweepBeforeBuild = false;
+            // Nor does anyone wait on a frame: tween objects are made as they are first needed, not a board's worth ahead.
+            Engine.Tweens.MakeAhead = false;
             game.Boot();
             onEnd = success => result = success;
             game.World.MakeCurrent();

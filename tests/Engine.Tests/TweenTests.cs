@@ -488,6 +488,48 @@ public class TweenTests
     }
 
     [Fact]
+    public void Pools_made_as_needed_run_the_same_tweens_and_hold_only_what_ran_at_once()
+    {
+        // The same moves, timers and sequences, with the reserve made ahead (as made) and made as needed.
+        (List<string> Seen, int Before, int Made, int Peak) Run(bool ahead)
+        {
+            using var t = new TestHost();
+            var runner = t.World.Module<TweenRunner>();
+            var before = runner.PooledTweens;
+            Tweens.MakeAhead = ahead;
+            Tweens.SetCapacity(2000, 300);
+            var seen = new List<string>();
+            var peak = 0;
+            var movers = Enumerable.Range(0, 300).Select(i => new GameObject($"m{i}")).ToList();
+            for (var frame = 0; frame < 90; frame++)
+            {
+                if (frame % 10 == 0)
+                    for (var i = 0; i < movers.Count; i += 1 + frame / 30)
+                    {
+                        movers[i].Transform.MoveXTo(i + frame, 0.3f + i * 0.001f);
+                        movers[i].Transform.ScaleTo(1f + frame * 0.01f, 0.25f);
+                        var n = i;
+                        Tweens.Sequence().AppendInterval(0.2f).AppendCallback(() => seen.Add($"{frame}:{n}"));
+                    }
+                if (frame == 45) Tweens.Kill(movers[3].Transform);
+                peak = Math.Max(peak, Tweens.ActiveTweens);
+                t.Frames(1);
+                peak = Math.Max(peak, Tweens.ActiveTweens);
+                seen.Add(string.Join(",", movers.Select(m => $"{m.Transform.Position.X:R} {m.Transform.LocalScale.X:R}")));
+            }
+            return (seen, before, runner.PooledTweens, peak);
+        }
+
+        var ahead = Run(true);
+        var asNeeded = Run(false);
+        Assert.Equal(ahead.Seen, asNeeded.Seen);
+        Assert.True(ahead.Made >= 2000, $"made ahead: {ahead.Made}");
+        // Past the few every world starts with, one object for each tween running at the busiest moment.
+        Assert.True(asNeeded.Peak > asNeeded.Before, $"the busiest moment ran {asNeeded.Peak} tweens");
+        Assert.Equal(asNeeded.Peak, asNeeded.Made);
+    }
+
+    [Fact]
     public void Each_world_steps_only_its_own_tweens()
     {
         using var first = new TestHost();
