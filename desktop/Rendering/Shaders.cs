@@ -117,6 +117,38 @@ static class Shaders
             return vec2(min(roots.x, roots.y), max(roots.x, roots.y));
         }
 
+        // The same for the dome's rim, the circle of radius 0.5 round its foot: a plane touches
+        // it where its trace on the ground is 0.5 from the middle (x^2 + z^2 - 4 w^2 = 0).
+        vec2 rimExtent(vec4 r, vec4 w)
+        {
+            float ww = w.x * w.x + w.z * w.z - 4.0 * w.w * w.w;
+            float rw = r.x * w.x + r.z * w.z - 4.0 * r.w * w.w;
+            float rr = r.x * r.x + r.z * r.z - 4.0 * r.w * r.w;
+            float h = sqrt(max(rw * rw - ww * rr, 0.0));
+            vec2 roots = vec2((rw - h) / ww, (rw + h) / ww);
+            return vec2(min(roots.x, roots.y), max(roots.x, roots.y));
+        }
+
+        // Height above the foot of the point where the plane r - x w touches the ball.
+        float touchHeight(vec4 r, vec4 w, float x)
+        {
+            vec4 plane = r - x * w;
+            return -plane.w * plane.y;
+        }
+
+        // The dome is the upper half of the ball: where the ball's outline touches an edge of
+        // the screen box below its foot, that edge comes in to the rim's (a dome seen from above
+        // ends at its rim, not at the ball's lower half). Same pixels, fewer of them shaded.
+        vec2 domeExtent(vec4 r, vec4 w)
+        {
+            vec2 ball = extent(r, w);
+            vec2 rim = rimExtent(r, w);
+            // A little slack, for rounding: the box must never cut into the dome.
+            if (touchHeight(r, w, ball.x) < 0.0) ball.x = max(ball.x, rim.x - 0.001);
+            if (touchHeight(r, w, ball.y) < 0.0) ball.y = min(ball.y, rim.y + 0.001);
+            return ball;
+        }
+
         void main()
         {
             mat4 m = instanceTransform;
@@ -131,8 +163,8 @@ static class Shaders
             vec4 rowX = vec4(t[0][0], t[1][0], t[2][0], t[3][0]);
             vec4 rowY = vec4(t[0][1], t[1][1], t[2][1], t[3][1]);
             vec4 rowW = vec4(t[0][3], t[1][3], t[2][3], t[3][3]);
-            vec2 ex = extent(rowX, rowW);
-            vec2 ey = extent(rowY, rowW);
+            vec2 ex = domeExtent(rowX, rowW);
+            vec2 ey = domeExtent(rowY, rowW);
             vec2 corner = vec2(vertexPosition.x < 0.0 ? ex.x : ex.y, vertexPosition.y < 0.0 ? ey.x : ey.y);
             // The corner's ray to the far plane (every point of which lies equally deep), into the dome's space.
             vec4 far = inverseViewProjection * vec4(corner, 1.0, 1.0);
