@@ -16,9 +16,11 @@ public static class ContentCache
     /// <summary>How old a file's last write must be before what it was read into is kept.</summary>
     public static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
 
+    readonly record struct Key(string Path, string Kind, string? Name, long Number);
+
     sealed record Entry(long Length, DateTime Written, object? Value);
 
-    static readonly ConcurrentDictionary<(string Path, string Kind), Entry> entries = new();
+    static readonly ConcurrentDictionary<Key, Entry> entries = new();
 
     /// <summary>
     /// <paramref name="read"/>'s value for the file at <paramref name="path"/>, from the last read
@@ -27,17 +29,25 @@ public static class ContentCache
     /// or one that cannot be looked at, is read every time (the reader says what is wrong). What
     /// <paramref name="read"/> throws is thrown and nothing is kept.
     /// </summary>
-    public static T Read<T>(string path, string kind, Func<string, T> read)
+    public static T Read<T>(string path, string kind, Func<string, T> read) =>
+        Read(path, kind, null, 0, read, static (p, _, _, r) => r(p));
+
+    /// <summary>
+    /// As <see cref="Read{T}(string, string, Func{string, T})"/>, for a reader that also takes a
+    /// name and a number (the name its messages give the file, a limit), both part of what is kept
+    /// apart, and <paramref name="state"/>: a hit makes nothing new.
+    /// </summary>
+    public static T Read<T, TState>(string path, string kind, string? name, long number, TState state, Func<string, string?, long, TState, T> read)
     {
-        if (Stamp(path) is not { } before) return read(path);
-        string key;
-        try { key = Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return read(path); }
-        if (entries.TryGetValue((key, kind), out var known) && known.Length == before.Length && known.Written == before.Written && known.Value is T kept)
+        if (Stamp(path) is not { } before) return read(path, name, number, state);
+        Key key;
+        try { key = new Key(Path.IsPathFullyQualified(path) ? path : Path.GetFullPath(path), kind, name, number); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return read(path, name, number, state); }
+        if (entries.TryGetValue(key, out var known) && known.Length == before.Length && known.Written == before.Written && known.Value is T kept)
             return kept;
-        var value = read(path);
+        var value = read(path, name, number, state);
         // Stamped before the read: a file that changes while it is read is read again next time.
-        if (DateTime.UtcNow - before.Written >= SettleTime) entries[(key, kind)] = new Entry(before.Length, before.Written, value);
+        if (DateTime.UtcNow - before.Written >= SettleTime) entries[key] = new Entry(before.Length, before.Written, value);
         return value;
     }
 

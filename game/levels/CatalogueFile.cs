@@ -20,9 +20,21 @@ public static class CatalogueFile
 
     static readonly string[] Fields = ["levelProgressionTypeOnStartScreen", "levelProgressionTypeOnGameplay", "hasChangingBackgrounds", "simpleLevels", "worldLevels", "worldEnvironmentSprites"];
 
-    /// <summary>Reads the catalogue file at <paramref name="path"/> (a plain file of at most 1 MB).</summary>
-    public static CatalogueData? ReadFile(string path, List<string> errors) =>
-        JsonFields.ReadText(path, FileName, errors) is { } text ? Read(text, errors) : null;
+    /// <summary>
+    /// Reads the catalogue file at <paramref name="path"/> (a plain file of at most 1 MB). A file
+    /// unchanged since it was last read gives the same catalogue (and messages) again without being parsed.
+    /// </summary>
+    public static CatalogueData? ReadFile(string path, List<string> errors)
+    {
+        var (data, faults) = Engine.ContentCache.Read(path, "catalogue", null, 0, 0, static (p, _, _, _) =>
+        {
+            var found = new List<string>(0);
+            var catalogue = JsonFields.ReadText(p, FileName, found) is { } text ? Read(text, found) : null;
+            return (catalogue, found.ToArray());
+        });
+        if (faults.Length > 0) errors.AddRange(faults);
+        return data;
+    }
 
     public static CatalogueData? Read(string json, List<string> errors, string fileName = FileName)
     {

@@ -30,14 +30,14 @@ public static class LevelFileReader
     /// </summary>
     public static LevelData? ReadFile(string path, int maxOpponents, List<string> errors)
     {
-        var (data, faults) = Engine.ContentCache.Read(path, $"level {maxOpponents}", p =>
+        var (data, faults) = Engine.ContentCache.Read(path, "level", null, maxOpponents, 0, static (p, _, opponents, _) =>
         {
             var fileName = Path.GetFileName(p);
             var found = new List<string>(0);
-            var level = JsonFields.ReadText(p, fileName, found, MaxFileBytes) is { } text ? Read(fileName, text, maxOpponents, found) : null;
+            var level = JsonFields.ReadText(p, fileName, found, MaxFileBytes) is { } text ? Read(fileName, text, (int)opponents, found) : null;
             return (level, found.ToArray());
         });
-        errors.AddRange(faults);
+        if (faults.Length > 0) errors.AddRange(faults);
         return data;
     }
 

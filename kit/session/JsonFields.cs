@@ -41,12 +41,12 @@ public sealed class JsonFields(string file, List<string> errors)
     /// </summary>
     public static string? ReadText(string path, string fileName, List<string> errors, long maxBytes = MaxFileBytes)
     {
-        var (text, faults) = ContentCache.Read(path, $"text {maxBytes} {fileName}", p =>
+        var (text, faults) = ContentCache.Read(path, "text", fileName, maxBytes, 0, static (p, name, limit, _) =>
         {
             var found = new List<string>(0);
-            return (ReadTextNow(p, fileName, found, maxBytes), found.ToArray());
+            return (ReadTextNow(p, name!, found, limit), found.ToArray());
         });
-        errors.AddRange(faults);
+        if (faults.Length > 0) errors.AddRange(faults);
         return text;
     }
 

@@ -20,6 +20,29 @@ public class LocalizationTests
         Assert.Equal("Salut\r", m.languagesSupported[1].texts[2]);   // carriage return kept on the last cell
     }
 
+    [Fact]
+    public void Managers_given_one_table_text_share_its_reading_but_each_keeps_its_own_lists_and_warnings()
+    {
+        // A row without its English cell and a quoted cell: two faults to warn about in every world.
+        var table = "Key,English,French\n1_k,Hello,Bonjour\n2_k\n3_k,\"Bye\",Salut\n";
+        var seen = new List<(List<string> Texts, List<string?> Warnings)>();
+        for (var world = 0; world < 2; world++)
+        {
+            using var w = new SessionTestWorld();
+            var m = Manager(table);
+            seen.Add(([.. m.languagesSupported.SelectMany(l => l.texts)], [.. w.Host.Messages(LogLevel.Warning)]));
+            // This world's own lists: the next world must not see it.
+            m.languagesSupported[0].texts[1] = "changed";
+            m.languagesSupported[1].texts.Clear();
+        }
+        Assert.Equal(seen[0].Texts, seen[1].Texts);
+        Assert.Equal(LocalizationTable.Parse(table).SelectMany(l => l.texts), seen[1].Texts);
+        Assert.Equal(2, seen[0].Warnings.Count);
+        Assert.Equal(seen[0].Warnings, seen[1].Warnings);
+        Assert.Equal(LocalizationTable.Check(table), LocalizationTable.Reading.Of(table).Faults);
+        Assert.Same(LocalizationTable.Reading.Of(table), LocalizationTable.Reading.Of(table));
+    }
+
     [Theory]
     [InlineData("English", true, SystemLanguage.English)]
     [InlineData("  French\t", true, SystemLanguage.French)]

@@ -36,10 +36,12 @@ public class LanguageManager : Behaviour
     protected override void Awake()
     {
         instance.Claim(this);
-        languagesSupported = LocalizationTable.Parse(localizationText ?? "");
+        // The table's text is read once per process; the lists are this manager's own.
+        var table = LocalizationTable.Reading.Of(localizationText ?? "");
+        languagesSupported = table.NewLanguages();
         foreach (var problem in LocalizationTable.Problems(languagesSupported, LocalizationTable.FileName))
             Log.Error(problem);
-        foreach (var fault in LocalizationTable.Check(localizationText ?? ""))
+        foreach (var fault in table.Faults)
             Log.Warning(fault);
         DontDestroyOnLoad(GameObject);
     }

@@ -196,6 +196,38 @@ public static class LocalizationTable
         return $"rows {string.Join(", ", parts)}";
     }
 
+    /// <summary>
+    /// What one table text reads as: its language columns and the faults <see cref="Check"/> finds,
+    /// worked out once per text and shared (read only) by every manager given the same text (the
+    /// games on several threads of one process, one after another in one process). Each manager
+    /// takes its own lists (<see cref="NewLanguages"/>).
+    /// </summary>
+    public sealed class Reading
+    {
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, Reading> known = new();
+
+        readonly (SystemLanguage Language, string[] Texts)[] languages;
+
+        Reading(string table)
+        {
+            languages = [.. Parse(table).Select(l => (l.language, l.texts.ToArray()))];
+            Faults = Check(table);
+        }
+
+        /// <summary>The faults of the table (<see cref="Check"/>).</summary>
+        public IReadOnlyList<string> Faults { get; }
+
+        public static Reading Of(string table) => known.GetValue(table, static t => new Reading(t));
+
+        /// <summary>The language columns as <see cref="Parse"/> gives them: new lists, the manager's own to change.</summary>
+        public List<LanguageManager.LanguageSupported> NewLanguages()
+        {
+            var result = new List<LanguageManager.LanguageSupported>(languages.Length);
+            foreach (var (language, texts) in languages) result.Add(new LanguageManager.LanguageSupported { language = language, texts = [.. texts] });
+            return result;
+        }
+    }
+
     /// <summary>Largest table read, in bytes.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
