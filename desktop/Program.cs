@@ -90,6 +90,8 @@ public static partial class Program
         {
             Directory.CreateDirectory(scratch);
             SaveContainer.PrepareAhead();
+            // One thread reuses a small young generation that stays in the processor's cache; many threads pay for collections instead.
+            using var hold = jobs > 1 ? SimulateCommand.HoldCollections() : null;
             summary = jobs <= 1
                 ? SimulateCommand.Run(level, o.Runs, o.Seed ?? 1, progress, skill: o.AutoplaySkill, scratch: scratch, stop: () => quit.Requested, levelFile: o.LevelFile)
                 : SimulateCommand.RunParallel(level, o.Runs, o.Seed ?? 1, jobs, scratch, progress, () => quit.Requested, o.AutoplaySkill, levelFile: o.LevelFile);

@@ -212,6 +212,42 @@ public static class SimulateCommand
         }
     }
 
+    /// <summary>Most memory a simulate process makes before it lets the garbage collector run (<see cref="HoldCollections"/>).</summary>
+    public const long CollectionFreeBytes = 256L << 20;
+
+    /// <summary>
+    /// Holds the garbage collector off while a simulate process races, until it has made
+    /// <paramref name="bytes"/> (at most an eighth of the machine's memory); past that it collects as
+    /// usual. A race's world dies young, but a collection stops every thread while one core walks
+    /// the worlds still racing: on 8 threads level 12's 64 races met two, a ninth of the run. The
+    /// process holds up to that much more memory instead (on one thread the collections cost little,
+    /// and a small young generation kept in the processor's cache is worth more: simulate holds them
+    /// off only for races on threads). Disposing ends the hold; null when the runtime refuses one (too
+    /// little memory, or a hold already on).
+    /// </summary>
+    public static IDisposable? HoldCollections(long bytes = CollectionFreeBytes)
+    {
+        bytes = Math.Min(bytes, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / 8);
+        try
+        {
+            return bytes > 0 && GC.TryStartNoGCRegion(bytes) ? new CollectionHold() : null;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    sealed class CollectionHold : IDisposable
+    {
+        public void Dispose()
+        {
+            // A run that made more than the hold allows has ended it already.
+            if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+            try { GC.EndNoGCRegion(); } catch (InvalidOperationException) { }
+        }
+    }
+
     /// <summary>The means over <paramref name="results"/>, in run order, per racer position.</summary>
     public static Summary Summarize(int level, int seed, IReadOnlyList<RunResult> results, bool interrupted)
     {
