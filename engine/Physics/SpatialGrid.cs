@@ -33,8 +33,13 @@ internal sealed class SpatialGrid
 
     static long Key(int x, int y, int z) => ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);
 
-    /// <summary>Makes room for the cells of <paramref name="colliders"/> more colliders (about one new cell each at most, as a board's bubbles need), so the table does not grow step by step.</summary>
-    public void Reserve(int colliders) => cells.EnsureCapacity(cells.Count + colliders);
+    /// <summary>
+    /// Makes room for the cells of <paramref name="colliders"/> more colliders, so the table does not
+    /// grow step by step: a board's bubbles need about one and a half new cells each (a bubble's
+    /// trigger stands across the floor's cell border, and every other row and column across a
+    /// border of the grid), so two each.
+    /// </summary>
+    public void Reserve(int colliders) => cells.EnsureCapacity(cells.Count + 2 * colliders);
 
     /// <summary>Places the collider by its cached bounds; cheap when it stays in the same cells.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)] // compiled in full at boot: see CodeWarmup.FullyOptimized
