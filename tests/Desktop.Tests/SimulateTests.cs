@@ -105,10 +105,13 @@ public class SimulateTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         // Some runs finish first: a race's data folder is named by its seed, and seed 3 is only
-        // handed out once one of the first two races has finished.
+        // handed out once one of the first two races has finished. A race lasts a few hundredths
+        // of a second, so its folder may come and go between two looks: any later seed will do.
         var clock = Stopwatch.StartNew();
-        var third = jobs == "40" ? "41" : "3";
-        while (!ScratchFolders(p.Id, tmp).Any(f => Directory.GetDirectories(f, third, SearchOption.AllDirectories).Length > 0) && clock.Elapsed < TimeSpan.FromSeconds(60))
+        var third = jobs == "40" ? 41 : 3;
+        static bool Reached(string folder, int seed) =>
+            Directory.GetDirectories(folder).Any(d => int.TryParse(Path.GetFileName(d), out var n) && n >= seed);
+        while (!ScratchFolders(p.Id, tmp).Any(f => Reached(f, third)) && clock.Elapsed < TimeSpan.FromSeconds(60))
             await Task.Delay(20);
         Process.Start("kill", [$"-{signal}", p.Id.ToString()]).WaitForExit();
         Assert.True(p.WaitForExit(30_000), "the signal did not end simulate");
