@@ -103,7 +103,7 @@ public sealed partial class DesktopHost
     void DrawFrame(World world)
     {
         renderedThisFrame = true;
-        fonts!.EnsureSize(target.Texture.Height / 10);
+        fonts!.Want(target.Texture.Height / 10);
         scene!.DrawOneByOne = Options.DrawOneByOne;
         scene.DomeDetail = Options.DomeDetail;
         scene.DomeQuads = Options.DomeQuads;

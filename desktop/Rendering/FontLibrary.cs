@@ -32,15 +32,63 @@ sealed unsafe class FontLibrary : IDisposable
         if (path is null) Log.Warning($"No font file found (looked for content/fonts/{BundledFont} and {SystemFont}): using the built-in pixel font.");
     }
 
-    public Font Font { get; private set; }
+    Font font;
+    int wanted;
+    bool pending;
+
+    /// <summary>The font for letters about the size last asked for (<see cref="Want"/>), loaded at its first use.</summary>
+    public Font Font
+    {
+        get
+        {
+            Ready();
+            return font;
+        }
+    }
 
     public int BaseSize => Font.BaseSize <= 0 ? 10 : Font.BaseSize;
 
     /// <summary>How far round each glyph the atlas's <see cref="RimField"/> reaches, in texels of the atlas (0: the font has none, outlines are drawn as copies).</summary>
-    public int RimReach { get; private set; }
+    public int RimReach
+    {
+        get
+        {
+            Ready();
+            return rimReach;
+        }
+    }
+
+    int rimReach;
 
     /// <summary>Version bumps on each reload, so cached measurements can be dropped.</summary>
-    public int Version { get; private set; }
+    public int Version
+    {
+        get
+        {
+            Ready();
+            return version;
+        }
+    }
+
+    int version;
+
+    /// <summary>
+    /// Asks for letters about <paramref name="pixels"/> tall; the font is loaded (or loaded again)
+    /// when a text is next drawn, so a frame that draws none (the boot's blank first frame) does
+    /// not wait for the atlas's upload.
+    /// </summary>
+    public void Want(int pixels)
+    {
+        wanted = pixels;
+        pending = !loaded || path is not null && Math.Abs(SizeFor(pixels) - font.BaseSize) > font.BaseSize / 5;
+    }
+
+    void Ready()
+    {
+        if (!pending) return;
+        pending = false;
+        EnsureSize(wanted);
+    }
 
     /// <summary>The size <see cref="EnsureSize"/> rasterises at for letters about <paramref name="pixels"/> tall.</summary>
     public static int SizeFor(int pixels) => Math.Clamp(pixels, 32, 160);
@@ -52,24 +100,25 @@ sealed unsafe class FontLibrary : IDisposable
     /// <summary>Loads (or reloads) the font for letters about <paramref name="pixels"/> tall at most.</summary>
     public void EnsureSize(int pixels)
     {
+        pending = false;
         pixels = SizeFor(pixels);
-        if (loaded && (path is null || Math.Abs(pixels - Font.BaseSize) <= Font.BaseSize / 5)) return;
-        if (loaded && path is not null) Raylib.UnloadFont(Font);
+        if (loaded && (path is null || Math.Abs(pixels - font.BaseSize) <= font.BaseSize / 5)) return;
+        if (loaded && path is not null) Raylib.UnloadFont(font);
         loaded = true;
-        Version++;
+        version++;
         if (path is not null)
         {
             var atlas = TakeAhead(pixels) ?? FontAtlas.Rasterize(path, pixels, codepoints);
-            if (atlas?.Upload() is { } font)
+            if (atlas?.Upload() is { } uploaded)
             {
-                Font = font;
-                RimReach = atlas.Reach;
+                font = uploaded;
+                rimReach = atlas.Reach;
                 return;
             }
             Log.Warning($"The font {path} could not be loaded: using the built-in pixel font.");
         }
-        Font = Raylib.GetFontDefault();
-        RimReach = 0;
+        font = Raylib.GetFontDefault();
+        rimReach = 0;
     }
 
     /// <summary>The atlas made ahead, when it was made at a size that fits <paramref name="pixels"/> (once; otherwise it is dropped).</summary>
@@ -121,7 +170,7 @@ sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        if (loaded && path is not null && Font.Texture.Id != 0) Raylib.UnloadFont(Font);
+        if (loaded && path is not null && font.Texture.Id != 0) Raylib.UnloadFont(font);
         loaded = false;
         if (ahead is { IsCompletedSuccessfully: true } made && made.Result is { } unused) unused.Dispose();
         ahead = null;
