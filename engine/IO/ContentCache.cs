@@ -35,9 +35,13 @@ public static class ContentCache
     /// <summary>
     /// As <see cref="Read{T}(string, string, Func{string, T})"/>, for a reader that also takes a
     /// name and a number (the name its messages give the file, a limit), both part of what is kept
-    /// apart, and <paramref name="state"/>: a hit makes nothing new.
+    /// apart.
     /// </summary>
-    public static T Read<T, TState>(string path, string kind, string? name, long number, TState state, Func<string, string?, long, TState, T> read)
+    public static T Read<T>(string path, string kind, string? name, long number, Func<string, string?, long, T> read) =>
+        Read(path, kind, name, number, read, static (p, n, k, r) => r(p, n, k));
+
+    // The reader travels as state, so a hit makes nothing new (no closure).
+    static T Read<T, TState>(string path, string kind, string? name, long number, TState state, Func<string, string?, long, TState, T> read)
     {
         if (Stamp(path) is not { } before) return read(path, name, number, state);
         Key key;

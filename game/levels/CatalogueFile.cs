@@ -26,7 +26,7 @@ public static class CatalogueFile
     /// </summary>
     public static CatalogueData? ReadFile(string path, List<string> errors)
     {
-        var (data, faults) = Engine.ContentCache.Read(path, "catalogue", null, 0, 0, static (p, _, _, _) =>
+        var (data, faults) = Engine.ContentCache.Read(path, "catalogue", null, 0, static (p, _, _) =>
         {
             var found = new List<string>(0);
             var catalogue = JsonFields.ReadText(p, FileName, found) is { } text ? Read(text, found) : null;

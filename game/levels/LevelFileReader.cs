@@ -30,7 +30,7 @@ public static class LevelFileReader
     /// </summary>
     public static LevelData? ReadFile(string path, int maxOpponents, List<string> errors)
     {
-        var (data, faults) = Engine.ContentCache.Read(path, "level", null, maxOpponents, 0, static (p, _, opponents, _) =>
+        var (data, faults) = Engine.ContentCache.Read(path, "level", null, maxOpponents, static (p, _, opponents) =>
         {
             var fileName = Path.GetFileName(p);
             var found = new List<string>(0);

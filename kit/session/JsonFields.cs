@@ -41,7 +41,7 @@ public sealed class JsonFields(string file, List<string> errors)
     /// </summary>
     public static string? ReadText(string path, string fileName, List<string> errors, long maxBytes = MaxFileBytes)
     {
-        var (text, faults) = ContentCache.Read(path, "text", fileName, maxBytes, 0, static (p, name, limit, _) =>
+        var (text, faults) = ContentCache.Read(path, "text", fileName, maxBytes, static (p, name, limit) =>
         {
             var found = new List<string>(0);
             return (ReadTextNow(p, name!, found, limit), found.ToArray());

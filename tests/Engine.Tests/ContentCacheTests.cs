@@ -65,10 +65,10 @@ public class ContentCacheTests
             Assert.Equal("text", ContentCache.Read(path, "as text", _ => "text"));
             Assert.Equal(2, ContentCache.Read(path, "as length", _ => 2));
             // The name and the number a reader is given are part of what it read.
-            string Named(string p, string? name, long limit, int _) => $"{name} {limit}";
+            string Named(string p, string? name, long limit) => $"{name} {limit}";
             foreach (var (name, limit) in new[] { ("a", 1L), ("b", 1L), ("a", 2L) })
-                Assert.Equal($"{name} {limit}", ContentCache.Read(path, "named", name, limit, 0, Named));
-            Assert.Equal("a 1", ContentCache.Read<string, int>(path, "named", "a", 1, 0, (_, _, _, _) => throw new InvalidOperationException("read again")));
+                Assert.Equal($"{name} {limit}", ContentCache.Read(path, "named", name, limit, Named));
+            Assert.Equal("a 1", ContentCache.Read<string>(path, "named", "a", 1, (_, _, _) => throw new InvalidOperationException("read again")));
             Assert.Throws<IOException>(() => ContentCache.Read<string>(path, "failing", _ => throw new IOException("no")));
             Assert.Equal("now", ContentCache.Read(path, "failing", _ => "now"));
         }
