@@ -72,6 +72,35 @@ sealed unsafe class FontLibrary : IDisposable
 
     int version;
 
+    readonly Dictionary<int, int> glyphIndex = [];
+    int indexedVersion = -1;
+    int fallbackGlyph;
+
+    /// <summary>
+    /// Which of <see cref="Font"/>'s glyphs draws <paramref name="codepoint"/>, as raylib picks it
+    /// (the first with that code point, else the question mark, else the first), from a table
+    /// made once per loaded font instead of a walk of every glyph.
+    /// </summary>
+    public int GlyphIndex(int codepoint)
+    {
+        var f = Font;
+        if (indexedVersion != version)
+        {
+            indexedVersion = version;
+            glyphIndex.Clear();
+            for (var i = f.GlyphCount - 1; i >= 0; i--) glyphIndex[f.Glyphs[i].Value] = i;
+            fallbackGlyph = glyphIndex.GetValueOrDefault('?');
+        }
+        return glyphIndex.TryGetValue(codepoint, out var index) ? index : fallbackGlyph;
+    }
+
+    /// <summary>How far the pen moves past glyph <paramref name="index"/>, in the font's own pixels (raylib's rule: its advance, or its width when it has none).</summary>
+    public float Advance(int index)
+    {
+        var f = Font;
+        return f.Glyphs[index].AdvanceX != 0 ? f.Glyphs[index].AdvanceX : f.Recs[index].Width;
+    }
+
     /// <summary>
     /// Asks for letters about <paramref name="pixels"/> tall; the font is loaded (or loaded again)
     /// when a text is next drawn, so a frame that draws none (the boot's blank first frame) does
@@ -247,7 +276,8 @@ sealed unsafe class FontAtlas : IDisposable
             var glyphs = Raylib.LoadFontData(bytes, data.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, RimReach(size), 0);
+            var reach = RimReach(size);
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, reach, 0);
             if (atlas.Data == null || recs == null)
             {
                 Raylib.UnloadFontData(glyphs, codepoints.Length);
@@ -258,7 +288,7 @@ sealed unsafe class FontAtlas : IDisposable
             Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
             var top = new byte[atlas.Width * atlas.Height * 2];
             new ReadOnlySpan<byte>(atlas.Data, top.Length).CopyTo(top);
-            RimField.Write(top, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), RimReach(size));
+            RimField.Write(top, atlas.Width, atlas.Height, new ReadOnlySpan<Rectangle>(recs, codepoints.Length), reach);
             var (levels, count) = Mipmaps.Chain(top, atlas.Width, atlas.Height, 2);
             var made = new FontAtlas(glyphs, recs, codepoints.Length, size, levels, atlas.Width, atlas.Height, count);
             Raylib.UnloadImage(atlas);

@@ -77,8 +77,6 @@ sealed unsafe class RimmedText : IDisposable
     float reach = -1f;
     readonly Vector4[] colours = new Vector4[Colours];
     int coloursUsed;
-    readonly Dictionary<int, int> glyphIndex = [];
-    int indexedVersion = -1;
 
     RimmedText(Shader shader)
     {
@@ -107,13 +105,6 @@ sealed unsafe class RimmedText : IDisposable
             var value = reach;
             Raylib.SetShaderValue(shader, locReach, &value, ShaderUniformDataType.Float);
         }
-        if (indexedVersion != fonts.Version)
-        {
-            indexedVersion = fonts.Version;
-            glyphIndex.Clear();
-            var font = fonts.Font;
-            for (var i = font.GlyphCount - 1; i >= 0; i--) glyphIndex[font.Glyphs[i].Value] = i;
-        }
     }
 
     public void End() => Raylib.EndShaderMode();
@@ -138,7 +129,6 @@ sealed unsafe class RimmedText : IDisposable
         var pad = Math.Min(fonts.RimReach, (int)MathF.Ceiling(Reach(rimPixels, scale)));
         float tw = font.Texture.Width, th = font.Texture.Height;
         var entry = Entry(rim);
-        var fallback = glyphIndex.GetValueOrDefault('?');
         var x = at.X;
         var length = 0;
         while (text[length] != 0) length++;
@@ -148,7 +138,7 @@ sealed unsafe class RimmedText : IDisposable
         {
             Rune.DecodeFromUtf8(rest, out var rune, out var used);
             rest = rest[Math.Max(1, used)..];
-            var index = glyphIndex.TryGetValue(rune.Value, out var found) ? found : fallback;
+            var index = fonts.GlyphIndex(rune.Value);
             var glyph = font.Glyphs[index];
             var rec = font.Recs[index];
             if (rune.Value != ' ' && rune.Value != '\t')
@@ -171,7 +161,7 @@ sealed unsafe class RimmedText : IDisposable
                 Rlgl.Vertex2f(x1, y0);
                 Rlgl.End();
             }
-            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale;
+            x += fonts.Advance(index) * scale;
         }
         // Whatever is drawn next without a normal of its own is drawn plainly.
         Rlgl.Normal3f(0f, 0f, 1f);

@@ -29,7 +29,7 @@ sealed unsafe partial class SceneRenderer
                 cache.FontVersion = fonts.Version;
                 cache.Count = ToCodepoints(label.Text, ref cache.Codepoints);
                 cache.Width = 0f;
-                for (var c = 0; c < cache.Count; c++) cache.Width += Advance(font, cache.Codepoints[c]);
+                for (var c = 0; c < cache.Count; c++) cache.Width += fonts.Advance(fonts.GlyphIndex(cache.Codepoints[c]));
             }
             var scale = label.FontSize / font.BaseSize;
             var pos = label.Transform.Position;
@@ -37,14 +37,15 @@ sealed unsafe partial class SceneRenderer
             var basis = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(label.WorldRotation) * Matrix4x4.CreateTranslation(pos);
             var y0 = label.Anchor switch { TextAnchor3D.Bottom => font.BaseSize, TextAnchor3D.Top => 0f, _ => font.BaseSize * 0.5f };
             if (label.OutlineColor.A > 0f)
-                DrawGlyphs(font, cache, basis, -cache.Width * 0.5f + font.BaseSize * 0.05f, y0 + font.BaseSize * 0.06f, ToRl(label.OutlineColor), 0.002f);
-            DrawGlyphs(font, cache, basis, -cache.Width * 0.5f, y0, ToRl(label.Color), 0f);
+                DrawGlyphs(fonts, cache, basis, -cache.Width * 0.5f + font.BaseSize * 0.05f, y0 + font.BaseSize * 0.06f, ToRl(label.OutlineColor), 0.002f);
+            DrawGlyphs(fonts, cache, basis, -cache.Width * 0.5f, y0, ToRl(label.Color), 0f);
         }
     }
 
     /// <summary>Glyph quads in font pixels (x right, y down from the top of the line), placed by <paramref name="basis"/>.</summary>
-    static void DrawGlyphs(Font font, TextCache cache, in Matrix4x4 basis, float x, float top, Raylib_cs.Color color, float behind)
+    static void DrawGlyphs(FontLibrary fonts, TextCache cache, in Matrix4x4 basis, float x, float top, Raylib_cs.Color color, float behind)
     {
+        var font = fonts.Font;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -54,7 +55,7 @@ sealed unsafe partial class SceneRenderer
         for (var k = 0; k < cache.Count; k++)
         {
             var cp = cache.Codepoints[k];
-            var gi = Raylib.GetGlyphIndex(font, cp);
+            var gi = fonts.GlyphIndex(cp);
             var rec = font.Recs[gi];
             var g = font.Glyphs[gi];
             if (cp != ' ')
@@ -73,16 +74,9 @@ sealed unsafe partial class SceneRenderer
                 Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(c.X, c.Y, c.Z);
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(d.X, d.Y, d.Z);
             }
-            x += Advance(font, cp);
+            x += fonts.Advance(gi);
         }
         Rlgl.End();
-    }
-
-    static float Advance(Font font, int cp)
-    {
-        var gi = Raylib.GetGlyphIndex(font, cp);
-        var g = font.Glyphs[gi];
-        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
     }
 
     /// <summary>The text's code points into <paramref name="into"/> (grown only when too short); returns how many.</summary>

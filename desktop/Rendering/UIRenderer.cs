@@ -363,32 +363,39 @@ sealed unsafe class UIRenderer : IDisposable
             fixed (byte* line = cache.Bytes)
             {
                 var p = line + cache.Starts[i];
-                if (outline > 0f && outlineColor.A > 0 && rimmed is not null && !RimCopies && RimmedText.Fits(fonts, outline, k))
+                var rimmedLine = outline > 0f && outlineColor.A > 0;
+                if (rimmedLine && rimmed is not null && !RimCopies && RimmedText.Fits(fonts, outline, k))
                 {
+                    // Letters and rim in one pass.
                     rimmed.DrawLine(fonts, p, new Vector2(x, y), size, color, outline, outlineColor);
-                    y += lineHeight;
-                    continue;
                 }
-                if (outline > 0f && outlineColor.A > 0)
+                else
                 {
-                    // Copies around a circle (and a second ring for thick outlines) make a smooth rim:
-                    // about two pixels apart on each ring (8 to 16 copies), since every copy is a
-                    // whole text's worth of pixels drawn again.
-                    var rings = outline >= 4f ? 2 : 1;
-                    for (var ring = 1; ring <= rings; ring++)
-                    {
-                        var radius = outline * ring / rings;
-                        var steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 2f), 8, 16);
-                        for (var j = 0; j < steps; j++)
-                        {
-                            var (s, c) = MathF.SinCos(j * MathF.Tau / steps);
-                            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + c * radius, y + s * radius), size, 0f, outlineColor);
-                        }
-                    }
+                    if (rimmedLine) DrawRimAsCopies(font, p, x, y, size, outline, outlineColor);
+                    Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, color);
                 }
-                Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x, y), size, 0f, color);
             }
             y += lineHeight;
+        }
+    }
+
+    /// <summary>
+    /// A rim as copies of the text round a circle (and a second ring for thick outlines), for a
+    /// rim wider than the font's rim field or a font without one: about two pixels apart on each
+    /// ring (8 to 16 copies), since every copy is a whole text's worth of pixels drawn again.
+    /// </summary>
+    static void DrawRimAsCopies(Font font, byte* line, float x, float y, float size, float outline, Raylib_cs.Color outlineColor)
+    {
+        var rings = outline >= 4f ? 2 : 1;
+        for (var ring = 1; ring <= rings; ring++)
+        {
+            var radius = outline * ring / rings;
+            var steps = Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 2f), 8, 16);
+            for (var j = 0; j < steps; j++)
+            {
+                var (s, c) = MathF.SinCos(j * MathF.Tau / steps);
+                Raylib.DrawTextEx(font, (sbyte*)line, new Vector2(x + c * radius, y + s * radius), size, 0f, outlineColor);
+            }
         }
     }
 
